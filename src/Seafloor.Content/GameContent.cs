@@ -1,0 +1,17 @@
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Content;
+
+/// <summary>Puts the game's resources, models and scenes into a world.</summary>
+public static class GameContent
+{
+    /// <summary>Folder of the built-in text resources, beside the program.</summary>
+    public static string ResourceFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public static void Register(World world)
+    {
+        world.Resources.AddTextFolder(ResourceFolder);
+        world.Scenes.Register(SceneNames.Startup, _ => { });
+        world.Scenes.Register(SceneNames.Game, _ => { });
+    }
+}

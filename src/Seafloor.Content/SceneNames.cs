@@ -1,0 +1,7 @@
+namespace Seafloor.Content;
+
+public static class SceneNames
+{
+    public const string Startup = "Startup";
+    public const string Game = "Game";
+}

@@ -1,0 +1,23 @@
+using Seafloor.Content;
+using Seafloor.Desktop.Cli;
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>Makes the world a run plays in, the same for the window and headless.</summary>
+public static class GameBoot
+{
+    public static World CreateWorld(RunOptions options, bool echoConsole)
+    {
+        var world = new World(new WorldOptions
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed ?? Environment.TickCount,
+            EchoConsoleToStderr = echoConsole,
+            AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+        });
+        GameContent.Register(world);
+        world.LoadScene(SceneNames.Startup);
+        return world;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json;
+using Seafloor.Desktop.Cli;
+using Seafloor.Engine.Hosting;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>The game's frame loop without a window; prints a one-line JSON summary at the end.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        using var signals = new QuitSignals();
+        using var world = GameBoot.CreateWorld(options, echoConsole: false);
+        var host = new HeadlessHost(world);
+        var limit = options.MaxSeconds ?? double.PositiveInfinity;
+        while (!world.QuitRequested && world.Time.Now + 1e-9 < limit)
+        {
+            if (signals.Requested) break;
+            host.RunFrame();
+        }
+        world.Quit();
+        stdout.WriteLine(JsonSerializer.Serialize(new { gameSeconds = Math.Round(world.Time.Now, 3) }));
+        return 0;
+    }
+}

@@ -1,0 +1,3 @@
+using Seafloor.Desktop.Cli;
+
+return CommandLine.Run(args);

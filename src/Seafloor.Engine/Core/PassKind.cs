@@ -1,0 +1,9 @@
+namespace Seafloor.Engine.Core;
+
+internal enum PassKind
+{
+    PhysicsStep,
+    Frame,
+    AfterFrame,
+    FirstFrame,
+}

@@ -1,0 +1,17 @@
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Engine.Core;
+
+public sealed class WorldOptions
+{
+    /// <summary>Overrides the user's data folder (saves, preferences, caches, log).</summary>
+    public string? DataFolder { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool EchoConsoleToStderr { get; init; }
+    public bool WriteLogFile { get; init; } = true;
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public NetworkReachability Network { get; init; } = NetworkReachability.NotReachable;
+    public string AppVersion { get; init; } = "1.0.0";
+}

@@ -1,0 +1,9 @@
+namespace Seafloor.Engine.Platform;
+
+public enum ConsoleLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,95 @@
+namespace Seafloor.Engine.Platform;
+
+/// <summary>
+/// The engine console: information, warning, error and exception entries, kept in memory for
+/// tests, echoed to stderr on request and appended to seafloor.log in the data folder.
+/// Safe to call from any thread.
+/// </summary>
+public sealed class GameConsole : IDisposable
+{
+    public const int MaxKeptEntries = 20_000;
+    private readonly object _gate = new();
+    private readonly List<ConsoleEntry> _entries = new();
+    private readonly DataFolder _folder;
+    private readonly bool _echo;
+    private bool _writeFile;
+    private StreamWriter? _log;
+
+    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile)
+    {
+        _folder = folder;
+        _echo = echoToStderr;
+        _writeFile = writeFile;
+    }
+
+    /// <summary>Raised for every entry, on the thread that wrote it.</summary>
+    public event Action<ConsoleEntry>? EntryWritten;
+
+    public IReadOnlyList<ConsoleEntry> Entries
+    {
+        get { lock (_gate) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Lines(ConsoleLevel? level = null) =>
+        Entries.Where(e => level is null || e.Level == level).Select(e => e.Text);
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
+
+    public void Log(string text, object? context = null) => Write(ConsoleLevel.Info, text, context);
+    public void Warn(string text, object? context = null) => Write(ConsoleLevel.Warning, text, context);
+    public void Error(string text, object? context = null) => Write(ConsoleLevel.Error, text, context);
+    public void Exception(Exception e, object? context = null) => Write(ConsoleLevel.Exception, e.ToString(), context);
+
+    public void Write(ConsoleLevel level, string text, object? context = null)
+    {
+        var entry = new ConsoleEntry(level, text ?? string.Empty, context);
+        lock (_gate)
+        {
+            if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 4);
+            _entries.Add(entry);
+            if (_echo) System.Console.Error.WriteLine(Format(entry));
+            WriteToFile(entry);
+        }
+        EntryWritten?.Invoke(entry);
+    }
+
+    private static string Format(ConsoleEntry e) => e.Level switch
+    {
+        ConsoleLevel.Info => e.Text,
+        ConsoleLevel.Warning => "warning: " + e.Text,
+        ConsoleLevel.Error => "error: " + e.Text,
+        _ => "exception: " + e.Text,
+    };
+
+    private void WriteToFile(ConsoleEntry entry)
+    {
+        if (!_writeFile) return;
+        try
+        {
+            if (_log is null)
+            {
+                var stream = new FileStream(_folder.FilePath("seafloor.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _log = new StreamWriter(stream) { AutoFlush = true };
+            }
+            _log.WriteLine($"{DateTime.UtcNow:O} {Format(entry)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unwritable data folder must not stop the game; the log goes to memory only.
+            _writeFile = false;
+            _entries.Add(new ConsoleEntry(ConsoleLevel.Warning, $"The log file cannot be written ({e.Message}); logging to memory only", null));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _log?.Dispose();
+            _log = null;
+        }
+    }
+}

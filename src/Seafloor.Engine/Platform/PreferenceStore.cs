@@ -1,0 +1,101 @@
+using System.Text.Json;
+
+namespace Seafloor.Engine.Platform;
+
+/// <summary>
+/// Integers, floats and strings by key, persisted as preferences.json in the data folder.
+/// Every change is written at once, atomically; a damaged file reads as empty and is reported once.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+    private const long MaxFileBytes = 1 << 20;
+    private readonly DataFolder _folder;
+    private readonly GameConsole _console;
+    private Dictionary<string, JsonElement>? _values;
+
+    public PreferenceStore(DataFolder folder, GameConsole console)
+    {
+        _folder = folder;
+        _console = console;
+    }
+
+    private Dictionary<string, JsonElement> Values => _values ??= Read();
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference '{key}' must be a finite number");
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
+
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Write();
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        Values[key] = value;
+        Write();
+    }
+
+    private Dictionary<string, JsonElement> Read()
+    {
+        string path;
+        try
+        {
+            path = _folder.FilePath(FileName);
+            if (!File.Exists(path)) return new Dictionary<string, JsonElement>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console.Warn($"Preferences cannot be read ({e.Message}); starting with none");
+            return new Dictionary<string, JsonElement>();
+        }
+        try
+        {
+            var bytes = AtomicFile.ReadBounded(path, MaxFileBytes);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
+            var values = new Dictionary<string, JsonElement>();
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (member.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
+                    values[member.Name] = member.Value.Clone();
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _console.Warn($"Preferences file {FileName} is damaged ({e.Message}); starting with empty preferences");
+            return new Dictionary<string, JsonElement>();
+        }
+    }
+
+    private void Write()
+    {
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console.Error($"Preferences could not be saved: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Seafloor.Engine.Platform;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhone,
+}

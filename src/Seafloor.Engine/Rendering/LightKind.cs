@@ -1,0 +1,7 @@
+namespace Seafloor.Engine.Rendering;
+
+public enum LightKind
+{
+    Directional,
+    Point,
+}

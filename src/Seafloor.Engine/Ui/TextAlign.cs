@@ -1,0 +1,8 @@
+namespace Seafloor.Engine.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

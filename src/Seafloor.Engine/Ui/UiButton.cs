@@ -1,0 +1,39 @@
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Engine.Ui;
+
+/// <summary>A pressable rectangle. A press while it is not interactable, or not live, does nothing.</summary>
+public sealed class UiButton : Component
+{
+    private readonly List<Action> _onClick = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>What a click runs, in the order added.</summary>
+    public IReadOnlyList<Action> OnClick => _onClick;
+
+    public UiButton AddClick(Action action)
+    {
+        _onClick.Add(action);
+        return this;
+    }
+
+    /// <summary>Presses the button as the player would; returns whether it acted.</summary>
+    public bool Press()
+    {
+        if (!Interactable || !IsLive) return false;
+        World.Ui.Selected = SceneObject;
+        foreach (var action in _onClick.ToArray())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                World.Console.Exception(e, this);
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Engine.Ui;
+
+/// <summary>
+/// A rectangle anchored inside its parent's rectangle: the anchors are fractions of the parent
+/// (0,0 top-left, 1,1 bottom-right) and the offsets are reference pixels added to those corners.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 AnchorMin { get; set; }
+    public Vector2 AnchorMax { get; set; } = Vector2.One;
+    public Vector2 OffsetMin { get; set; }
+    public Vector2 OffsetMax { get; set; }
+
+    /// <summary>Anchors both corners to one point with a fixed size centred on it (plus an offset).</summary>
+    public UiRect At(Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        AnchorMin = AnchorMax = anchor;
+        OffsetMin = offset - size / 2;
+        OffsetMax = offset + size / 2;
+        return this;
+    }
+
+    /// <summary>Stretches over the parent with a margin in reference pixels.</summary>
+    public UiRect Fill(float margin = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(margin);
+        OffsetMax = new Vector2(-margin);
+        return this;
+    }
+
+    /// <summary>The rectangle on a screen of the given size.</summary>
+    public RectF ScreenRect(float screenWidth, float screenHeight)
+    {
+        var (parent, scale) = ParentRect(SceneObject.Parent, screenWidth, screenHeight);
+        var min = new Vector2(parent.X, parent.Y) + AnchorMin * new Vector2(parent.Width, parent.Height) + OffsetMin * scale;
+        var max = new Vector2(parent.X, parent.Y) + AnchorMax * new Vector2(parent.Width, parent.Height) + OffsetMax * scale;
+        return new RectF(min.X, min.Y, MathF.Max(0, max.X - min.X), MathF.Max(0, max.Y - min.Y));
+    }
+
+    /// <summary>The uniform scale from reference pixels to screen pixels for this element.</summary>
+    public float Scale(float screenWidth, float screenHeight) => ParentRect(SceneObject.Parent, screenWidth, screenHeight).scale;
+
+    private static (RectF rect, float scale) ParentRect(SceneObject? parent, float w, float h)
+    {
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<UiRect>() is { } rect)
+                return (rect.ScreenRect(w, h), rect.Scale(w, h));
+            if (p.GetComponent<UiCanvas>() is { } canvas)
+                return (new RectF(0, 0, w, h), canvas.ScaleFor(w, h));
+        }
+        return (new RectF(0, 0, w, h), 1f);
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Engine.Ui;
+
+/// <summary>A line of text drawn inside the object's rectangle.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = string.Empty;
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float FontSize { get; set; } = 28;
+    public Vector4 Color { get; set; } = Vector4.One;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}
