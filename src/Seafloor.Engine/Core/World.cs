@@ -48,6 +48,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Meshes = new MeshLibrary();
+        Services = new ServiceRegistry();
         Platform = options.Platform;
         AppVersion = options.AppVersion;
         Network = options.Network;
@@ -74,6 +75,7 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public MeshLibrary Meshes { get; }
+    public ServiceRegistry Services { get; }
     public RuntimePlatform Platform { get; set; }
     public NetworkReachability Network { get; set; }
     public string AppVersion { get; set; }
