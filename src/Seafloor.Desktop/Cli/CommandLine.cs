@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Text.RegularExpressions;
 using Seafloor.Desktop.Hosting;
 
 namespace Seafloor.Desktop.Cli;
@@ -17,11 +18,50 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors) stderr.WriteLine($"seafloor: {error.Message}");
+            foreach (var error in result.Errors) stderr.WriteLine($"seafloor: {Friendly(error.Message)}");
             stderr.WriteLine("Usage: seafloor [options]   (seafloor --help lists them)");
             return UsageError;
         }
-        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"seafloor: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static readonly Regex ParseFailure = new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']*)' as expected type '(?<type>[^']*)'", RegexOptions.CultureInvariant);
+
+    private static string Friendly(string message)
+    {
+        var m = ParseFailure.Match(message);
+        if (!m.Success) return message;
+        var type = m.Groups["type"].Value;
+        var wanted = type.Contains("Int32") || type.Contains("Int64") ? "a whole number"
+            : type.Contains("Double") || type.Contains("Single") ? "a number"
+            : "a value of another kind";
+        return $"{m.Groups["option"].Value} expects {wanted}, not '{m.Groups["value"].Value}'";
+    }
+
+    /// <summary>Adds a check of an option's value; a value that did not even parse is reported by the parser itself.</summary>
+    public static void Check<T>(Option<T> option, Func<T?, string?> problem)
+    {
+        option.Validators.Add(result =>
+        {
+            T? value;
+            try
+            {
+                value = result.GetValueOrDefault<T>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+            if (problem(value) is { } message) result.AddError(message);
+        });
     }
 
     private static RootCommand Build(TextWriter stdout, TextWriter stderr)
@@ -31,18 +71,13 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time" };
 
-        dataDir.Validators.Add(r =>
-        {
-            var value = r.GetValueOrDefault<string?>();
-            if (value is null) return;
-            if (value.Trim().Length == 0) r.AddError("--data-dir needs a folder path");
-            else if (File.Exists(value)) r.AddError($"--data-dir {value} is a file, not a folder");
-        });
-        maxSeconds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } s && !(s > 0 && double.IsFinite(s)))
-                r.AddError($"--max-seconds must be a positive number of seconds, not {s}");
-        });
+        Check(dataDir, value =>
+            value is null ? null
+            : value.Trim().Length == 0 ? "--data-dir needs a folder path"
+            : File.Exists(value) ? $"--data-dir {value} is a file, not a folder"
+            : null);
+        Check(maxSeconds, s =>
+            s is { } v && !(v > 0 && double.IsFinite(v)) ? $"--max-seconds must be a positive number of seconds, not {v}" : null);
 
         var root = new RootCommand("Seafloor: swim over an endless sea floor and collect what lies there.")
         {

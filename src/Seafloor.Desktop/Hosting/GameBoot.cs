@@ -1,6 +1,8 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Haptics;
+using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -16,6 +18,8 @@ public static class GameBoot
             EchoConsoleToStderr = echoConsole,
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        world.Services.Add<IHaptics>(new GamepadHaptics());
+        world.Services.Add<IStoreReview>(new SimulatedStoreReview(world.MainThread, world.Console));
         GameContent.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;

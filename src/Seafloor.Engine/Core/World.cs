@@ -328,7 +328,7 @@ public sealed class World : IDisposable
 
         _physicsDebt += Time.FrameTime;
         var steps = 0;
-        while (_physicsDebt + 1e-9 >= GameTime.FixedStep)
+        while (_physicsDebt + 1e-6 >= GameTime.FixedStep)
         {
             if (steps == Time.MaxPhysicsStepsPerFrame)
             {

@@ -10,6 +10,7 @@ public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
     private const long MaxFileBytes = 1 << 20;
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly DataFolder _folder;
     private readonly GameConsole _console;
     private Dictionary<string, JsonElement>? _values;
@@ -71,7 +72,9 @@ public sealed class PreferenceStore
         try
         {
             var bytes = AtomicFile.ReadBounded(path, MaxFileBytes);
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            // Strict decoding first: bytes that are not UTF-8 make the file damaged, not the reader crash.
+            var text = StrictUtf8.GetString(bytes);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
             var values = new Dictionary<string, JsonElement>();
             foreach (var member in doc.RootElement.EnumerateObject())

@@ -15,6 +15,7 @@ public sealed class Routine
     public Component Owner { get; }
     internal IEnumerator Body { get; }
     internal double ResumeAt { get; set; }
+    internal long ResumeFrame { get; set; }
     internal Func<bool>? Until { get; set; }
     public bool IsRunning { get; internal set; } = true;
 

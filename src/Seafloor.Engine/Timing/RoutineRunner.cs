@@ -6,6 +6,8 @@ namespace Seafloor.Engine.Timing;
 /// <summary>Resumes routines whose wait has elapsed, once per frame after the per-frame hooks.</summary>
 public sealed class RoutineRunner
 {
+    // Frame times are floats; their sum drifts by far less than this over hours of play.
+    private const double TimeTolerance = 1e-5;
     private readonly World _world;
     private readonly List<Routine> _routines = new();
 
@@ -33,8 +35,9 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsRunning) continue;
+            if (r.ResumeFrame > _world.Time.FrameCount) continue;
             if (r.Until is not null) { if (!r.Until()) continue; }
-            else if (now + 1e-9 < r.ResumeAt) continue;
+            else if (now + TimeTolerance < r.ResumeAt) continue;
             Advance(r);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
@@ -62,15 +65,18 @@ public sealed class RoutineRunner
         {
             case Wait { Condition: { } until }:
                 r.Until = until;
+                r.ResumeFrame = 0;
                 break;
             case Wait wait:
                 r.Until = null;
+                r.ResumeFrame = 0;
                 r.ResumeAt = _world.Time.Now + wait.Duration;
                 break;
             default:
-                // Anything else waits one frame.
+                // Anything else waits for the next frame.
                 r.Until = null;
-                r.ResumeAt = _world.Time.Now + 1e-7;
+                r.ResumeAt = 0;
+                r.ResumeFrame = _world.Time.FrameCount + 1;
                 break;
         }
     }

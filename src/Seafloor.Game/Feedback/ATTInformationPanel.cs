@@ -1,0 +1,39 @@
+using Seafloor.Engine.Core;
+using Seafloor.Game.Common;
+
+namespace Seafloor.Game.Feedback;
+
+/// <summary>
+/// The start-up scene's tracking information panel: it hides itself and hands over to the
+/// game scene after a short pause, which is also the time the remote tuning has to arrive.
+/// </summary>
+public sealed class ATTInformationPanel : Component
+{
+    public const float TransitionDelay = 1.5f;
+
+    public SceneObject? attPanelCanvas;
+    public string gameplayScene = "";
+
+    protected override void OnFirstFrame()
+    {
+        attPanelCanvas?.SetActive(false);
+        CallLater(TransitionDelay, TransitionScene);
+    }
+
+    public void OnContinueButtonPressed()
+    {
+        attPanelCanvas?.SetActive(false);
+        if (AttPermissionRequest.Instance is { IsAlive: true } request) request.AttPermissionPanel();
+        CallLater(TransitionDelay, TransitionScene);
+    }
+
+    public void TransitionScene()
+    {
+        if (!World.Scenes.Contains(gameplayScene))
+        {
+            Logger.LogError($"ATTInformationPanel: there is no scene named '{gameplayScene}' to go on to");
+            return;
+        }
+        World.LoadScene(gameplayScene);
+    }
+}

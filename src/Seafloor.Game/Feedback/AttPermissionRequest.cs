@@ -1,0 +1,21 @@
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Game.Feedback;
+
+/// <summary>Where a build for a platform that asks before tracking would put that question; the desktop asks nothing.</summary>
+public sealed class AttPermissionRequest : Component
+{
+    static AttPermissionRequest() => StaticReset.Register(() => Instance = null);
+
+    /// <summary>The first live permission-request component.</summary>
+    public static AttPermissionRequest? Instance { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+    }
+
+    public void AttPermissionPanel()
+    {
+    }
+}

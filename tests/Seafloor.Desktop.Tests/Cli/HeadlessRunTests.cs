@@ -1,0 +1,47 @@
+using Seafloor.Desktop.Cli;
+
+namespace Seafloor.Desktop.Tests.Cli;
+
+public class HeadlessRunTests
+{
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_headless_run_stops_at_its_game_time_limit_and_prints_a_summary()
+    {
+        var (code, stdout, _) = Run("--headless", "--max-seconds", "2", "--data-dir", TempFolder(), "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("\"gameSeconds\":2", stdout);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--max-seconds", "-1")]
+    [InlineData("--max-seconds", "soon")]
+    [InlineData("--seed", "x")]
+    public void Bad_arguments_give_one_clear_line_and_exit_code_2(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("seafloor: ", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Equal(string.Empty, stdout);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused()
+    {
+        var file = Path.GetTempFileName();
+        var (code, _, stderr) = Run("--headless", "--data-dir", file);
+        Assert.Equal(2, code);
+        Assert.Contains("is a file", stderr);
+    }
+}

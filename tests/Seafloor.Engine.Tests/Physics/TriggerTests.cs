@@ -1,0 +1,164 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Physics;
+
+namespace Seafloor.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private sealed class Scene : IDisposable
+    {
+        public readonly TestWorld T = new();
+        public readonly List<string> Log = new();
+
+        public SceneObject Item(string name, Vector3 at, bool box = true)
+        {
+            var o = new SceneObject(name) { LocalPosition = at };
+            if (box) o.AddComponent(new BoxCollider { Size = new Vector3(2) });
+            else o.AddComponent(new SphereCollider { Radius = 1 });
+            o.AddComponent(new Recorder { Log = Log, Label = name });
+            return T.World.Add(o);
+        }
+
+        public (SceneObject obj, CharacterMover mover) Player(Vector3 at, bool body = true)
+        {
+            var o = new SceneObject("player", "Player") { LocalPosition = at };
+            var mover = body ? o.AddComponent<CharacterMover>() : null;
+            o.AddComponent(new SphereCollider { Radius = 1 });
+            o.AddComponent(new Recorder { Log = Log, Label = "player" });
+            T.World.Add(o);
+            return (o, mover!);
+        }
+
+        public List<string> Triggers() => Log.Where(l => l.Contains("enter") || l.Contains("leave")).ToList();
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void A_body_entering_and_leaving_a_resting_volume_tells_both_sides()
+    {
+        using var s = new Scene();
+        s.Item("shell", new Vector3(10, 0, 0));
+        var (_, mover) = s.Player(Vector3.Zero);
+        s.T.Host.RunFrames(2);
+        Assert.Empty(s.Triggers());
+
+        mover.Move(new Vector3(9, 0, 0));
+        s.T.Host.RunFrames(2);
+        Assert.Equal(new[] { "shell:enter player", "player:enter shell" }, s.Triggers());
+
+        s.Log.Clear();
+        mover.Move(new Vector3(-9, 0, 0));
+        s.T.Host.RunFrames(2);
+        Assert.Equal(new[] { "shell:leave player", "player:leave shell" }, s.Triggers());
+    }
+
+    [Fact]
+    public void Two_resting_volumes_that_overlap_never_pair()
+    {
+        using var s = new Scene();
+        s.Item("a", Vector3.Zero);
+        s.Item("b", new Vector3(0.5f, 0, 0));
+        var (_, _) = s.Player(new Vector3(0.5f, 0, 0), body: false);
+        s.T.Host.RunFrames(5);
+        Assert.Empty(s.Triggers());
+    }
+
+    public static TheoryData<string> Exclusions => new() { "inactive", "disabled", "destroyed" };
+
+    [Theory]
+    [MemberData(nameof(Exclusions))]
+    public void Inactive_disabled_or_destroyed_colliders_take_part_in_no_pair(string how)
+    {
+        using var s = new Scene();
+        var item = s.Item("pearl", new Vector3(5, 0, 0), box: false);
+        switch (how)
+        {
+            case "inactive": item.SetActive(false); break;
+            case "disabled": item.GetComponent<Collider>()!.Enabled = false; break;
+            case "destroyed": s.T.World.Destroy(item); break;
+        }
+        var (_, mover) = s.Player(Vector3.Zero);
+        mover.Move(new Vector3(5, 0, 0));
+        s.T.Host.RunFrames(3);
+        Assert.Empty(s.Triggers());
+    }
+
+    [Fact]
+    public void Re_enabling_a_collider_inside_a_body_reports_a_fresh_enter()
+    {
+        using var s = new Scene();
+        var item = s.Item("clam", new Vector3(1, 0, 0));
+        s.Player(Vector3.Zero);
+        s.T.Host.RunFrames(2);
+        Assert.Equal(2, s.Triggers().Count);
+        var collider = item.GetComponent<Collider>()!;
+
+        s.Log.Clear();
+        collider.Enabled = false;
+        s.T.Host.RunFrames(2);
+        Assert.Empty(s.Triggers());
+        collider.Enabled = true;
+        s.T.Host.RunFrames(2);
+        Assert.Equal(new[] { "clam:enter player", "player:enter clam" }, s.Triggers().Order());
+    }
+
+    [Fact]
+    public void A_resting_volume_moved_onto_the_body_is_found_at_its_new_place()
+    {
+        using var s = new Scene();
+        var tile = s.Item("tile", new Vector3(100, 0, 100));
+        s.Player(Vector3.Zero);
+        s.T.Host.RunFrames(2);
+        tile.Position = new Vector3(0.5f, 0, 0);
+        s.T.Host.RunFrames(2);
+        Assert.Contains("tile:enter player", s.Triggers());
+    }
+
+    [Fact]
+    public void Colliders_under_a_body_move_with_it_and_do_not_pair_with_each_other()
+    {
+        using var s = new Scene();
+        s.Item("starfish", new Vector3(20, 0, 0), box: false);
+        var (player, mover) = s.Player(Vector3.Zero);
+        var radius = player.AddChild(new SceneObject("radius"));
+        radius.AddComponent(new SphereCollider { Radius = 5 });
+        radius.AddComponent(new Recorder { Log = s.Log, Label = "radius" });
+        s.T.Host.RunFrames(2);
+        Assert.Empty(s.Triggers());
+
+        mover.Move(new Vector3(15, 0, 0));
+        s.T.Host.RunFrames(2);
+        Assert.Equal(new[] { "starfish:enter radius", "radius:enter starfish" }, s.Triggers());
+    }
+
+    [Fact]
+    public void Destroying_the_other_side_inside_an_enter_hook_is_safe()
+    {
+        using var s = new Scene();
+        var a = s.Item("a", new Vector3(1, 0, 0));
+        var b = s.Item("b", new Vector3(-1, 0, 0));
+        s.Player(Vector3.Zero);
+        a.GetComponent<Recorder>()!.OnHook = (_, hook) => { if (hook.StartsWith("enter")) s.T.World.Destroy(b); };
+        b.GetComponent<Recorder>()!.OnHook = (_, hook) => { if (hook.StartsWith("enter")) s.T.World.Destroy(a); };
+        s.T.Host.RunFrames(3);
+        Assert.Single(s.Triggers(), l => l.EndsWith("enter player"));
+    }
+
+    [Theory]
+    [InlineData(1.9f, true)]
+    [InlineData(2.1f, false)]
+    public void A_sphere_touches_a_rotated_box_by_its_true_shape(float distance, bool touches)
+    {
+        using var s = new Scene();
+        var box = s.Item("box", Vector3.Zero);
+        box.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        // Along the box's diagonal the corner sits at sqrt(2) ≈ 1.41; with the player's radius 1 the gap closes at 2.41.
+        // Along its face normal (rotated x axis) it closes at 1 + 1 = 2.
+        var normal = Vector3.Transform(Vector3.UnitX, box.LocalRotation);
+        s.Player(normal * distance);
+        s.T.Host.RunFrames(2);
+        Assert.Equal(touches, s.Triggers().Count > 0);
+    }
+}

@@ -1,0 +1,3 @@
+using Seafloor.BuildTools.Cli;
+
+return BuildToolsCommandLine.Run(args);
