@@ -1,6 +1,7 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -16,6 +17,13 @@ public static class GameBoot
             EchoConsoleToStderr = echoConsole,
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
+        {
+            Mode = options.Ads,
+            // Headless nobody is there to press close: a show ends by itself after its countdown.
+            CloseWhenDone = options.Headless,
+            Seed = world.Random.Seed,
+        }));
         GameContent.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;
