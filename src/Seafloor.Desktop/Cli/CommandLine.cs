@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
 using Seafloor.Desktop.Hosting;
+using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -70,6 +71,11 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, caches and the log" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time" };
+        var ads = new Option<string>("--ads")
+        {
+            Description = "Simulated advertisements: on, off, nofill (no ad ever loads) or fail (the ad services fail to start)",
+            DefaultValueFactory = _ => "on",
+        };
 
         Check(dataDir, value =>
             value is null ? null
@@ -79,9 +85,16 @@ public static class CommandLine
         Check(maxSeconds, s =>
             s is { } v && !(v > 0 && double.IsFinite(v)) ? $"--max-seconds must be a positive number of seconds, not {v}" : null);
 
+        ads.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (ParseAdsMode(value) is null) r.AddError($"--ads must be one of on, off, nofill, fail, not '{value}'");
+        });
+
         var root = new RootCommand("Seafloor: swim over an endless sea floor and collect what lies there.")
         {
             headless, dataDir, seed, maxSeconds,
+            ads,
         };
         root.SetAction(parse =>
         {
@@ -91,6 +104,7 @@ public static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 MaxSeconds = parse.GetValue(maxSeconds),
+                Ads = ParseAdsMode(parse.GetValue(ads)) ?? AdsMode.On,
             };
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
@@ -98,4 +112,13 @@ public static class CommandLine
         });
         return root;
     }
+
+    private static AdsMode? ParseAdsMode(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "on" => AdsMode.On,
+        "off" => AdsMode.Off,
+        "nofill" => AdsMode.NoFill,
+        "fail" => AdsMode.Fail,
+        _ => null,
+    };
 }

@@ -1,3 +1,5 @@
+using Seafloor.Services.Ads;
+
 namespace Seafloor.Desktop.Cli;
 
 /// <summary>What the player or operator asked for on the command line, checked.</summary>
@@ -7,4 +9,5 @@ public sealed record RunOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public double? MaxSeconds { get; init; }
+    public AdsMode Ads { get; init; } = AdsMode.On;
 }

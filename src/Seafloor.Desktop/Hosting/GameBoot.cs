@@ -3,6 +3,7 @@ using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Services.Haptics;
 using Seafloor.Services.StoreReview;
+using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -20,6 +21,13 @@ public static class GameBoot
         });
         world.Services.Add<IHaptics>(new GamepadHaptics());
         world.Services.Add<IStoreReview>(new SimulatedStoreReview(world.MainThread, world.Console));
+        world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
+        {
+            Mode = options.Ads,
+            // Headless nobody is there to press close: a show ends by itself after its countdown.
+            CloseWhenDone = options.Headless,
+            Seed = world.Random.Seed,
+        }));
         GameContent.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;

@@ -1,0 +1,7 @@
+namespace Seafloor.Services.Ads;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}
