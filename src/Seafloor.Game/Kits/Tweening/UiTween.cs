@@ -5,102 +5,107 @@ using Seafloor.Engine.Ui;
 namespace Seafloor.Game.Kits.Tweening;
 
 /// <summary>
-/// Slides an interface rectangle from one offset to another over a span of game time. Several
-/// tweens may share an object; <see cref="RestartById"/> restarts those that carry an id.
-/// The rectangle's offsets are written every frame the tween runs, so the window draws it moved.
+/// Slides an interface rectangle over game time by one of its clips, chosen by id. The shift is
+/// written into the rectangle's offsets every frame a clip plays, so the window draws it moved;
+/// the authored place is remembered once, so clips never drift from each other.
 /// </summary>
 public sealed class UiTween : Component
 {
-    private readonly List<UiTween> _scratch = new();
+    private readonly List<string> _restarted = new();
+    private TweenClip? _playing;
+    private Vector2 _start;
     private Vector2 _baseMin;
     private Vector2 _baseMax;
     private bool _baseTaken;
 
-    public string id = string.Empty;
+    public List<TweenClip> clips = new();
 
     /// <summary>The rectangle moved; the tween's own object's when not set.</summary>
     public UiRect? target;
 
-    /// <summary>Offset from the rectangle's authored place at the start, in reference pixels.</summary>
-    public Vector2 from;
-
-    /// <summary>Offset from the authored place at the end.</summary>
-    public Vector2 to;
-
-    public float duration = 0.4f;
-    public float delay;
-    public TweenEase ease = TweenEase.OutQuad;
-
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying => _playing is not null;
+    public string? PlayingId => _playing?.id;
     public float Elapsed { get; private set; }
-    public int RestartCount { get; private set; }
 
-    /// <summary>Share of the way covered, 0..1, after easing.</summary>
-    public float Progress { get; private set; }
+    /// <summary>Where the rectangle stands now, relative to its authored place.</summary>
+    public Vector2 Shift { get; private set; }
 
-    /// <summary>
-    /// Restarts from the beginning every tween with <paramref name="tweenId"/> on this tween's
-    /// object and its children; returns how many were restarted.
-    /// </summary>
-    public int RestartById(string tweenId)
+    /// <summary>The ids restarted so far, oldest first.</summary>
+    public IReadOnlyList<string> Restarted => _restarted;
+
+    public UiTween Add(TweenClip clip)
     {
-        _scratch.Clear();
-        SceneObject.GetComponentsInChildren(_scratch, includeInactive: true);
+        clips.Add(clip);
+        return this;
+    }
+
+    public int CountRestarts(string id)
+    {
         var n = 0;
-        foreach (var tween in _scratch)
-        {
-            if (tween.id != tweenId) continue;
-            tween.Restart();
-            n++;
-        }
-        _scratch.Clear();
+        foreach (var r in _restarted)
+            if (r == id) n++;
         return n;
     }
 
-    protected override void OnCreated() => TakeBase();
-
-    public void Restart()
+    /// <summary>Plays the clip with <paramref name="id"/> from its beginning; false when there is none.</summary>
+    public bool RestartById(string id)
     {
-        TakeBase();
-        RestartCount++;
-        Elapsed = 0;
-        IsPlaying = true;
-        Apply(0);
+        foreach (var clip in clips)
+        {
+            if (clip.id != id) continue;
+            _restarted.Add(id);
+            _playing = clip;
+            _start = clip.fromCurrent ? Shift : clip.from;
+            Elapsed = 0;
+            Apply(0);
+            if (clip.duration <= 0 && clip.delay <= 0) Finish();
+            return true;
+        }
+        return false;
     }
 
-    /// <summary>Jumps to the end at once.</summary>
-    public void Complete()
+    /// <summary>Puts the rectangle at a shift without playing anything (a panel that starts off screen).</summary>
+    public void Place(Vector2 shift)
     {
-        TakeBase();
-        Elapsed = delay + duration;
-        IsPlaying = false;
-        Apply(1);
+        _playing = null;
+        SetShift(shift);
     }
 
     protected override void OnFrame()
     {
-        if (!IsPlaying) return;
+        if (_playing is null) return;
         Elapsed += World.Time.FrameTime;
-        var t = duration <= 0 ? 1f : Math.Clamp((Elapsed - delay) / duration, 0f, 1f);
+        var clip = _playing;
+        var t = clip.duration <= 0 ? 1f : Math.Clamp((Elapsed - clip.delay) / clip.duration, 0f, 1f);
+        if (Elapsed < clip.delay) t = 0;
         Apply(t);
-        if (t >= 1f) IsPlaying = false;
+        if (t >= 1f) Finish();
     }
 
-    private UiRect? Rect => target ?? SceneObject.GetComponent<UiRect>();
-
-    private void TakeBase()
+    private void Finish()
     {
-        if (_baseTaken || Rect is not { } rect) return;
-        _baseMin = rect.OffsetMin;
-        _baseMax = rect.OffsetMax;
-        _baseTaken = true;
+        if (_playing is null) return;
+        SetShift(_playing.to);
+        _playing = null;
     }
 
     private void Apply(float t)
     {
-        Progress = Ease(ease, t);
-        if (Rect is not { } rect || !_baseTaken) return;
-        var shift = Vector2.Lerp(from, to, Progress);
+        if (_playing is null) return;
+        SetShift(Vector2.Lerp(_start, _playing.to, Ease(_playing.ease, t)));
+    }
+
+    private void SetShift(Vector2 shift)
+    {
+        var rect = target ?? SceneObject.GetComponent<UiRect>();
+        if (rect is not null && !_baseTaken)
+        {
+            _baseMin = rect.OffsetMin;
+            _baseMax = rect.OffsetMax;
+            _baseTaken = true;
+        }
+        Shift = shift;
+        if (rect is null) return;
         rect.OffsetMin = _baseMin + shift;
         rect.OffsetMax = _baseMax + shift;
     }
@@ -113,10 +118,11 @@ public sealed class UiTween : Component
             case TweenEase.OutQuad:
                 return 1 - (1 - t) * (1 - t);
             case TweenEase.InOutQuad:
-                return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+                return t < 0.5f ? 2 * t * t : 1 - (2 - 2 * t) * (2 - 2 * t) / 2;
             case TweenEase.OutBack:
                 const float c1 = 1.70158f, c3 = c1 + 1;
-                return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+                var u = t - 1;
+                return 1 + c3 * u * u * u + c1 * u * u;
             default:
                 return t;
         }
