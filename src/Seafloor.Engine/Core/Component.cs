@@ -29,7 +29,7 @@ public abstract class Component
     public bool IsAlive => !IsDestroyed && !SceneObject.IsDestroyed;
 
     /// <summary>Enabled, on an object active in the hierarchy, in a world, and not destroyed.</summary>
-    public bool IsLive => _enabled && !IsDestroyed && SceneObject.IsLiveInWorld;
+    public bool IsLive => _enabled && !IsDestroyed && SceneObject is not null && SceneObject.IsLiveInWorld;
 
     public bool Enabled
     {
@@ -38,7 +38,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject.World?.RefreshLive(this);
+            // Content may set it before the component is attached to anything.
+            if (SceneObject is not null) SceneObject.World?.RefreshLive(this);
         }
     }
 

@@ -228,4 +228,18 @@ public class LifecycleTests
         Assert.Equal(1, quitEvents);
         Assert.True(t.World.QuitRequested);
     }
+
+    [Fact]
+    public void A_component_disabled_before_it_is_attached_stays_quiet_until_enabled()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var o = new SceneObject("o");
+        var r = o.AddComponent(new Recorder { Log = log, Label = "o", Enabled = false });
+        t.World.Add(o);
+        t.Host.RunFrame();
+        Assert.Equal(new[] { "o:created" }, log);
+        r.Enabled = true;
+        Assert.Equal("o:activated", log[^1]);
+    }
 }

@@ -1,0 +1,231 @@
+using System.Buffers.Text;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Game.Common;
+
+/// <summary>
+/// Keeps one record per name as "&lt;name&gt;.save" in the data folder: a small binary envelope
+/// around the record's public fields as compact JSON, Base64-encoded. Saving replaces the file
+/// atomically; loading reads the envelope strictly and never trusts its length field.
+/// </summary>
+public static class GameSaver
+{
+    /// <summary>The largest payload a save may carry; anything claiming more is refused unread.</summary>
+    public const int MaxPayloadBytes = 1 << 20;
+
+    public const string FileExtension = ".save";
+    public const string SetAsideExtension = ".bad";
+
+    private const byte EndOfMessage = 0x0B;
+    private const int MaxLengthFieldBytes = 5;
+
+    // Stream header (root 1, no header id, format 1.0), then a text object with id 1.
+    private static readonly byte[] Header =
+    {
+        0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00,
+        0x06, 0x01, 0x00, 0x00, 0x00,
+    };
+
+    private static readonly int MaxFileBytes = Header.Length + MaxLengthFieldBytes + MaxPayloadBytes + 1;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PublicFieldsOnly } },
+    };
+
+    // Portable across desktops: a name that works here must also work on a stricter file system.
+    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars()
+        .Concat(new[] { '/', '\\', '<', '>', ':', '"', '|', '?', '*' })
+        .Concat(Enumerable.Range(0, 32).Select(c => (char)c))
+        .Distinct()
+        .ToArray();
+
+    public static void Save<T>(string saveName, T saveData)
+    {
+        var path = PathFor(saveName);
+        if (saveData is null) throw new ArgumentNullException(nameof(saveData), $"Cannot save an empty record as \"{saveName}\"");
+
+        var json = JsonSerializer.SerializeToUtf8Bytes(saveData, JsonOptions);
+        var payloadLength = Base64.GetMaxEncodedToUtf8Length(json.Length);
+        if (payloadLength > MaxPayloadBytes)
+            throw new InvalidOperationException($"The record for \"{saveName}\" is {payloadLength} bytes encoded, more than the {MaxPayloadBytes} a save may hold");
+
+        var file = new byte[Header.Length + LengthFieldSize(payloadLength) + payloadLength + 1];
+        Header.CopyTo(file, 0);
+        var at = WriteLength(file, Header.Length, payloadLength);
+        Base64.EncodeToUtf8(json, file.AsSpan(at, payloadLength), out _, out _);
+        file[^1] = EndOfMessage;
+        AtomicFile.WriteAllBytes(path, file);
+    }
+
+    /// <summary>
+    /// The record saved under <paramref name="saveName"/>, or null when there is none. A file that
+    /// cannot be read as a record is reported once and moved aside, so the next save does not
+    /// silently replace what may still be recovered by hand.
+    /// </summary>
+    public static T? Load<T>(string saveName) where T : class
+    {
+        var path = PathFor(saveName);
+        if (!File.Exists(path)) return null;
+
+        byte[] bytes;
+        try
+        {
+            bytes = AtomicFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (InvalidDataException)
+        {
+            SetAside(path, saveName, $"it is larger than the {MaxFileBytes} bytes a save may take");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError($"The save \"{saveName}\" could not be opened ({e.Message}); continuing without it");
+            return null;
+        }
+
+        var problem = Read(bytes, out T? record);
+        if (problem is null) return record;
+        SetAside(path, saveName, problem);
+        return null;
+    }
+
+    /// <summary>The file a name is kept in; the name is checked first.</summary>
+    public static string PathFor(string saveName)
+    {
+        CheckName(saveName);
+        return Path.Combine(World.RequireCurrent().DataFolder.Path, saveName + FileExtension);
+    }
+
+    /// <summary>Takes the record out of a save file's bytes; returns what is wrong with them, or null.</summary>
+    private static string? Read<T>(ReadOnlySpan<byte> file, out T? record) where T : class
+    {
+        record = null;
+        if (file.Length < Header.Length)
+            return file.SequenceEqual(Header.AsSpan(0, file.Length)) ? "it is cut short" : "it does not start with a save header";
+        if (!file[..Header.Length].SequenceEqual(Header)) return "it does not start with a save header";
+
+        var at = Header.Length;
+        var lengthProblem = ReadLength(file, ref at, out var length);
+        if (lengthProblem is not null) return lengthProblem;
+        if (length > MaxPayloadBytes) return $"it claims a payload of {length} bytes, more than the {MaxPayloadBytes} allowed";
+        if (length + 1 > file.Length - at) return "it is cut short";
+
+        var payload = file.Slice(at, length);
+        at += length;
+        if (file[at] != EndOfMessage) return "its payload is not followed by the end marker";
+        if (at + 1 != file.Length) return "bytes follow its end marker";
+        if (!IsCanonicalBase64(payload)) return "its payload is not Base64 text";
+
+        var json = new byte[payload.Length / 4 * 3];
+        if (Base64.DecodeFromUtf8(payload, json, out _, out var written) != System.Buffers.OperationStatus.Done)
+            return "its payload is not Base64 text";
+
+        try
+        {
+            record = JsonSerializer.Deserialize<T>(json.AsSpan(0, written), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            return $"its record is not a {typeof(T).Name} ({e.Message})";
+        }
+        return record is null ? "it holds an empty record" : null;
+    }
+
+    private static void CheckName(string saveName)
+    {
+        if (string.IsNullOrWhiteSpace(saveName))
+            throw new ArgumentException("A save name cannot be empty", nameof(saveName));
+        if (saveName.Contains(".."))
+            throw new ArgumentException($"The save name \"{saveName}\" cannot contain \"..\"", nameof(saveName));
+        var bad = saveName.IndexOfAny(InvalidNameChars);
+        if (bad >= 0)
+        {
+            var c = saveName[bad];
+            var shown = char.IsControl(c) ? $"the control character U+{(int)c:X4}" : $"'{c}'";
+            throw new ArgumentException($"A save name cannot contain {shown}, which is not allowed in a file name", nameof(saveName));
+        }
+    }
+
+    private static void SetAside(string path, string saveName, string problem)
+    {
+        var aside = path + SetAsideExtension;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. It was moved to {Path.GetFileName(aside)} and the game starts without it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. Moving it to {Path.GetFileName(aside)} failed too ({e.Message})");
+        }
+    }
+
+    private static string? ReadLength(ReadOnlySpan<byte> file, ref int at, out int length)
+    {
+        length = 0;
+        long value = 0;
+        for (var i = 0; i < MaxLengthFieldBytes; i++)
+        {
+            if (at >= file.Length) return "it is cut short";
+            var b = file[at++];
+            value |= (long)(b & 0x7F) << (7 * i);
+            if ((b & 0x80) != 0) continue;
+            if (value > int.MaxValue) return "its length field is out of range";
+            length = (int)value;
+            return null;
+        }
+        return "its length field runs over five bytes";
+    }
+
+    private static int LengthFieldSize(int length)
+    {
+        var size = 1;
+        while (length >= 0x80) { length >>= 7; size++; }
+        return size;
+    }
+
+    private static int WriteLength(byte[] file, int at, int length)
+    {
+        var value = (uint)length;
+        while (value >= 0x80)
+        {
+            file[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        file[at++] = (byte)value;
+        return at;
+    }
+
+    // Only the standard alphabet, "=" padding at the very end and no whitespace: what Save writes.
+    private static bool IsCanonicalBase64(ReadOnlySpan<byte> text)
+    {
+        if (text.Length % 4 != 0) return false;
+        var padding = 0;
+        if (text.Length > 0 && text[^1] == '=') padding++;
+        if (text.Length > 1 && text[^2] == '=') padding++;
+        for (var i = 0; i < text.Length - padding; i++)
+        {
+            var c = text[i];
+            var ok = c is >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z' or >= (byte)'0' and <= (byte)'9' or (byte)'+' or (byte)'/';
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private static void PublicFieldsOnly(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
+            if (typeInfo.Properties[i].AttributeProvider is not FieldInfo) typeInfo.Properties.RemoveAt(i);
+    }
+}
