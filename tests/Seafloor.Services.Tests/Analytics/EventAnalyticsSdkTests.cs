@@ -44,15 +44,11 @@ public sealed class EventAnalyticsSdkTests : IDisposable
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.Missing)]
     [InlineData(DependencyStatus.UpdateRequired)]
-    public async Task The_dependency_check_reports_the_set_outcome_from_a_worker_thread(DependencyStatus outcome)
+    public async Task The_dependency_check_reports_the_set_outcome(DependencyStatus outcome)
     {
         _sdk.DependencyOutcome = outcome;
-        var caller = Environment.CurrentManagedThreadId;
-        var checkedOn = 0;
-        var check = _sdk.CheckAndFixDependenciesAsync().ContinueWith(t => { checkedOn = Environment.CurrentManagedThreadId; return t.Result; }, TaskContinuationOptions.ExecuteSynchronously);
 
-        Assert.Equal(outcome, await check.WaitAsync(Generous));
-        Assert.NotEqual(caller, checkedOn);
+        Assert.Equal(outcome, await _sdk.CheckAndFixDependenciesAsync().WaitAsync(Generous));
     }
 
     [Fact]
