@@ -48,6 +48,7 @@ public static class CommandLine
         {
             headless, dataDir, seed, maxSeconds,
         };
+        root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
         root.SetAction(parse =>
         {
             var options = new RunOptions

@@ -1,6 +1,7 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -17,6 +18,7 @@ public static class GameBoot
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
         GameContent.Register(world);
+        AnalyticsServices.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;
     }
