@@ -90,7 +90,7 @@ public sealed class AnalyticsManager : Component
 
     public void TrackLevelComplete(string levelNumber, string levelScore)
     {
-        Vendor.CustomData("LevelComplete", new Dictionary<string, object>
+        Vendor.CustomData("LevelComplete", new Dictionary<string, object>(2)
         {
             ["LevelNumber"] = levelNumber,
             ["LevelScore"] = levelScore,
@@ -103,7 +103,7 @@ public sealed class AnalyticsManager : Component
     public void TrackPurchaseEvent(string currency, int amount, string itemType, string itemId, string cartType, string receipt, string signature)
     {
         // itemType, cartType and signature are not sent anywhere.
-        Vendor.CustomData("VeloraPurchase", new Dictionary<string, object>
+        Vendor.CustomData("VeloraPurchase", new Dictionary<string, object>(6)
         {
             ["u_revenue"] = amount.ToString(CultureInfo.InvariantCulture),
             ["u_currency"] = currency,
@@ -146,13 +146,13 @@ public sealed class AnalyticsManager : Component
 
     private void TrackLevelEvent(string name, string levelNumber)
     {
-        Vendor.CustomData(name, new Dictionary<string, object> { ["LevelNumber"] = levelNumber });
+        Vendor.CustomData(name, new Dictionary<string, object>(1) { ["LevelNumber"] = levelNumber });
         Sdk.LogEvent(name, new EventParameter("LevelNumber", levelNumber));
     }
 
     private void TrackGameStateEvent(string name, string sdkParameterName, string gameState)
     {
-        Vendor.CustomData(name, new Dictionary<string, object> { ["u_game_state"] = gameState });
+        Vendor.CustomData(name, new Dictionary<string, object>(1) { ["u_game_state"] = gameState });
         Sdk.LogEvent(name, new EventParameter(sdkParameterName, gameState));
     }
 

@@ -33,12 +33,11 @@ public sealed class EventAnalyticsSdk : IEventAnalyticsSdk
         _store.Record(AnalyticsServiceNames.EventSdk, name, null);
     }
 
-    public void LogEvent(string name, params EventParameter[] parameters)
+    public void LogEvent(string name, params ReadOnlySpan<EventParameter> parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(parameters);
-        // Copied: the caller may reuse its array once the call returns.
-        _store.Record(AnalyticsServiceNames.EventSdk, name, parameters.Length == 0 ? null : (EventParameter[])parameters.Clone());
+        // The caller's parameters usually live on its stack: the store gets its own copy.
+        _store.Record(AnalyticsServiceNames.EventSdk, name, parameters.IsEmpty ? null : parameters.ToArray());
     }
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()

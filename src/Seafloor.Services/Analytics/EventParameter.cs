@@ -8,7 +8,6 @@ public readonly struct EventParameter
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Text = value ?? string.Empty;
         Integer = 0;
-        IsInteger = false;
     }
 
     public EventParameter(string name, long value)
@@ -16,7 +15,6 @@ public readonly struct EventParameter
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Text = null;
         Integer = value;
-        IsInteger = true;
     }
 
     public string Name { get; }
@@ -26,7 +24,7 @@ public readonly struct EventParameter
 
     public long Integer { get; }
 
-    public bool IsInteger { get; }
+    public bool IsInteger => Text is null;
 
     public override string ToString() => IsInteger ? $"{Name}={Integer}" : $"{Name}={Text}";
 }

@@ -7,7 +7,7 @@ public interface IEventAnalyticsSdk
     void LogEvent(string name);
 
     /// <summary>Records an event with its parameters in order.</summary>
-    void LogEvent(string name, params EventParameter[] parameters);
+    void LogEvent(string name, params ReadOnlySpan<EventParameter> parameters);
 
     /// <summary>Checks that the SDK can run; completes on a worker thread with the outcome.</summary>
     Task<DependencyStatus> CheckAndFixDependenciesAsync();

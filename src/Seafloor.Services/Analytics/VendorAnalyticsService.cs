@@ -45,14 +45,24 @@ public sealed class VendorAnalyticsService : IVendorAnalyticsService
         return _store.Record(AnalyticsServiceNames.Vendor, eventName, null);
     }
 
+    private static EventParameter Entry(string key, object value) =>
+        new(key, value as string ?? Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+
     public bool CustomData(string eventName, IDictionary<string, object> eventParams)
     {
         ArgumentNullException.ThrowIfNull(eventName);
         ArgumentNullException.ThrowIfNull(eventParams);
         var parameters = new EventParameter[eventParams.Count];
         var i = 0;
-        foreach (var (key, value) in eventParams)
-            parameters[i++] = new EventParameter(key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+        if (eventParams is Dictionary<string, object> map)
+        {
+            // The concrete map enumerates without boxing its enumerator.
+            foreach (var (key, value) in map) parameters[i++] = Entry(key, value);
+        }
+        else
+        {
+            foreach (var (key, value) in eventParams) parameters[i++] = Entry(key, value);
+        }
         return _store.Record(AnalyticsServiceNames.Vendor, eventName, parameters);
     }
 }

@@ -34,10 +34,10 @@ internal sealed class RecordingAnalytics : IVendorAnalyticsService, IEventAnalyt
 
     public void LogEvent(string name) => LogEvent(name, []);
 
-    public void LogEvent(string name, params EventParameter[] parameters)
+    public void LogEvent(string name, params ReadOnlySpan<EventParameter> parameters)
     {
         if (SdkFailure is not null) throw SdkFailure;
-        var entries = parameters.Select(p => p.IsInteger ? $" {p.Name}={p.Integer}" : $" {p.Name}='{p.Text}'");
+        var entries = parameters.ToArray().Select(p => p.IsInteger ? $" {p.Name}={p.Integer}" : $" {p.Name}='{p.Text}'");
         Sent.Add("sdk " + name + string.Concat(entries));
     }
 
