@@ -96,6 +96,7 @@ public static class CommandLine
             headless, dataDir, seed, maxSeconds,
             ads,
         };
+        root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
         root.SetAction(parse =>
         {
             var options = new RunOptions

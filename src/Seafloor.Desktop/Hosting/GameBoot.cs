@@ -4,6 +4,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Services.Haptics;
 using Seafloor.Services.StoreReview;
 using Seafloor.Services.Ads;
+using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -29,6 +30,7 @@ public static class GameBoot
             Seed = world.Random.Seed,
         }));
         GameContent.Register(world);
+        AnalyticsServices.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;
     }

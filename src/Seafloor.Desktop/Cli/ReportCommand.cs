@@ -1,0 +1,136 @@
+using System.CommandLine;
+using ScottPlot;
+using Seafloor.Engine.Platform;
+using Seafloor.Services.Analytics;
+using Spectre.Console;
+
+namespace Seafloor.Desktop.Cli;
+
+/// <summary><c>seafloor report</c>: the level funnel and ad outcomes from the analytics store, as a table and optionally a chart.</summary>
+public static class ReportCommand
+{
+    public static Command Build(TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's data folder)" };
+        var png = new Option<string?>("--png") { Description = "Also write a chart of the level funnel to this PNG file" };
+        dataDir.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value is not null && value.Trim().Length == 0) r.AddError("--data-dir needs a folder path");
+            else if (value is not null && File.Exists(value)) r.AddError($"--data-dir {value} is a file, not a folder");
+        });
+        png.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value is not null && value.Trim().Length == 0) r.AddError("--png needs a file path");
+            else if (value is not null && Directory.Exists(value)) r.AddError($"--png {value} is a folder, not a file");
+        });
+
+        var command = new Command("report", "Per level: starts, completions, restarts, failures and ad outcomes, from the analytics store")
+        {
+            dataDir, png,
+        };
+        command.SetAction(parse => Run(parse.GetValue(dataDir), parse.GetValue(png), stdout, stderr));
+        return command;
+    }
+
+    public static int Run(string? dataDir, string? pngPath, TextWriter stdout, TextWriter stderr)
+    {
+        var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
+        if (!File.Exists(storePath))
+        {
+            stdout.WriteLine($"No analytics recorded yet: {storePath} does not exist. Play a game first.");
+            return 0;
+        }
+
+        AnalyticsReport report;
+        try
+        {
+            report = AnalyticsStoreReader.Read(storePath);
+        }
+        catch (InvalidDataException e)
+        {
+            stderr.WriteLine($"seafloor report: {e.Message}");
+            return 1;
+        }
+        if (report.IsEmpty)
+        {
+            stdout.WriteLine($"No analytics events in {storePath} yet.");
+            if (pngPath is not null) stdout.WriteLine($"Nothing to chart; {pngPath} was not written.");
+            return 0;
+        }
+
+        WriteTable(report, stdout);
+        if (pngPath is null) return 0;
+        try
+        {
+            WriteChart(report, pngPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"seafloor report: cannot write {pngPath} ({e.Message.TrimEnd('.')})");
+            return 1;
+        }
+        stdout.WriteLine($"Level funnel chart written to {Path.GetFullPath(pngPath)}");
+        return 0;
+    }
+
+    private static void WriteTable(AnalyticsReport report, TextWriter stdout)
+    {
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(stdout),
+        });
+        console.Profile.Width = 132;
+        var table = new Table().Title($"Analytics: {report.Events} events in {report.Sessions} session(s) - {Markup.Escape(report.StorePath)}");
+        table.AddColumn("Level");
+        foreach (var heading in new[] { "Starts", "Completions", "Restarts", "Failures", "Ads requested", "Ads shown", "Ads skipped", "Ads failed" })
+            table.AddColumn(new TableColumn(heading).RightAligned());
+        foreach (var row in report.Levels)
+        {
+            table.AddRow(
+                row.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(before any level)",
+                N(row.Starts), N(row.Completions), N(row.Restarts), N(row.Failures),
+                N(row.AdsRequested), N(row.AdsShown), N(row.AdsSkipped), N(row.AdsFailed));
+        }
+        console.Write(table);
+    }
+
+    private static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void WriteChart(AnalyticsReport report, string pngPath)
+    {
+        var levels = report.Levels.Where(r => r.Level is not null).ToList();
+        var plot = new Plot();
+        var startColor = new ScottPlot.Color(0x1F, 0x77, 0xB4);
+        var completeColor = new ScottPlot.Color(0x2C, 0xA0, 0x2C);
+        var failColor = new ScottPlot.Color(0xD6, 0x27, 0x28);
+        var bars = new List<Bar>();
+        var ticks = new List<Tick>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var x = i * 4.0;
+            bars.Add(new Bar { Position = x, Value = levels[i].Starts, FillColor = startColor });
+            bars.Add(new Bar { Position = x + 1, Value = levels[i].Completions, FillColor = completeColor });
+            bars.Add(new Bar { Position = x + 2, Value = levels[i].Failures + levels[i].Restarts, FillColor = failColor });
+            ticks.Add(new Tick(x + 1, levels[i].Level!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        plot.Add.Bars(bars);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plot.Axes.Margins(bottom: 0);
+        plot.Title("Level funnel");
+        plot.XLabel("Level");
+        plot.YLabel("Events");
+        plot.Legend.IsVisible = true;
+        plot.Legend.Alignment = Alignment.UpperRight;
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "starts", FillColor = startColor });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "completions", FillColor = completeColor });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "restarts + failures", FillColor = failColor });
+        var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        plot.SavePng(pngPath, 1000, 500);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using Seafloor.Engine.Core;
+using Seafloor.Game.Common;
+using Seafloor.Services.Analytics;
+
+namespace Seafloor.Game.Analytics;
+
+/// <summary>
+/// Starts the analytics services and sends every tracked moment to both of them: first the
+/// engine vendor's analytics service, then the event-analytics SDK. The settings decide only
+/// which services are started; the track operations send regardless.
+/// </summary>
+public sealed class AnalyticsManager : Component
+{
+    private static AnalyticSettings? _settings;
+    private static readonly HashSet<string> ReportedSettingsProblems = new();
+
+    static AnalyticsManager() => StaticReset.Register(() =>
+    {
+        Instance = null;
+        _settings = null;
+        ReportedSettingsProblems.Clear();
+    });
+
+    public static AnalyticsManager? Instance { get; private set; }
+
+    /// <summary>The settings resource, loaded on first use and kept for the run; null when there is none.</summary>
+    public static AnalyticSettings? SettingsAA
+    {
+        get
+        {
+            if (_settings is null)
+            {
+                try
+                {
+                    _settings = AnalyticSettings.Load(World.RequireCurrent().Resources);
+                }
+                catch (Exception e)
+                {
+                    Logger.LogError("Error getting Settings in InitAPI: " + e.Message);
+                }
+            }
+            return _settings;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance is null)
+        {
+            Instance = this;
+            World.KeepAcrossSceneLoads(SceneObject);
+        }
+        else
+        {
+            World.DestroyAtEndOfFrame(this);
+        }
+
+        // A manager without settings (or without one record) still tracks; it only starts less.
+        var settings = SettingsAA;
+        if (settings is null)
+        {
+            ReportOnce($"Analytics settings \"{AnalyticSettings.ResourcePath}\" are missing; no analytics service is started");
+        }
+        else
+        {
+            if (settings.VeloraAnalyticsSettings is { } velora) velora.TryInitializeProvider();
+            else ReportOnce("Analytics settings have no VeloraAnalyticsSettings record; the vendor analytics service is not started");
+            if (settings.FirebaseAnalyticsSettings is { } firebase) firebase.TryInitializeProvider();
+            else ReportOnce("Analytics settings have no FirebaseAnalyticsSettings record; the event-analytics SDK is not started");
+        }
+        Logger.LogMessage(this, "Enabled Analytics plugins");
+    }
+
+    private static void ReportOnce(string problem)
+    {
+        if (ReportedSettingsProblems.Add(problem)) Logger.LogError(problem);
+    }
+
+    private IVendorAnalyticsService Vendor => World.Services.Require<IVendorAnalyticsService>();
+
+    private IEventAnalyticsSdk Sdk => World.Services.Require<IEventAnalyticsSdk>();
+
+    public void TrackCustomEvent(string eventName, int eventValue)
+    {
+        var name = eventName + "_" + eventValue.ToString(CultureInfo.InvariantCulture);
+        Vendor.CustomData(name);
+        Sdk.LogEvent(name);
+    }
+
+    public void TrackLevelComplete(string levelNumber, string levelScore)
+    {
+        Vendor.CustomData("LevelComplete", new Dictionary<string, object>(2)
+        {
+            ["LevelNumber"] = levelNumber,
+            ["LevelScore"] = levelScore,
+        });
+        Sdk.LogEvent("LevelComplete",
+            new EventParameter("LevelNumber", levelNumber),
+            new EventParameter("LevelScore", levelScore));
+    }
+
+    public void TrackPurchaseEvent(string currency, int amount, string itemType, string itemId, string cartType, string receipt, string signature)
+    {
+        // itemType, cartType and signature are not sent anywhere.
+        Vendor.CustomData("VeloraPurchase", new Dictionary<string, object>(6)
+        {
+            ["u_revenue"] = amount.ToString(CultureInfo.InvariantCulture),
+            ["u_currency"] = currency,
+            ["u_quantity"] = "1",
+            ["u_content_id"] = itemId,
+            ["u_order_id"] = receipt,
+            ["u_receipt_id"] = receipt,
+        });
+        Sdk.LogEvent("FirebasePurchase",
+            new EventParameter("fb_currency", currency),
+            new EventParameter("fb_amount", (long)amount),
+            new EventParameter("fb_quantity", "1"),
+            new EventParameter("fb_content_id", itemId),
+            new EventParameter("fb_order_id", receipt),
+            new EventParameter("fb_receipt_id", receipt));
+    }
+
+    public void TrackLevelStarted(string levelNumber) => TrackLevelEvent("LevelStarted", levelNumber);
+
+    public void TrackLevelFailed(string levelNumber) => TrackLevelEvent("LevelFailed", levelNumber);
+
+    public void TrackLevelRestarted(string levelNumber) => TrackLevelEvent("LevelRestarted", levelNumber);
+
+    public void TrackInterstitialADShownEvent(string levelNumber) => TrackLevelEvent("InterstitialAdShown", levelNumber);
+
+    public void TrackInterstitialADCompletedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdCompleted", levelNumber);
+
+    public void TrackInterstitialADSkippedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdSkipped", levelNumber);
+
+    public void TrackInterstitialADFailedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdFailed", levelNumber);
+
+    public void TrackRewardedADShownEvent(string parameter) => TrackGameStateEvent("RewardedAdShown", "fb_game_state", parameter);
+
+    public void TrackRewardedADCompletedEvent(string parameter) => TrackGameStateEvent("RewardedAdCompleted", "fb_game_state", parameter);
+
+    public void TrackRewardedADSkippedEvent(string gameState) => TrackGameStateEvent("RewardedAdSkipped", "fb_game_state", gameState);
+
+    // Analytics consumers read this one under "gb_game_state"; the name stays as they know it.
+    public void TrackRewardedADFailedEvent(string gameState) => TrackGameStateEvent("RewardedAdFailed", "gb_game_state", gameState);
+
+    private void TrackLevelEvent(string name, string levelNumber)
+    {
+        Vendor.CustomData(name, new Dictionary<string, object>(1) { ["LevelNumber"] = levelNumber });
+        Sdk.LogEvent(name, new EventParameter("LevelNumber", levelNumber));
+    }
+
+    private void TrackGameStateEvent(string name, string sdkParameterName, string gameState)
+    {
+        Vendor.CustomData(name, new Dictionary<string, object>(1) { ["u_game_state"] = gameState });
+        Sdk.LogEvent(name, new EventParameter(sdkParameterName, gameState));
+    }
+
+    public void GameAnalyticsATTListenerNotDetermined() { }
+
+    public void GameAnalyticsATTListenerRestricted() { }
+
+    public void GameAnalyticsATTListenerDenied() { }
+
+    public void GameAnalyticsATTListenerAuthorized() { }
+}

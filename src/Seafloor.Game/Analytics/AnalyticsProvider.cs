@@ -1,0 +1,42 @@
+namespace Seafloor.Game.Analytics;
+
+/// <summary>
+/// The settings record of one analytics service, kept inside <see cref="AnalyticSettings"/>.
+/// The package identifiers and the static operations serve the settings tooling and do
+/// nothing while the game runs.
+/// </summary>
+public abstract class AnalyticsProvider
+{
+    public const string GameAnalyticsPackage = "com.brinefieldinc.thirdparty.game-analytics";
+    public const string AppsFlyerPackage = "com.brinefieldinc.thirdparty.appsflyer";
+    public const string FirebaseAnalyticsPackage = "com.google.firebase-analytics";
+
+    public static readonly List<string> Symbols = new();
+
+    public bool Enabled;
+
+    /// <summary>Brings the record's initialised flag in line with <see cref="Enabled"/>; true when the settings are usable.</summary>
+    public abstract bool TryInitializeSettings();
+
+    /// <summary>Starts the service if the record says so.</summary>
+    public abstract bool TryInitializeProvider();
+
+    public abstract void TrackGameStarted();
+
+    public abstract void TrackLevelStarted();
+
+    public static void PackageRemovalProgress() { }
+
+    public static void RemoveScriptingDefineSymbol(string symbolToRemove) { }
+
+    /// <summary>The flag step every record shares: true when the flag already matches, else the flag follows <see cref="Enabled"/>.</summary>
+    protected bool AlignInitializedFlag(ref bool initialized)
+    {
+        if (Enabled == initialized) return true;
+        initialized = Enabled;
+        return false;
+    }
+
+    /// <summary>Records carry developer keys: their text form names the record only.</summary>
+    public override string ToString() => $"{GetType().Name} (Enabled: {Enabled})";
+}

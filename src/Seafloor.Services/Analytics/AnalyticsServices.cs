@@ -1,0 +1,19 @@
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Services.Analytics;
+
+/// <summary>Opens the run's analytics store in the data folder and registers both analytics services on it.</summary>
+public static class AnalyticsServices
+{
+    public static AnalyticsStore Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var store = new AnalyticsStore(Path.Combine(world.DataFolder.PathUnchecked, AnalyticsStore.FileName), world.Console);
+        world.Services.Add(store);
+        world.Services.Add<IVendorAnalyticsService>(new VendorAnalyticsService(store, world.MainThread));
+        world.Services.Add<IEventAnalyticsSdk>(new EventAnalyticsSdk(store));
+        // Whatever is still queued when the game quits is written before the process ends.
+        world.Quitting += () => store.Close(TimeSpan.FromSeconds(5));
+        return store;
+    }
+}

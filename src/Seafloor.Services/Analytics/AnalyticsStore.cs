@@ -1,0 +1,223 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Services.Analytics;
+
+/// <summary>
+/// The local SQLite database both analytics services record into: one row per event with its
+/// service, the run's session id, the UTC time, the event name and its parameters in order.
+/// Callers only queue; one background writer owns the connection, so the main thread never
+/// waits on the disk. A store that cannot be written is reported once and the game plays on.
+/// </summary>
+public sealed class AnalyticsStore : IDisposable
+{
+    public const string FileName = "analytics.db";
+    public const int DefaultCapacity = 4096;
+    private const int BatchSize = 256;
+
+    private readonly Channel<StoredEvent> _queue;
+    private readonly GameConsole? _console;
+    private readonly int? _maxPageCount;
+    private readonly Task _writer;
+    private readonly ArrayBufferWriter<byte> _jsonBuffer = new(256);
+    private SqliteConnection? _connection;
+    private int _reportedFailure;
+    private int _reportedFull;
+    private long _dropped;
+    private int _closed;
+
+    /// <param name="path">The database file.</param>
+    /// <param name="console">Where a store that cannot be written is reported, once.</param>
+    /// <param name="capacity">Events that may wait for the writer; past that, new events are dropped.</param>
+    /// <param name="maxPageCount">Caps the database size in pages, to try a full disk.</param>
+    public AnalyticsStore(string path, GameConsole? console, int capacity = DefaultCapacity, int? maxPageCount = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "The queue needs room for at least one event");
+        Path = path;
+        _console = console;
+        _maxPageCount = maxPageCount;
+        SessionId = Guid.NewGuid().ToString("N");
+        _queue = Channel.CreateBounded<StoredEvent>(new BoundedChannelOptions(capacity)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _writer = Task.Run(WriteLoopAsync);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Identifies this run in every row it writes.</summary>
+    public string SessionId { get; }
+
+    /// <summary>Events turned away because the queue was full or the store closed.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>True once a write has failed; later writes are still tried.</summary>
+    public bool HasFailed => Volatile.Read(ref _reportedFailure) != 0;
+
+    /// <summary>Queues one event; never blocks. False when it had to be dropped.</summary>
+    public bool Record(string service, string name, EventParameter[]? parameters)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        ArgumentNullException.ThrowIfNull(name);
+        if (_queue.Writer.TryWrite(StoredEvent.Event(service, name, parameters))) return true;
+        Interlocked.Increment(ref _dropped);
+        if (Volatile.Read(ref _closed) == 0 && Interlocked.Exchange(ref _reportedFull, 1) == 0)
+            _console?.Error("Analytics events are coming faster than the store can write them; some are dropped");
+        return false;
+    }
+
+    /// <summary>Completes once everything queued before the call has been written or given up on.</summary>
+    public Task WhenWritten()
+    {
+        var marker = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite(StoredEvent.MarkerFor(marker)))
+        {
+            // The queue is full or closed: the writer drains it anyway; wait for the room or the end.
+            _ = PostMarkerAsync(marker);
+        }
+        return marker.Task;
+    }
+
+    private async Task PostMarkerAsync(TaskCompletionSource marker)
+    {
+        try
+        {
+            await _queue.Writer.WriteAsync(StoredEvent.MarkerFor(marker)).ConfigureAwait(false);
+        }
+        catch (ChannelClosedException)
+        {
+            await _writer.ConfigureAwait(false);
+            marker.TrySetResult();
+        }
+    }
+
+    /// <summary>Writes what is still queued and closes the database; waits at most <paramref name="timeout"/>.</summary>
+    public bool Close(TimeSpan timeout)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) == 0) _queue.Writer.TryComplete();
+        return _writer.Wait(timeout);
+    }
+
+    public void Dispose() => Close(TimeSpan.FromSeconds(10));
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<StoredEvent>(BatchSize);
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < BatchSize && reader.TryRead(out var item)) batch.Add(item);
+            WriteBatch(batch);
+        }
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private void WriteBatch(List<StoredEvent> batch)
+    {
+        try
+        {
+            var connection = _connection ??= Open();
+            using var transaction = connection.BeginTransaction();
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters) VALUES ($service, $session, $time, $name, $parameters)";
+            var service = insert.Parameters.Add("$service", SqliteType.Text);
+            insert.Parameters.AddWithValue("$session", SessionId);
+            var time = insert.Parameters.Add("$time", SqliteType.Text);
+            var name = insert.Parameters.Add("$name", SqliteType.Text);
+            var parameters = insert.Parameters.Add("$parameters", SqliteType.Text);
+            foreach (var e in batch)
+            {
+                if (e.Marker is not null) continue;
+                service.Value = e.Service;
+                time.Value = new DateTime(e.UtcTicks, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+                name.Value = e.Name;
+                parameters.Value = ParametersJson(e.Parameters);
+                insert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Full disk, read-only folder, a broken file: the events of this batch are lost,
+            // the game is not. The next batch tries again on a fresh connection.
+            _connection?.Dispose();
+            _connection = null;
+            if (Interlocked.Exchange(ref _reportedFailure, 1) == 0)
+                _console?.Error($"Analytics store {Path} cannot be written ({Describe(e)}); events are not being kept");
+        }
+        finally
+        {
+            foreach (var e in batch) e.Marker?.TrySetResult();
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var setup = connection.CreateCommand();
+            setup.CommandText = AnalyticsStoreSchema.Create;
+            setup.ExecuteNonQuery();
+            if (_maxPageCount is { } pages)
+            {
+                setup.CommandText = $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};";
+                setup.ExecuteNonQuery();
+            }
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private string ParametersJson(EventParameter[] parameters)
+    {
+        if (parameters.Length == 0) return "[]";
+        _jsonBuffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(_jsonBuffer))
+        {
+            json.WriteStartArray();
+            foreach (var p in parameters)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(p.Name);
+                if (p.IsInteger) json.WriteNumberValue(p.Integer);
+                else json.WriteStringValue(p.Text);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(_jsonBuffer.WrittenSpan);
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: 13 } => "the disk or the database is full",
+        SqliteException { SqliteErrorCode: 8 } => "the database is read-only",
+        SqliteException { SqliteErrorCode: 14 } => "the database file cannot be opened",
+        SqliteException s => s.Message.TrimEnd('.'),
+        _ => e.Message.TrimEnd('.'),
+    };
+}

@@ -1,0 +1,159 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
+using Seafloor.Game.Analytics;
+using Seafloor.Services.Analytics;
+using SkiaSharp;
+
+namespace Seafloor.Desktop.Tests.Cli;
+
+public sealed class ReportCommandTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "seafloor-report-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>One session through the real services: level 1 won with an interstitial, level 2 lost to an enemy, restarted, then won.</summary>
+    private async Task RecordTwoLevels()
+    {
+        using var world = new World(new WorldOptions { DataFolder = _dataDir, Seed = 1, WriteLogFile = false });
+        world.Resources.AddText(AnalyticSettings.ResourcePath, """{ "VeloraAnalyticsSettings": { "Enabled": true }, "FirebaseAnalyticsSettings": { "Enabled": true } }""");
+        var store = AnalyticsServices.Register(world);
+        var obj = new SceneObject("Analytics");
+        obj.AddComponent<AnalyticsManager>();
+        world.Add(obj);
+        new HeadlessHost(world).RunFrames(5);
+
+        AnalyticsHelper.LogMainMenuStartedEvent(1);
+        AnalyticsHelper.LogLevelStartedEvent(1);
+        AnalyticsHelper.LogLevelCompleteEvent(1);
+        AnalyticsHelper.LogInterstitialAdCompletedEvent("Interstitial_Android");
+        AnalyticsHelper.LogMainMenuStartedEvent(2);
+        AnalyticsHelper.LogLevelStartedEvent(2);
+        AnalyticsHelper.LogMainMenuStartedEvent(2); // rebuilt after an enemy's touch
+        AnalyticsHelper.LogLevelStartedEvent(2);
+        AnalyticsHelper.LogLevelRestartedEvent(2);
+        AnalyticsHelper.LogRewardAdFailedEvent("Interstitial_Android");
+        AnalyticsHelper.LogMainMenuStartedEvent(2);
+        AnalyticsHelper.LogLevelStartedEvent(2);
+        AnalyticsHelper.LogLevelCompleteEvent(2);
+        AnalyticsHelper.LogRewardAdSkippedEvent("Rewarded_Android");
+        await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
+        world.Quit();
+    }
+
+    private (int Code, string Out, string Err) Report(params string[] extra)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(["report", "--data-dir", _dataDir, .. extra], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string[] Cells(string output, string level) =>
+        output.Split('\n')
+            .Select(line => line.Split('│', StringSplitOptions.TrimEntries))
+            .First(cells => cells.Length > 2 && cells[1] == level)[1..^1];
+
+    [Fact]
+    public async Task The_report_counts_each_level_and_its_ads()
+    {
+        await RecordTwoLevels();
+
+        var (code, output, errors) = Report();
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Contains("14 events in 1 session(s)", output);
+        Assert.Contains("Ads requested", output);
+        // level, starts, completions, restarts, failures, ads requested, shown, skipped, failed
+        Assert.Equal(["1", "1", "1", "0", "0", "1", "1", "0", "0"], Cells(output, "1"));
+        Assert.Equal(["2", "3", "1", "1", "1", "2", "1", "1", "1"], Cells(output, "2"));
+    }
+
+    [Fact]
+    public async Task The_chart_is_a_png_that_is_not_blank()
+    {
+        await RecordTwoLevels();
+        var png = Path.Combine(_dataDir, "charts", "funnel.png");
+
+        var (code, output, _) = Report("--png", png);
+
+        Assert.Equal(0, code);
+        Assert.Contains("funnel.png", output);
+        using var bitmap = SKBitmap.Decode(png);
+        Assert.NotNull(bitmap);
+        Assert.Equal((1000, 500), (bitmap.Width, bitmap.Height));
+        var colours = new HashSet<SKColor>();
+        for (var y = 0; y < bitmap.Height; y += 5)
+            for (var x = 0; x < bitmap.Width; x += 5)
+                colours.Add(bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 3, $"only {colours.Count} colours");
+        Assert.Contains(new SKColor(0x1F, 0x77, 0xB4), colours);
+    }
+
+    [Fact]
+    public void A_missing_store_gets_a_clear_message()
+    {
+        var (code, output, errors) = Report("--png", Path.Combine(_dataDir, "x.png"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("No analytics recorded yet:", output);
+        Assert.Equal("", errors);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "x.png")));
+    }
+
+    [Fact]
+    public async Task A_store_without_events_gets_a_clear_message()
+    {
+        using (var store = new AnalyticsStore(Path.Combine(_dataDir, AnalyticsStore.FileName), null))
+        {
+            store.Record("other", "warm_up", null);
+            await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        var (code, output, _) = Report("--png", Path.Combine(_dataDir, "x.png"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("No analytics events in", output);
+        Assert.Contains("was not written", output);
+    }
+
+    [Theory]
+    [InlineData("not a database at all, just text")]
+    [InlineData("")]
+    public void A_file_that_is_not_a_store_is_one_line_and_a_failure(string content)
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, AnalyticsStore.FileName), content);
+
+        var (code, output, errors) = Report();
+
+        if (content.Length == 0)
+        {
+            // An empty file is a database with no tables yet.
+            Assert.Equal(0, code);
+            Assert.StartsWith("No analytics events in", output);
+            return;
+        }
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("seafloor report: ", line);
+        Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Theory]
+    [InlineData("--png", "")]
+    [InlineData("--headless")]
+    public void Bad_report_options_are_usage_errors(params string[] args)
+    {
+        var (code, _, errors) = Report(args);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.StartsWith("seafloor: ", errors);
+    }
+}
