@@ -16,6 +16,9 @@ public sealed class PlayerRadius : Component
     {
         var item = other.SceneObject;
         if (item.Tag != ConsumableTag) return;
+        // A touched item is only showing its label until it goes; waking it would bring its
+        // body back and offer it for a second touch.
+        if (item.GetComponentInChildren<ConsumableProduct>() is { IsConsumed: true }) return;
         var mesh = item.GetComponentInChildren<MeshRenderer>();
         var animator = item.GetComponentInChildren<Animator>();
         var touch = item.GetComponentInChildren<BoxCollider>();
