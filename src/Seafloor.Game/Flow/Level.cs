@@ -1,4 +1,5 @@
 using Seafloor.Engine.Core;
+using Seafloor.Game.Analytics;
 
 namespace Seafloor.Game.Flow;
 
@@ -31,4 +32,12 @@ public sealed class Level : Component
 
     /// <summary>Makes one pooled tile active at (x, the tile template's height, z).</summary>
     public void OnInstantiateEnvironment(float x, float z) { }
+
+    // Interstitial outcomes: they use nothing of the level, so they stay callable after it is gone.
+
+    public void OnCompleteInterstitialAD(string placementID) => AnalyticsHelper.LogInterstitialAdCompletedEvent(placementID);
+
+    public void OnSkipInterstitialAD(string placementID) => AnalyticsHelper.LogInterstitialAdSkippedEvent(placementID);
+
+    public void OnFailedInterstitialAD(string placementID) => AnalyticsHelper.LogRewardAdFailedEvent(placementID);
 }
