@@ -30,6 +30,8 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, caches and the log" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time" };
+        var remoteConfig = new Option<string?>("--remote-config") { Description = $"Address of the remote tuning (else ${RemoteConfigAddress.EnvironmentVariable}; none plays offline)" };
+        remoteConfig.Validators.Add(r => { if (RemoteConfigAddress.Problem(r.GetValueOrDefault<string?>(), "--remote-config") is { } problem) r.AddError(problem); });
 
         dataDir.Validators.Add(r =>
         {
@@ -48,14 +50,23 @@ public static class CommandLine
         {
             headless, dataDir, seed, maxSeconds,
         };
+        root.Options.Add(remoteConfig);
+        root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
         root.SetAction(parse =>
         {
+            var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
+            if (RemoteConfigAddress.Problem(address, RemoteConfigAddress.EnvironmentVariable) is { } addressProblem)
+            {
+                stderr.WriteLine($"seafloor: {addressProblem}");
+                return UsageError;
+            }
             var options = new RunOptions
             {
                 Headless = parse.GetValue(headless),
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 MaxSeconds = parse.GetValue(maxSeconds),
+                RemoteConfig = address is null ? null : RemoteConfigAddress.Parse(address),
             };
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)

@@ -7,4 +7,5 @@ public sealed record RunOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public double? MaxSeconds { get; init; }
+    public Uri? RemoteConfig { get; init; }
 }

@@ -1,6 +1,8 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -16,6 +18,12 @@ public static class GameBoot
             EchoConsoleToStderr = echoConsole,
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
+            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console);
+        world.Services.Add<IRemoteConfigService>(remoteConfig);
+        world.Quitting += remoteConfig.Dispose;
+        // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.
+        world.Network = options.RemoteConfig is null ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         GameContent.Register(world);
         world.LoadScene(SceneNames.Startup);
         return world;
