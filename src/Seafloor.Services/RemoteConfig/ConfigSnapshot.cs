@@ -31,7 +31,8 @@ public sealed class ConfigSnapshot
         }
         catch (JsonException e)
         {
-            throw new FormatException($"the body is not JSON ({FirstSentence(e.Message)}); it starts {TextExcerpt.Of(System.Text.Encoding.UTF8.GetString(body.Span[..Math.Min(body.Length, 200)]))}");
+            var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "an unknown place";
+            throw new FormatException($"the body is not JSON (fault at {where}); it starts {TextExcerpt.Of(System.Text.Encoding.UTF8.GetString(body.Span[..Math.Min(body.Length, 200)]))}");
         }
         using (document)
         {
@@ -78,11 +79,5 @@ public sealed class ConfigSnapshot
             value.WriteTo(writer);
         }
         writer.WriteEndObject();
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message.TrimEnd('.');
     }
 }
