@@ -10,4 +10,5 @@ public sealed record RunOptions
     public int? Seed { get; init; }
     public double? MaxSeconds { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.On;
+    public Uri? RemoteConfig { get; init; }
 }
