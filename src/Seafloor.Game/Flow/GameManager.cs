@@ -1,5 +1,6 @@
 using Seafloor.Engine.Core;
 using Seafloor.Game.Common;
+using Seafloor.Game.Config;
 
 namespace Seafloor.Game.Flow;
 
@@ -77,5 +78,21 @@ public sealed class GameManager : Component
         {
             Logger.LogError($"The game could not be saved ({e.Message}); play goes on and the next save tries again");
         }
+    }
+
+    public void CheckLastAdShown()
+    {
+        var stored = World.Preferences.GetInt(LastAdShownKey);
+        if (stored != 0)
+        {
+            lastAdShownOn = stored;
+            return;
+        }
+        if (RemoteConfigManager.Instance is not { } config)
+        {
+            Logger.LogError("GameManager: no remote configuration to take the start level from; the last-ad level is left as it was");
+            return;
+        }
+        lastAdShownOn = config.startLevel;
     }
 }

@@ -19,7 +19,7 @@ namespace Seafloor.Game.Tests.Flow;
 internal sealed class FlowScene : IDisposable
 {
     public FlowScene(int levelCount = 20, int savedCoins = 0, int savedLevel = 0, bool save = false, int stageLength = 8,
-        Func<int, Template>? levelTemplate = null, FlowWorld? world = null)
+        Func<int, Template>? levelTemplate = null, FlowWorld? world = null, float countdown = 30f)
     {
         Flow = world ?? new FlowWorld();
         Flow.World.Services.Add<IVendorAnalyticsService>(Analytics);
@@ -66,7 +66,7 @@ internal sealed class FlowScene : IDisposable
         var timer = uiObject.AddChild(new SceneObject("Timer"));
         timer.AddComponent<UiRect>();
         Ui.timerAnimation = timer.AddComponent<UiTween>().Add(new TweenClip { id = TweenIds.TimerMoveUp });
-        Timer = timer.AddComponent(new CountdownTimer { timerText = timer.AddComponent<UiText>() });
+        Timer = timer.AddComponent(new CountdownTimer { valueToCountdown = countdown, timerText = timer.AddComponent<UiText>() });
         uiObject.AddComponent(Ui);
         Listen(uiObject, GameEventNames.LevelCompleted, Ui.OnLevelCompleted);
         Flow.World.Add(uiObject);

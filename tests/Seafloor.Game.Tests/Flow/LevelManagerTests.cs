@@ -114,7 +114,7 @@ public sealed class LevelManagerTests
         using var scene = new FlowScene(save: true, savedLevel: 3);
         scene.Flow.Host.RunFrame();
         var old = scene.Levels._currentLevel!;
-        var sentBefore = scene.Analytics.Sent.Count;
+        var sentBefore = scene.Analytics.Sent.Count(s => !s.Contains("main_menu"));
 
         scene.Raise(GameEventNames.PlayerCollideWIthEnemy);
 
