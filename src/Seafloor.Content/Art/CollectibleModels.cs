@@ -8,16 +8,16 @@ public static class CollectibleModels
     public static MeshBuilder Pearl()
     {
         var b = new MeshBuilder();
-        b.Ellipsoid(new Vector3(0.6f), 10, 7, p => Rgba.Lerp(Rgba.Hex(0xF7EEF5), Rgba.Hex(0xD9C6E6), 0.5f - 0.5f * p.Y),
-            Matrix4x4.CreateTranslation(0, 0.6f, 0));
+        b.Ellipsoid(new Vector3(0.45f), 10, 7, p => Rgba.Lerp(Rgba.Hex(0xFFF1F6), Rgba.Hex(0xF2B8D8), 0.5f - 0.5f * p.Y),
+            Matrix4x4.CreateTranslation(0, 0.45f, 0));
         return b;
     }
 
     /// <summary>A ribbed scallop fan with its hinge at the back.</summary>
     public static MeshBuilder Shell()
     {
-        var outer = Rgba.Hex(0xFF9E7A);
-        var rib = Rgba.Hex(0xFFD3B5);
+        var outer = Rgba.Hex(0xFF7A4D);
+        var rib = Rgba.Hex(0xFFB48A);
         var b = new MeshBuilder();
         b.Surface(14, 4,
             (u, v) =>
@@ -28,8 +28,9 @@ public static class CollectibleModels
                 var dome = 0.35f * MathF.Sin(v * MathF.PI * 0.85f) * MathF.Cos(a * 0.6f);
                 return new Vector3(MathF.Sin(a) * r * 0.85f, 0.1f + dome + ribs, MathF.Cos(a) * r - 0.45f);
             },
-            (u, v) => MathF.Abs(MathF.Sin(u * MathF.PI * 7)) > 0.7f ? rib : Rgba.Lerp(outer, rib, v * 0.4f),
-            doubleSided: true, backPaint: (_, _) => Rgba.Hex(0xFFE9DC));
+            // The grid's front faces down here, so the ribbed outside is the back paint.
+            (_, _) => Rgba.Hex(0xFFE9DC),
+            doubleSided: true, backPaint: (u, v) => MathF.Abs(MathF.Sin(u * MathF.PI * 7)) > 0.7f ? rib : Rgba.Lerp(outer, rib, v * 0.4f));
         b.Box(new Vector3(0.5f, 0.12f, 0.18f), Rgba.Hex(0xE98462), Matrix4x4.CreateTranslation(0, 0.1f, -0.36f));
         return b;
     }
@@ -75,10 +76,10 @@ public static class CollectibleModels
     /// <summary>A small branching coral, pink deepening to magenta at the tips.</summary>
     public static MeshBuilder Coral()
     {
-        var foot = Rgba.Hex(0xE86A9E);
-        var tipColour = Rgba.Hex(0xFFB8D8);
+        var foot = Rgba.Hex(0xFF4F86);
+        var tipColour = Rgba.Hex(0xFFC2DA);
         var b = new MeshBuilder();
-        b.Cone(0.22f, 0.14f, 0.55f, 6, foot, foot);
+        b.Cone(0.3f, 0.2f, 0.55f, 6, foot, foot);
         void Branch(Matrix4x4 at, float length, float radius, int depth, int seed)
         {
             var tip = Rgba.Lerp(foot, tipColour, 0.4f + 0.3f * (2 - depth));
@@ -99,7 +100,7 @@ public static class CollectibleModels
         }
         var trunk = Matrix4x4.CreateTranslation(0, 0.5f, 0);
         for (var k = 0; k < 3; k++)
-            Branch(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateRotationY(k * MathF.Tau / 3) * trunk, 0.5f, 0.13f, 2, k + 1);
+            Branch(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateRotationY(k * MathF.Tau / 3) * trunk, 0.5f, 0.2f, 2, k + 1);
         return b;
     }
 

@@ -83,6 +83,7 @@ public static class CommandLine
         {
             headless, dataDir, seed, maxSeconds,
         };
+        var window = WindowOptions.AddTo(root);
         root.SetAction(parse =>
         {
             var options = new RunOptions
@@ -92,6 +93,7 @@ public static class CommandLine
                 Seed = parse.GetValue(seed),
                 MaxSeconds = parse.GetValue(maxSeconds),
             };
+            options = window.Apply(parse, options);
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);

@@ -53,8 +53,8 @@ public sealed unsafe class SceneShader : IDisposable
         Raylib.SetShaderValue(_shader, _sunDir, look.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, look.SunColor, ShaderUniformDataType.Vec3);
         // Light from the surface is a bright sea-green; from the sand a dim, warm bounce.
-        Raylib.SetShaderValue(_shader, _ambientTop, new Vector3(0.62f, 0.78f, 0.82f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientBottom, new Vector3(0.28f, 0.3f, 0.36f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientTop, new Vector3(0.5f, 0.62f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientBottom, new Vector3(0.24f, 0.26f, 0.32f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _time, look.Time, ShaderUniformDataType.Float);
         lights.CopyTo(_positions, _colors, _ranges);
         Raylib.SetShaderValue(_shader, _lightCount, lights.Count, ShaderUniformDataType.Int);
