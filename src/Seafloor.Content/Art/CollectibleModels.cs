@@ -8,7 +8,7 @@ public static class CollectibleModels
     public static MeshBuilder Pearl()
     {
         var b = new MeshBuilder();
-        b.Ellipsoid(new Vector3(0.45f), 10, 7, p => Rgba.Lerp(Rgba.Hex(0xFFF1F6), Rgba.Hex(0xF2B8D8), 0.5f - 0.5f * p.Y),
+        b.Ellipsoid(new Vector3(0.45f), 8, 6, p => Rgba.Lerp(Rgba.Hex(0xFFF1F6), Rgba.Hex(0xF2B8D8), 0.5f - 0.5f * p.Y),
             Matrix4x4.CreateTranslation(0, 0.45f, 0));
         return b;
     }
@@ -19,7 +19,7 @@ public static class CollectibleModels
         var outer = Rgba.Hex(0xFF7A4D);
         var rib = Rgba.Hex(0xFFB48A);
         var b = new MeshBuilder();
-        b.Surface(14, 4,
+        b.Surface(10, 3,
             (u, v) =>
             {
                 var a = (u - 0.5f) * 2.4f;
@@ -63,13 +63,13 @@ public static class CollectibleModels
         uint Paint(Vector3 p) => Rgba.Lerp(shell, rim, 1 - MathF.Abs(p.Y));
         var b = new MeshBuilder();
         var radii = new Vector3(0.78f, 0.32f, 0.66f);
-        b.Ellipsoid(radii, 12, 4, Paint, Matrix4x4.CreateTranslation(0, 0.32f, 0), fromLatitude: -90, toLatitude: 0,
+        b.Ellipsoid(radii, 8, 3, Paint, Matrix4x4.CreateTranslation(0, 0.32f, 0), fromLatitude: -90, toLatitude: 0,
             doubleSided: true, backPaint: _ => inside);
         var hinge = new Vector3(0, 0.32f, -0.62f);
         var lid = Matrix4x4.CreateTranslation(0, 0.32f, 0) * Matrix4x4.CreateTranslation(-hinge)
                   * Matrix4x4.CreateRotationX(-0.55f) * Matrix4x4.CreateTranslation(hinge);
-        b.Ellipsoid(radii, 12, 4, Paint, lid, fromLatitude: 0, toLatitude: 90, doubleSided: true, backPaint: _ => inside);
-        b.Ellipsoid(new Vector3(0.22f), 8, 5, _ => Rgba.Hex(0xFFFFFF), Matrix4x4.CreateTranslation(0, 0.42f, 0.05f));
+        b.Ellipsoid(radii, 8, 3, Paint, lid, fromLatitude: 0, toLatitude: 90, doubleSided: true, backPaint: _ => inside);
+        b.Ellipsoid(new Vector3(0.22f), 6, 4, _ => Rgba.Hex(0xFFFFFF), Matrix4x4.CreateTranslation(0, 0.42f, 0.05f));
         return b;
     }
 
@@ -83,11 +83,11 @@ public static class CollectibleModels
         void Branch(Matrix4x4 at, float length, float radius, int depth, int seed)
         {
             var tip = Rgba.Lerp(foot, tipColour, 0.4f + 0.3f * (2 - depth));
-            b.Cone(radius, radius * 0.65f, length, 5, foot, tip, at);
+            b.Cone(radius, radius * 0.65f, length, 4, foot, tip, at);
             var end = Matrix4x4.CreateTranslation(0, length, 0) * at;
             if (depth == 0)
             {
-                b.Ellipsoid(new Vector3(radius * 0.9f), 5, 3, _ => tipColour, end);
+                b.Ellipsoid(new Vector3(radius * 1.1f), 4, 3, _ => tipColour, end);
                 return;
             }
             for (var k = 0; k < 2; k++)
@@ -100,7 +100,7 @@ public static class CollectibleModels
         }
         var trunk = Matrix4x4.CreateTranslation(0, 0.5f, 0);
         for (var k = 0; k < 3; k++)
-            Branch(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateRotationY(k * MathF.Tau / 3) * trunk, 0.5f, 0.2f, 2, k + 1);
+            Branch(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateRotationY(k * MathF.Tau / 3) * trunk, 0.6f, 0.2f, 1, k + 1);
         return b;
     }
 

@@ -13,10 +13,10 @@ public static class EnemyModels
         var spineTip = Rgba.Hex(0xE0A2FF);
         var centre = new Vector3(0, 0.9f, 0);
         var b = new MeshBuilder();
-        b.Ellipsoid(new Vector3(0.9f, 0.8f, 0.9f), 10, 7, p => Rgba.Shade(body, 0.8f + 0.4f * p.Y),
+        b.Ellipsoid(new Vector3(0.9f, 0.8f, 0.9f), 8, 6, p => Rgba.Shade(body, 0.8f + 0.4f * p.Y),
             Matrix4x4.CreateTranslation(centre), flat: true);
         // Spines along a spiral of even directions, the lowest ones left out where it rests.
-        const int count = 34;
+        const int count = 24;
         var golden = MathF.PI * (3 - MathF.Sqrt(5));
         for (var i = 0; i < count; i++)
         {
@@ -25,7 +25,7 @@ public static class EnemyModels
             var dir = new Vector3(MathF.Cos(golden * i) * r, y, MathF.Sin(golden * i) * r);
             var length = 0.9f + 0.5f * PeriodicNoise.Hash(5, i);
             var turn = SpineTurn(dir);
-            b.Cone(0.11f, 0f, length, 4, spineFoot, spineTip,
+            b.Cone(0.13f, 0f, length * 1.1f, 3, spineFoot, spineTip,
                 turn * Matrix4x4.CreateTranslation(centre + dir * 0.7f), flat: true);
         }
         return b;

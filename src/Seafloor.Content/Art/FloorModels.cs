@@ -6,7 +6,7 @@ namespace Seafloor.Content.Art;
 public static class FloorModels
 {
     public const float TileSize = 100f;
-    private const int Cells = 20;
+    private const int Cells = 16;
     private const int NoisePeriod = 5;
     private static readonly uint SandLight = Rgba.Hex(0xEBD7A8);
     private static readonly uint SandDark = Rgba.Hex(0xC2A474);
@@ -48,14 +48,14 @@ public static class FloorModels
             });
         b.PlanarUvs(25f);
 
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 3; i++)
         {
             var at = Scatter(variant, i, 40f);
             var size = 1.6f + 3.2f * PeriodicNoise.Hash(variant * 31 + 3, i);
             var turn = Matrix4x4.CreateRotationY(PeriodicNoise.Hash(variant + 9, i) * MathF.Tau);
             b.Include(Rock(variant * 7 + i), Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at.X, SandHeight(at.X, at.Y) - 0.25f * size, at.Y));
         }
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < 5; i++)
         {
             var at = Scatter(variant + 100, i, 44f);
             var size = 0.8f + 0.7f * PeriodicNoise.Hash(variant * 13 + 5, i);
@@ -70,7 +70,7 @@ public static class FloorModels
         var grey = Rgba.Hex(0x6B7C8A);
         var moss = Rgba.Hex(0x6E8C62);
         var b = new MeshBuilder();
-        b.Ellipsoid(new Vector3(0.55f, 0.4f, 0.5f), 7, 5, p => p.Y > 0.55f ? moss : Rgba.Shade(grey, 0.8f + 0.35f * p.Y),
+        b.Ellipsoid(new Vector3(0.55f, 0.4f, 0.5f), 6, 4, p => p.Y > 0.55f ? moss : Rgba.Shade(grey, 0.8f + 0.35f * p.Y),
             Matrix4x4.CreateTranslation(0, 0.3f, 0), flat: true);
         // The bump depends on the point alone, so the faces that share a corner still meet.
         b.Warp(p =>

@@ -1,4 +1,3 @@
-using Seafloor.Content.Art;
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
@@ -12,7 +11,6 @@ public static class WindowRunner
     {
         using var signals = new QuitSignals();
         using var world = GameBoot.CreateWorld(options, echoConsole: false);
-        GameArt.Register(world);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         GameWindow window;

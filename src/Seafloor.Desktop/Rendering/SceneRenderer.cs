@@ -15,9 +15,9 @@ namespace Seafloor.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Most small objects drawn in one frame; the nearest win. Big ones (floor tiles) always count.</summary>
-    public const int NearFieldLimit = 320;
+    public const int NearFieldLimit = 300;
     private const float BigRadius = 25f;
-    private const int InstancingThreshold = 8;
+    private static readonly int InstancingThreshold = int.TryParse(Environment.GetEnvironmentVariable("SEAFLOOR_INSTANCING_MIN"), out var n) ? n : 8;
     private const int LightScanInterval = 30;
 
     private readonly World _world;
@@ -104,7 +104,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slot.Gpu is null) continue;
             var matrix = r.SceneObject.WorldMatrix;
             var centre = matrix.Translation;
-            var radius = slot.Gpu.Radius * RenderMath.MaxScale(matrix) * 1.3f;
+            // Small models get room for their motion (a bob, a sway); big ones are fitted tightly.
+            var radius = slot.Gpu.Radius * RenderMath.MaxScale(matrix);
+            if (radius < BigRadius) radius *= 1.3f;
             if (!view.Sees(centre, radius)) continue;
             var d = Vector3.DistanceSquared(centre, view.Eye);
             _order[count] = i;

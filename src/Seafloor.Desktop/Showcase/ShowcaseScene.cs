@@ -31,8 +31,8 @@ public static class ShowcaseScene
         float Spread(float r) => random.Range(-r, r);
         Vector3 OnSand(float x, float z, float lift = 0) => new(x, Floor + FloorModels.SandHeight(x, z) + lift, z);
 
-        for (var i = -3; i <= 3; i++)
-        for (var j = -3; j <= 3; j++)
+        for (var i = -2; i <= 2; i++)
+        for (var j = -2; j <= 2; j++)
         {
             var tile = Add(world, "Tile", new Vector3(i * GameArt.TileSize, Floor, j * GameArt.TileSize), GameArt.FloorTiles[((i + 7) * 5 + j + 7) % 3]);
             tile.GetComponent<MeshRenderer>()!.Material.Texture = GameArt.SandTexture;

@@ -28,12 +28,15 @@ public sealed class GameWindow : IDisposable
     private bool _showStats;
     private bool _opened;
 
-    public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe)
+    public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
     {
         _world = world;
         _settings = settings;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _opened = true;
