@@ -27,11 +27,17 @@ public sealed class GameWindow : IDisposable
     private bool _wasFocused = true;
     private bool _showStats;
     private bool _opened;
+    // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
+    private readonly Action _render;
+    private Action? _afterDraw;
+    private int _width;
+    private int _height;
 
     public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
     {
         _world = world;
         _settings = settings;
+        _render = Render;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -90,19 +96,26 @@ public sealed class GameWindow : IDisposable
         if (clicked) _sound.Play(SoundCue.Button);
 
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        _width = width;
+        _height = height;
+        _afterDraw = afterDraw;
         Raylib.BeginDrawing();
-        _world.RunFrame(dt, () =>
-        {
-            _scene.Draw(width, height);
-            _ui.Draw(_world, width, height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
-            _pause.Draw(_ui.Font, width, height);
-            if (_showStats) DrawStats();
-            afterDraw?.Invoke();
-        });
+        _world.RunFrame(dt, _render);
         Raylib.EndDrawing();
+        _afterDraw = null;
         _sound.Update();
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode))
+        var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
+        if (windowed && (width != _settings.Width || height != _settings.Height))
             _settings = _settings with { Width = width, Height = height };
+    }
+
+    private void Render()
+    {
+        _scene.Draw(_width, _height);
+        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
+        _pause.Draw(_ui.Font, _width, _height);
+        if (_showStats) DrawStats();
+        _afterDraw?.Invoke();
     }
 
     private void WindowKeys()
