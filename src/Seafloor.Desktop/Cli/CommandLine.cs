@@ -101,6 +101,7 @@ public static class CommandLine
         root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
         root.Options.Add(remoteConfig);
         root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
+        var window = WindowOptions.AddTo(root);
         root.SetAction(parse =>
         {
             var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
@@ -118,6 +119,7 @@ public static class CommandLine
                 Ads = ParseAdsMode(parse.GetValue(ads)) ?? AdsMode.On,
                 RemoteConfig = address is null ? null : RemoteConfigAddress.Parse(address),
             };
+            options = window.Apply(parse, options);
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);
