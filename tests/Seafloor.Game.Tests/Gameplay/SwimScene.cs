@@ -24,7 +24,7 @@ internal sealed class SwimScene : IDisposable
 
     public SwimScene(int target = 10, int items = 0, bool bonus = false, int savedLevel = 0, int levelCount = 3,
         string players = """{"playerMovement": [{"playerName": "Fish", "speed": 10, "turnSmoothTime": 360}]}""",
-        int seed = 11, float radius = 8f)
+        int seed = 11, float radius = 8f, bool review = false)
     {
         var world = new FlowWorld(seed);
         var w = world.World;
@@ -37,7 +37,7 @@ internal sealed class SwimScene : IDisposable
 
         PlayerTemplate = new Template(PlayerName, root => BuildSwimmer(root, radius), new Vector3(0, Floor, 0));
         Scene = new FlowScene(levelCount: levelCount, save: savedLevel > 0, savedLevel: savedLevel, world: world,
-            levelTemplate: i => LevelTemplate(i, bonus));
+            levelTemplate: i => LevelTemplate(i, bonus, review));
 
         Joystick = world.AddComponent(new UiJoystick { DeadZone = 0 }, "Joystick");
         Scene.Ui.joystick = Joystick;
@@ -128,7 +128,7 @@ internal sealed class SwimScene : IDisposable
         }
     }, new Vector3(0, Floor, 0));
 
-    private Template LevelTemplate(int index, bool bonus) => new("L" + index.ToString(CultureInfo.InvariantCulture), root =>
+    private Template LevelTemplate(int index, bool bonus, bool review) => new("L" + index.ToString(CultureInfo.InvariantCulture), root =>
     {
         var level = new Level
         {
@@ -138,6 +138,7 @@ internal sealed class SwimScene : IDisposable
             consumableProductParent = root.AddChild(new SceneObject("Consumables")),
             enemyParent = root.AddChild(new SceneObject("Enemies")),
             isBonusLevel = bonus,
+            showReviewPanelAfterThisLevel = review,
         };
         level.environmentPrefab.Add(Tile(0));
         root.AddComponent(level);
