@@ -98,6 +98,9 @@ public sealed class Level : Component
         if (!OnInstantiateCollectibles()) return;
         OnLoadBonusLevel();
         if (!OnEnemyInstantiateChecked()) return;
+
+        if (PlayerController.Instance?.target is { } targetText)
+            targetText.Text = productsConsumables.target.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnFirstFrame()
