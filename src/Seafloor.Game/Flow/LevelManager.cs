@@ -32,6 +32,9 @@ public sealed class LevelManager : Component
 
     public SceneObject? _currentLevel;
 
+    /// <summary>How many times play has moved on to a following level this run (completed or transition).</summary>
+    public int LevelsLeft { get; private set; }
+
     protected override void OnCreated()
     {
         if (Instance is null || !Instance.IsAlive) Instance = this;
@@ -59,6 +62,7 @@ public sealed class LevelManager : Component
     public void OnLoadNextLevelEvent()
     {
         if (_currentLevel is { IsDestroyed: false }) World.Destroy(_currentLevel);
+        LevelsLeft++;
         try
         {
             SetNumbers(currentLevelNumber + 1);
