@@ -169,4 +169,18 @@ public sealed class LevelManagerTests
         Assert.Contains(scene.Flow.Lines(ConsoleLevel.Error), l => l.Contains("could not be saved"));
         Assert.False(scene.Flow.AnyException());
     }
+
+    [Fact]
+    public void A_restart_whose_interstitial_request_fails_still_builds_the_level()
+    {
+        using var scene = new FlowScene(save: true, savedLevel: 3);
+        scene.Flow.Host.RunFrame();
+        scene.Provider.Throws = new InvalidOperationException("no ads today");
+
+        scene.Ui.OnHomeButtonClicked();
+
+        Assert.Equal("L3 (copy)", scene.CurrentLevelName);
+        Assert.False(scene.Levels._currentLevel!.IsDestroyed);
+        Assert.Contains(scene.Flow.Lines(ConsoleLevel.Error), l => l.Contains("no ads today"));
+    }
 }
