@@ -16,7 +16,7 @@ namespace Seafloor.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public static readonly Vector3 CameraOffset = new(0, 38, -34);
+    public static readonly Vector3 CameraOffset = new(0, 15, -17);
 
     public static void Build(World world)
     {

@@ -44,7 +44,7 @@ public static class CollectibleTemplates
         root.AddComponent(new SphereCollider { IsTrigger = false, Radius = 1.2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.4f) });
 
-        var model = root.AddChild(new SceneObject("Model"));
+        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, 0.8f, 0) });
         var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color } });
         model.AddComponent<Animator>();
         model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();

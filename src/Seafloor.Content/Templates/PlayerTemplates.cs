@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Content.Art;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
@@ -17,26 +18,29 @@ public static class PlayerTemplates
     public const string Ray = "Ray";
 
     /// <summary>Just above the sea floor, so the body meets what lies on it.</summary>
-    public const float SwimHeight = -179f;
+    public const float SwimHeight = -178f;
 
     public const float BodyRadius = 1.5f;
     public const float WakeRadius = 30f;
 
-    public static readonly Template FishTemplate = Build(Fish, Fish, "FishTail", new Vector4(1f, 0.6f, 0.2f, 1));
-    public static readonly Template RayTemplate = Build(Ray, Ray, "RayTail", new Vector4(0.45f, 0.55f, 0.8f, 1));
+    /// <summary>The models are small beside the tiles; the body is drawn larger than it touches.</summary>
+    public const float ModelScale = 1.6f;
 
-    private static Template Build(string name, string mesh, string tailMesh, Vector4 color) => new(name, root =>
+    public static readonly Template FishTemplate = Build(Fish, GameArt.Fish, GameArt.FishTail, SwimmerModels.FishTailJoint);
+    public static readonly Template RayTemplate = Build(Ray, GameArt.Ray, GameArt.RayTail, SwimmerModels.RayTailJoint);
+
+    private static Template Build(string name, string mesh, string tailMesh, Vector3 tailJoint) => new(name, root =>
     {
         var mover = root.AddComponent<CharacterMover>();
         root.AddComponent(new SphereCollider { IsTrigger = false, Radius = BodyRadius });
         root.AddComponent(new PlayerMovement { controller = mover });
 
-        var model = root.AddChild(new SceneObject("Model"));
-        model.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material { Color = color } });
-        var animator = model.AddComponent(new Animator { Motion = "swim" });
-        model.AddComponent<EatableAnimations>().characterAnimator = animator;
-        var tail = model.AddChild(new SceneObject("Tail"));
-        tail.AddComponent(new MeshRenderer { Mesh = tailMesh, Material = new Material { Color = color } });
+        var model = root.AddChild(new SceneObject("Model") { LocalScale = new Vector3(ModelScale) });
+        model.AddComponent(new MeshRenderer { Mesh = mesh });
+        var tail = model.AddChild(new SceneObject("Tail") { LocalPosition = tailJoint });
+        tail.AddComponent(new MeshRenderer { Mesh = tailMesh });
+        var animator = tail.AddComponent(new Animator { Motion = "swim", Speed = 1.2f });
+        tail.AddComponent<EatableAnimations>().characterAnimator = animator;
 
         var radius = root.AddChild(new SceneObject("Radius"));
         radius.AddComponent(new SphereCollider { IsTrigger = true, Radius = WakeRadius });

@@ -111,7 +111,7 @@ public static class GameUi
 
     private static void StartHint(SceneObject safe)
     {
-        var hint = Text(safe, "Start Hint", "Swim with the stick, the arrow keys or a gamepad", new Vector2(0.5f, 0.62f), new Vector2(800, 40), 26);
+        var hint = Text(safe, "Start Hint", "Swim with the stick, the arrow keys or a gamepad", new Vector2(0.5f, 0.86f), new Vector2(800, 40), 26);
         hint.SceneObject.AddComponent<NavigationView>()
             .ShowOn(NavigationNames.LevelRestarted)
             .HideOn(NavigationNames.GameStarted, NavigationNames.BonusLevel, NavigationNames.LevelCompleted);
