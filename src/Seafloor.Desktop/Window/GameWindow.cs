@@ -64,6 +64,9 @@ public sealed class GameWindow : IDisposable
     public SceneRenderer Scene => _scene;
 
     /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
+    /// <summary>Runs before each unpaused frame, after input: a bot plays here.</summary>
+    public Action<World>? BeforeFrame { get; set; }
+
     public void Frame(Action? afterDraw = null)
     {
         if (Raylib.WindowShouldClose()) { _world.Quit(); return; }
@@ -94,6 +97,9 @@ public sealed class GameWindow : IDisposable
             clicked = _input.Route(_world, _ui);
         }
         if (clicked) _sound.Play(SoundCue.Button);
+
+        // A bot steers after the devices, so it has the last word on the stick.
+        if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
         _width = width;
