@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Resources.AddTextFolder(ResourceFolder);
+        Art.GameArt.Register(world);
         world.Scenes.Register(SceneNames.Startup, _ => { });
         world.Scenes.Register(SceneNames.Game, _ => { });
     }

@@ -76,6 +76,8 @@ public static class CommandLine
             Description = "Simulated advertisements: on, off, nofill (no ad ever loads) or fail (the ad services fail to start)",
             DefaultValueFactory = _ => "on",
         };
+        var remoteConfig = new Option<string?>("--remote-config") { Description = $"Address of the remote tuning (else ${RemoteConfigAddress.EnvironmentVariable}; none plays offline)" };
+        remoteConfig.Validators.Add(r => { if (RemoteConfigAddress.Problem(r.GetValueOrDefault<string?>(), "--remote-config") is { } problem) r.AddError(problem); });
 
         Check(dataDir, value =>
             value is null ? null
@@ -97,8 +99,17 @@ public static class CommandLine
             ads,
         };
         root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
+        root.Options.Add(remoteConfig);
+        root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
+        var window = WindowOptions.AddTo(root);
         root.SetAction(parse =>
         {
+            var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
+            if (RemoteConfigAddress.Problem(address, RemoteConfigAddress.EnvironmentVariable) is { } addressProblem)
+            {
+                stderr.WriteLine($"seafloor: {addressProblem}");
+                return UsageError;
+            }
             var options = new RunOptions
             {
                 Headless = parse.GetValue(headless),
@@ -106,7 +117,9 @@ public static class CommandLine
                 Seed = parse.GetValue(seed),
                 MaxSeconds = parse.GetValue(maxSeconds),
                 Ads = ParseAdsMode(parse.GetValue(ads)) ?? AdsMode.On,
+                RemoteConfig = address is null ? null : RemoteConfigAddress.Parse(address),
             };
+            options = window.Apply(parse, options);
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);

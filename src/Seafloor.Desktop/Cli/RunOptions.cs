@@ -10,4 +10,14 @@ public sealed record RunOptions
     public int? Seed { get; init; }
     public double? MaxSeconds { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.On;
+    public Uri? RemoteConfig { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public string? Screenshot { get; init; }
+    public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
+    public bool Showcase { get; init; }
+
+    public const double DefaultScreenshotAt = 3;
 }

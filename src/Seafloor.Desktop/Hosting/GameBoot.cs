@@ -5,6 +5,8 @@ using Seafloor.Services.Haptics;
 using Seafloor.Services.StoreReview;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
+using Seafloor.Engine.Platform;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -29,6 +31,12 @@ public static class GameBoot
             CloseWhenDone = options.Headless,
             Seed = world.Random.Seed,
         }));
+        var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
+            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console);
+        world.Services.Add<IRemoteConfigService>(remoteConfig);
+        world.Quitting += remoteConfig.Dispose;
+        // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.
+        world.Network = options.RemoteConfig is null ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         GameContent.Register(world);
         AnalyticsServices.Register(world);
         world.LoadScene(SceneNames.Startup);

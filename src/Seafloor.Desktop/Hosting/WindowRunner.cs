@@ -1,13 +1,48 @@
 using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Showcase;
+using Seafloor.Desktop.Window;
 
 namespace Seafloor.Desktop.Hosting;
 
-/// <summary>The game in a window.</summary>
+/// <summary>The game in a window, until it quits, the window closes, or a screenshot has been taken.</summary>
 public static class WindowRunner
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("seafloor: the window is not available in this build yet; run with --headless");
-        return 1;
+        using var signals = new QuitSignals();
+        using var world = GameBoot.CreateWorld(options, echoConsole: false);
+        if (options.Showcase) ShowcaseScene.Load(world);
+        var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(world, settings, options.Mute, offscreenSafe: options.Screenshot is not null);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
+            return 1;
+        }
+        var code = 0;
+        using (window)
+        {
+            var limit = options.MaxSeconds ?? double.PositiveInfinity;
+            while (!world.QuitRequested)
+            {
+                if (signals.Requested || world.Time.Now + 1e-9 >= limit) break;
+                var shotDue = options.Screenshot is not null && world.Time.Now + 1e-9 >= options.ScreenshotAt;
+                window.Frame(shotDue ? () =>
+                {
+                    if (!window.SaveScreenshot(options.Screenshot!))
+                    {
+                        stderr.WriteLine($"seafloor: the screenshot could not be written to {options.Screenshot}");
+                        code = 1;
+                    }
+                    world.Quit();
+                } : null);
+            }
+            world.Quit();
+        }
+        return code;
     }
 }

@@ -1,0 +1,9 @@
+namespace Seafloor.Desktop.Audio;
+
+public enum SoundCue
+{
+    Consume,
+    LevelComplete,
+    Coins,
+    Button,
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Rendering;
+using EngineCamera = Seafloor.Engine.Rendering.Camera;
+using EngineMaterial = Seafloor.Engine.Rendering.Material;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's live mesh renderers from its main camera: each model uploaded once, only
+/// what lies in the view and the near field, runs of the same model and look drawn instanced,
+/// see-through models last and back to front. Nothing here allocates once the scene has warmed up.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Most small objects drawn in one frame; the nearest win. Big ones (floor tiles) always count.</summary>
+    public const int NearFieldLimit = 300;
+    private const float BigRadius = 25f;
+    private static readonly int InstancingThreshold = int.TryParse(Environment.GetEnvironmentVariable("SEAFLOOR_INSTANCING_MIN"), out var n) ? n : 8;
+    private const int LightScanInterval = 30;
+
+    private readonly World _world;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Vector4, string?, float), int> _materialIds = new();
+    private readonly List<Light> _lights = new();
+    private readonly SceneShader _plain;
+    private readonly SceneShader _instanced;
+    private SlotCache[] _slots = new SlotCache[256];
+    private float[] _distance = new float[256];
+    private int[] _order = new int[256];
+    private long[] _batchKeys = new long[256];
+    private int[] _batchOrder = new int[256];
+    private Matrix4x4[] _world2 = new Matrix4x4[256];
+    private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
+    private int _frame;
+
+    public SceneRenderer(World world)
+    {
+        _world = world;
+        _textures = new TextureCache(world);
+        _plain = new SceneShader(SceneShaders.Vertex, SceneShaders.Fragment, instanced: false);
+        _instanced = new SceneShader(SceneShaders.InstancedVertex, SceneShaders.Fragment, instanced: true);
+    }
+
+    /// <summary>Objects drawn in the last frame, draw calls issued and vertices submitted.</summary>
+    public (int objects, int calls, long vertices) LastFrame { get; private set; }
+
+    public TextureCache Textures => _textures;
+
+    public static Color ToColor(Vector4 c)
+    {
+        c = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f;
+        return new Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
+    }
+
+    /// <summary>Background, then the 3D scene. The interface is drawn afterwards by its own renderer.</summary>
+    public void Draw(int width, int height)
+    {
+        var camera = EngineCamera.Main(_world);
+        var background = camera?.Background ?? new Vector4(0.05f, 0.25f, 0.35f, 1f);
+        var bg = ToColor(background);
+        Raylib.ClearBackground(bg);
+        // Brighter towards the surface, darker towards the deep.
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 }),
+            ToColor((background * 0.7f) with { W = 1 }));
+        if (camera is null) { LastFrame = default; return; }
+
+        var eye = camera.SceneObject.Position;
+        var forward = camera.SceneObject.Forward;
+        var up = camera.SceneObject.Up;
+        var far = camera.FogDistance > 0 ? MathF.Min(camera.Far, camera.FogDistance * 1.05f) : camera.Far;
+        var view = new ViewVolume(eye, forward, up, camera.FieldOfView, width / (float)Math.Max(1, height), far);
+
+        if (_frame++ % LightScanInterval == 0) ScanLights();
+        var count = Collect(view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        var rlCamera = new Camera3D(RenderMath.Mirror(eye), RenderMath.Mirror(eye + forward), RenderMath.Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rlCamera);
+        // Mirroring x turns the winding around, so the faces to drop are the "front" ones.
+        Rlgl.SetCullFace(0);
+        SetFrameUniforms(camera, eye, background);
+        var stats = DrawCollected(count, eye);
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        LastFrame = stats;
+    }
+
+    private int Collect(ViewVolume view)
+    {
+        var visible = _world.Meshes.Visible;
+        if (_slots.Length < visible.Count) Array.Resize(ref _slots, visible.Count * 2);
+        EnsureCapacity(visible.Count);
+        var count = 0;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if (r is null || !r.IsLive) continue;
+            ref var slot = ref _slots[i];
+            if (!ReferenceEquals(slot.Renderer, r) || !ReferenceEquals(slot.MeshName, r.Mesh)) Refresh(ref slot, r);
+            if (slot.Gpu is null) continue;
+            var matrix = r.SceneObject.WorldMatrix;
+            var centre = matrix.Translation;
+            // Small models get room for their motion (a bob, a sway); big ones are fitted tightly.
+            var radius = slot.Gpu.Radius * RenderMath.MaxScale(matrix);
+            if (radius < BigRadius) radius *= 1.3f;
+            if (!view.Sees(centre, radius)) continue;
+            var d = Vector3.DistanceSquared(centre, view.Eye);
+            _order[count] = i;
+            _distance[count] = radius >= BigRadius ? -1f : d;
+            count++;
+        }
+        if (count > NearFieldLimit)
+        {
+            Array.Sort(_distance, _order, 0, count);
+            var keep = 0;
+            for (var k = 0; k < count; k++)
+                if (_distance[k] < 0 || keep < NearFieldLimit) { _order[keep] = _order[k]; _distance[keep] = _distance[k]; keep++; }
+            count = keep;
+        }
+        return count;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_order.Length >= n) return;
+        var size = Math.Max(n, _order.Length * 2);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _distance, size);
+        Array.Resize(ref _batchKeys, size);
+        Array.Resize(ref _batchOrder, size);
+        Array.Resize(ref _world2, size);
+    }
+
+    private void Refresh(ref SlotCache slot, MeshRenderer r)
+    {
+        slot.Renderer = r;
+        slot.MeshName = r.Mesh;
+        slot.Gpu = null;
+        var data = _world.Meshes.Find(r.Mesh);
+        if (data is not null && data.Indices.Length > 0)
+        {
+            if (!_gpu.TryGetValue(data, out var gpu))
+            {
+                gpu = GpuMesh.Upload(data, _gpu.Count + 1);
+                _gpu[data] = gpu;
+            }
+            slot.Gpu = gpu;
+        }
+        else
+        {
+            _world.Console.Warn($"'{r.SceneObject.Name}' names no known model ('{r.Mesh}'); it is not drawn");
+        }
+        slot.Animator = FindAnimator(r.SceneObject);
+        var p = r.SceneObject.Position;
+        slot.Phase = (MathF.Abs(p.X * 0.37f + p.Z * 0.61f) % 1f) * MathF.Tau;
+    }
+
+    private static Animator? FindAnimator(SceneObject obj)
+    {
+        var o = obj;
+        for (var depth = 0; depth < 3 && o is not null; depth++, o = o.Parent)
+            if (o.GetComponent<Animator>() is { } a) return a;
+        return null;
+    }
+
+    private (int, int, long) DrawCollected(int count, Vector3 eye)
+    {
+        var time = _world.Time.Now;
+        var opaque = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var i = _order[k];
+            ref var slot = ref _slots[i];
+            var r = slot.Renderer!;
+            var matrix = r.SceneObject.WorldMatrix;
+            if (slot.Animator is { IsLive: true } animator) matrix = MotionPose.For(animator, time, slot.Phase) * matrix;
+            _world2[i] = RenderMath.ToGpu(matrix);
+            var translucent = slot.Gpu!.Translucent || r.Material.Color.W < 0.999f;
+            if (translucent)
+            {
+                // Far ones first; the key sorts ascending, so use the negated distance.
+                var d = Vector3.DistanceSquared(matrix.Translation, eye);
+                _batchKeys[k] = long.MaxValue / 2 + (long)(1e6f - MathF.Min(d, 1e6f)) * 16;
+            }
+            else
+            {
+                _batchKeys[k] = (long)slot.Gpu.Id << 32 | (uint)MaterialId(r.Material);
+                opaque++;
+            }
+            _batchOrder[k] = i;
+        }
+        Array.Sort(_batchKeys, _batchOrder, 0, count);
+
+        var calls = 0;
+        long vertices = 0;
+        var k2 = 0;
+        while (k2 < opaque)
+        {
+            var first = _batchOrder[k2];
+            var key = _batchKeys[k2];
+            var material = _slots[first].Renderer!.Material;
+            var run = 1;
+            while (k2 + run < opaque && _batchKeys[k2 + run] == key && _slots[_batchOrder[k2 + run]].Renderer!.Material.TextureOffset == material.TextureOffset) run++;
+            var gpu = _slots[first].Gpu!;
+            if (run >= InstancingThreshold)
+            {
+                for (var start = 0; start < run; start += _instances.Length)
+                {
+                    var n = Math.Min(_instances.Length, run - start);
+                    for (var j = 0; j < n; j++) _instances[j] = _world2[_batchOrder[k2 + start + j]];
+                    _instanced.Prepare(material, _textures);
+                    fixed (Matrix4x4* transforms = _instances)
+                        Raylib.DrawMeshInstanced(gpu.Mesh, _instanced.Material, transforms, n);
+                    calls++;
+                }
+            }
+            else
+            {
+                for (var j = 0; j < run; j++)
+                {
+                    _plain.Prepare(material, _textures);
+                    Raylib.DrawMesh(gpu.Mesh, _plain.Material, _world2[_batchOrder[k2 + j]]);
+                    calls++;
+                }
+            }
+            vertices += (long)gpu.VertexCount * run;
+            k2 += run;
+        }
+        if (k2 < count)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (; k2 < count; k2++)
+            {
+                var i = _batchOrder[k2];
+                ref var slot = ref _slots[i];
+                _plain.Prepare(slot.Renderer!.Material, _textures);
+                Raylib.DrawMesh(slot.Gpu!.Mesh, _plain.Material, _world2[i]);
+                calls++;
+                vertices += slot.Gpu.VertexCount;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        return (count, calls, vertices);
+    }
+
+    private int MaterialId(EngineMaterial m)
+    {
+        var key = (m.Color, m.Texture, m.Emission);
+        if (_materialIds.TryGetValue(key, out var id)) return id;
+        // Materials whose colour is animated would grow this without end; start over now and then.
+        if (_materialIds.Count > 4096) _materialIds.Clear();
+        id = _materialIds.Count + 1;
+        _materialIds[key] = id;
+        return id;
+    }
+
+    private void ScanLights()
+    {
+        _lights.Clear();
+        var roots = _world.Roots;
+        for (var i = 0; i < roots.Count; i++) ScanLights(roots[i]);
+    }
+
+    private void ScanLights(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Light l) _lights.Add(l);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) ScanLights(children[i]);
+    }
+
+    private void SetFrameUniforms(EngineCamera camera, Vector3 eye, Vector4 background)
+    {
+        var sunDir = Vector3.Normalize(new Vector3(0.25f, -1f, 0.35f));
+        var sunColor = new Vector3(0.55f, 0.62f, 0.6f);
+        Span<(float score, int index)> nearest = stackalloc (float, int)[SceneShaders.MaxPointLights];
+        var found = 0;
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.IsLive) continue;
+            if (l.Kind == LightKind.Directional)
+            {
+                sunDir = l.SceneObject.Forward;
+                sunColor = l.Color * l.Intensity * 0.6f;
+                continue;
+            }
+            var d = Vector3.Distance(l.SceneObject.Position, eye) - l.Range;
+            if (d > (camera.FogDistance > 0 ? camera.FogDistance : camera.Far)) continue;
+            if (found < nearest.Length) nearest[found++] = (d, i);
+            else
+            {
+                var worst = 0;
+                for (var k = 1; k < found; k++) if (nearest[k].score > nearest[worst].score) worst = k;
+                if (d < nearest[worst].score) nearest[worst] = (d, i);
+            }
+        }
+        var lights = new LightSet();
+        for (var k = 0; k < found; k++)
+        {
+            var l = _lights[nearest[k].index];
+            lights.Set(k, RenderMath.Mirror(l.SceneObject.Position), l.Color * l.Intensity, l.Range);
+        }
+        lights.Count = found;
+        var frame = new FrameLook(RenderMath.Mirror(eye), new Vector3(background.X, background.Y, background.Z), camera.FogDistance,
+            RenderMath.Mirror(sunDir), sunColor, (float)(_world.Time.Now % 3600.0));
+        _plain.SetFrame(frame, lights);
+        _instanced.SetFrame(frame, lights);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _gpu.Values) g.Dispose();
+        _gpu.Clear();
+        _plain.Dispose();
+        _instanced.Dispose();
+        _textures.Dispose();
+    }
+
+    private struct SlotCache
+    {
+        public MeshRenderer? Renderer;
+        public string? MeshName;
+        public GpuMesh? Gpu;
+        public Animator? Animator;
+        public float Phase;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's canvases in order, each element inside its rectangle scaled to the window:
+/// images by shape and fill, texts, buttons with their hover, press, focus and disabled looks,
+/// and the joystick's parts. It also notes the live buttons in drawing order, for keyboard focus.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly UiFont _font = new();
+    private readonly List<UiButton> _buttons = new();
+    private int _width;
+    private int _height;
+    private Vector2 _pointer;
+    private bool _pointerDown;
+
+    /// <summary>Live, interactable buttons of the last frame, topmost canvas last.</summary>
+    public IReadOnlyList<UiButton> Buttons => _buttons;
+
+    /// <summary>The button keyboard and gamepad presses go to; drawn with a ring.</summary>
+    public UiButton? Focused { get; set; }
+
+    public UiFont Font => _font;
+
+    public void Draw(World world, int width, int height, Vector2 pointer, bool pointerDown)
+    {
+        _width = width;
+        _height = height;
+        _pointer = pointer;
+        _pointerDown = pointerDown;
+        _buttons.Clear();
+        var canvases = world.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsLive) DrawNode(canvases[i].SceneObject);
+        if (Focused is not null && (!Focused.IsLive || !Focused.Interactable)) Focused = null;
+    }
+
+    private void DrawNode(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            DrawChildren(o);
+            return;
+        }
+        var r = rect.ScreenRect(_width, _height);
+        var scale = rect.Scale(_width, _height);
+        var image = o.GetComponent<UiImage>();
+        var button = o.GetComponent<UiButton>();
+        var joystick = o.GetComponent<UiJoystick>();
+        if (image is { IsLive: true }) DrawImage(r, image);
+        else if (button is { IsLive: true }) DrawShape(r, "rounded", new Color(40, 120, 170, 235));
+        if (o.GetComponent<UiText>() is { IsLive: true } text) DrawText(r, scale, text);
+        DrawChildren(o);
+        if (joystick is { IsLive: true }) DrawJoystickParts(joystick);
+        if (button is { IsLive: true }) DrawButtonState(r, scale, button);
+    }
+
+    private void DrawChildren(SceneObject o)
+    {
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i]);
+    }
+
+    private void DrawButtonState(RectF r, float scale, UiButton button)
+    {
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (!button.Interactable)
+        {
+            Raylib.DrawRectangleRounded(rec, 0.3f, 8, new Color(20, 30, 40, 130));
+            return;
+        }
+        _buttons.Add(button);
+        if (r.Contains(_pointer))
+            Raylib.DrawRectangleRounded(rec, 0.3f, 8, _pointerDown ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 40));
+        if (ReferenceEquals(button, Focused))
+        {
+            var pad = 4 * scale;
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), new Color(255, 240, 160, 255));
+        }
+    }
+
+    private void DrawJoystickParts(UiJoystick joystick)
+    {
+        // Parts without an image of their own get the usual look: a ring and a knob.
+        if (joystick.Background is { IsLive: true } bg && bg.GetComponent<UiImage>() is null && bg.SceneObject.ActiveInHierarchy)
+        {
+            var r = bg.ScreenRect(_width, _height);
+            var radius = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawCircleV(r.Center, radius, new Color(255, 255, 255, joystick.IsHeld ? 50 : 25));
+            Raylib.DrawRing(r.Center, radius - 3, radius, 0, 360, 48, new Color(255, 255, 255, joystick.IsHeld ? 150 : 70));
+        }
+        if (joystick.Handle is { IsLive: true } handle && handle.GetComponent<UiImage>() is null && handle.SceneObject.ActiveInHierarchy)
+        {
+            var r = handle.ScreenRect(_width, _height);
+            Raylib.DrawCircleV(r.Center, MathF.Min(r.Width, r.Height) / 2, new Color(255, 255, 255, joystick.IsHeld ? 200 : 90));
+        }
+    }
+
+    private void DrawImage(RectF r, UiImage image)
+    {
+        if (image.FillAmount <= 0f) return;
+        var color = SceneRenderer.ToColor(image.Color);
+        if (color.A == 0) return;
+        var clipped = image.FillAmount < 1f;
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * image.FillAmount), (int)MathF.Ceiling(r.Height) + 1);
+        }
+        DrawShape(r, image.Shape, color);
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    public static void DrawShape(RectF r, string shape, Color color)
+    {
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var radius = MathF.Min(r.Width, r.Height) / 2;
+        switch (shape)
+        {
+            case "rect":
+                Raylib.DrawRectangleRec(rec, color);
+                break;
+            case "circle":
+                Raylib.DrawCircleV(r.Center, radius, color);
+                break;
+            case "ring":
+                Raylib.DrawRing(r.Center, radius * 0.78f, radius, 0, 360, 48, color);
+                break;
+            case "pill":
+                Raylib.DrawRectangleRounded(rec, 1f, 16, color);
+                break;
+            case "star":
+                DrawStar(r.Center, radius, color);
+                break;
+            case "coin":
+                DrawCoin(r.Center, radius, color);
+                break;
+            default:
+                Raylib.DrawRectangleRounded(rec, 0.3f, 8, color);
+                break;
+        }
+    }
+
+    private static void DrawStar(Vector2 centre, float radius, Color color)
+    {
+        var inner = radius * 0.45f;
+        for (var i = 0; i < 5; i++)
+        {
+            var a0 = -MathF.PI / 2 + i * MathF.Tau / 5;
+            var tip = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+            var left = centre + new Vector2(MathF.Cos(a0 - MathF.PI / 5), MathF.Sin(a0 - MathF.PI / 5)) * inner;
+            var right = centre + new Vector2(MathF.Cos(a0 + MathF.PI / 5), MathF.Sin(a0 + MathF.PI / 5)) * inner;
+            // raylib fills triangles given counter-clockwise on screen (y down).
+            Raylib.DrawTriangle(centre, right, tip, color);
+            Raylib.DrawTriangle(centre, tip, left, color);
+        }
+    }
+
+    private static void DrawCoin(Vector2 centre, float radius, Color tint)
+    {
+        var gold = Multiply(new Color(255, 196, 40, 255), tint);
+        var rim = Multiply(new Color(196, 128, 16, 255), tint);
+        var shine = Multiply(new Color(255, 236, 150, 255), tint);
+        Raylib.DrawCircleV(centre, radius, rim);
+        Raylib.DrawCircleV(centre, radius * 0.84f, gold);
+        Raylib.DrawRing(centre, radius * 0.52f, radius * 0.62f, 0, 360, 32, rim);
+        Raylib.DrawCircleV(centre - new Vector2(radius * 0.32f), radius * 0.16f, shine);
+    }
+
+    private static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private void DrawText(RectF r, float scale, UiText text)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        var size = MathF.Max(6f, text.FontSize * scale);
+        var measured = _font.Measure(text.Text, size);
+        var x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - measured.X,
+            _ => r.X + (r.Width - measured.X) / 2,
+        };
+        var y = r.Y + (r.Height - measured.Y) / 2;
+        var color = SceneRenderer.ToColor(text.Color);
+        // A soft shadow keeps light text readable over bright sand.
+        _font.Draw(text.Text, new Vector2(x + size * 0.05f, y + size * 0.06f), size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
+        _font.Draw(text.Text, new Vector2(x, y), size, color);
+    }
+
+    public void Dispose() => _font.Dispose();
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Desktop.Audio;
+using Seafloor.Desktop.Input;
+using Seafloor.Desktop.Rendering;
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Desktop.Window;
+
+/// <summary>
+/// The game in a native window: feeds input in, runs one engine frame per displayed frame with
+/// the real frame time, draws the scene, the interface and the pause menu, and plays the sound.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Seafloor";
+    // A stall (a dragged window, a slow disk) must not become one giant step of game time.
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly World _world;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly InputRouter _input = new();
+    private readonly PauseMenu _pause;
+    private readonly SoundBoard _sound;
+    private WindowSettings _settings;
+    private bool _wasFocused = true;
+    private bool _showStats;
+    private bool _opened;
+    // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
+    private readonly Action _render;
+    private Action? _afterDraw;
+    private int _width;
+    private int _height;
+
+    public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
+    {
+        _world = world;
+        _settings = settings;
+        _render = Render;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        _opened = true;
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen && !offscreenSafe) Raylib.ToggleBorderlessWindowed();
+        _scene = new SceneRenderer(world);
+        _ui = new UiRenderer();
+        _sound = new SoundBoard(world, mute);
+        world.Services.Add(_sound);
+        _pause = new PauseMenu(world.Quit, () => _sound.Muted, () => _sound.SetMuted(!_sound.Muted),
+            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
+        // Under a virtual screen nobody can give the window focus back; never pause for that.
+        PauseOnFocusLoss = !offscreenSafe;
+    }
+
+    public bool PauseOnFocusLoss { get; set; }
+
+    public SceneRenderer Scene => _scene;
+
+    /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
+    public void Frame(Action? afterDraw = null)
+    {
+        if (Raylib.WindowShouldClose()) { _world.Quit(); return; }
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        _world.Screen.Resize(width, height);
+        WindowKeys();
+
+        var focused = Raylib.IsWindowFocused();
+        if (PauseOnFocusLoss && _wasFocused && !focused) _pause.Open(_world.Time);
+        _wasFocused = focused;
+
+        _input.ReadPointer();
+        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+        var clicked = false;
+        if (_pause.IsOpen)
+        {
+            _input.Release(_world);
+            clicked = _pause.Update(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
+        }
+        else if (escape)
+        {
+            _pause.Open(_world.Time);
+            _input.Release(_world);
+        }
+        else
+        {
+            clicked = _input.Route(_world, _ui);
+        }
+        if (clicked) _sound.Play(SoundCue.Button);
+
+        var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        _width = width;
+        _height = height;
+        _afterDraw = afterDraw;
+        Raylib.BeginDrawing();
+        _world.RunFrame(dt, _render);
+        Raylib.EndDrawing();
+        _afterDraw = null;
+        _sound.Update();
+        var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
+        if (windowed && (width != _settings.Width || height != _settings.Height))
+            _settings = _settings with { Width = width, Height = height };
+    }
+
+    private void Render()
+    {
+        _scene.Draw(_width, _height);
+        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
+        _pause.Draw(_ui.Font, _width, _height);
+        if (_showStats) DrawStats();
+        _afterDraw?.Invoke();
+    }
+
+    private void WindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_pause.IsOpen) _sound.SetMuted(!_sound.Muted);
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _settings = _settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+    }
+
+    private void DrawStats()
+    {
+        var (objects, calls, vertices) = _scene.LastFrame;
+        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices";
+        _ui.Font.Draw(text, new Vector2(12, Raylib.GetScreenHeight() - 30), 20, Color.White);
+    }
+
+    /// <summary>Saves the picture now on screen as a PNG; false (and a console line) when it cannot be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        // Without this the interface still sits in raylib's batch and is missing from the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _settings.Save(_world.Preferences);
+        _sound.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        if (_opened) Raylib.CloseWindow();
+        _opened = false;
+    }
+}

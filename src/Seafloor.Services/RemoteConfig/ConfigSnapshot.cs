@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Seafloor.Services.RemoteConfig;
+
+/// <summary>One configuration as a server sent it: its keys and values, and the ETag it came with. Never changed once made.</summary>
+public sealed class ConfigSnapshot
+{
+    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 64 };
+    private readonly Dictionary<string, JsonElement> _values;
+
+    private ConfigSnapshot(Dictionary<string, JsonElement> values, string? etag)
+    {
+        _values = values;
+        ETag = etag;
+    }
+
+    public static ConfigSnapshot Empty { get; } = new(new Dictionary<string, JsonElement>(StringComparer.Ordinal), null);
+
+    public string? ETag { get; }
+    public IReadOnlyDictionary<string, JsonElement> Values => _values;
+
+    /// <summary>Reads a body that must be one JSON object whose members are the keys.</summary>
+    /// <exception cref="FormatException">The body is not JSON or not an object; the message says which, without quoting it at length.</exception>
+    public static ConfigSnapshot Parse(ReadOnlyMemory<byte> body, string? etag)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(body, ParseOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "an unknown place";
+            throw new FormatException($"the body is not JSON (fault at {where}); it starts {TextExcerpt.Of(System.Text.Encoding.UTF8.GetString(body.Span[..Math.Min(body.Length, 200)]))}");
+        }
+        using (document)
+        {
+            return FromElement(document.RootElement, etag, "the body");
+        }
+    }
+
+    internal static ConfigSnapshot FromElement(JsonElement root, string? etag, string what)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"{what} is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object of keys");
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var member in root.EnumerateObject()) values[member.Name] = member.Value.Clone();
+        return new ConfigSnapshot(values, etag);
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var element)) return false;
+        return element.ValueKind switch
+        {
+            JsonValueKind.Number => element.TryGetInt32(out value),
+            // Remote-config consoles often store every value as text.
+            JsonValueKind.String => int.TryParse(element.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value),
+            _ => false,
+        };
+    }
+
+    public string? GetJson(string key)
+    {
+        if (!_values.TryGetValue(key, out var element)) return null;
+        return element.ValueKind == JsonValueKind.String ? element.GetString() : element.GetRawText();
+    }
+
+    internal void WriteConfigObject(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in _values)
+        {
+            writer.WritePropertyName(key);
+            value.WriteTo(writer);
+        }
+        writer.WriteEndObject();
+    }
+}

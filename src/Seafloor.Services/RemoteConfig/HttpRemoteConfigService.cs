@@ -1,0 +1,221 @@
+using System.Net;
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Services.RemoteConfig;
+
+/// <summary>
+/// Remote configuration over HTTP: a fetch is one GET of a JSON object of keys, sent with the
+/// last ETag so an unchanged configuration costs one 304. The request runs in the background;
+/// the new values and the fetch-completed call reach the game through the main-thread queue.
+/// The last good answer is kept in the data folder and read back when the service starts.
+/// </summary>
+public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
+{
+    public const int MaxBodyBytes = 1 << 20;
+    private const int MaxETagLength = 256;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
+
+    private readonly string _cachePath;
+    private readonly MainThreadQueue _mainThread;
+    private readonly GameConsole _console;
+    private readonly TimeSpan _timeout;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _stop = new();
+    private ConfigSnapshot _current;
+
+    /// <param name="address">Where the configuration is served; null plays on the cached values (every fetch fails at once).</param>
+    /// <param name="cacheFilePath">The cache file, normally <see cref="RemoteConfigCacheFile.FileName"/> in the data folder.</param>
+    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null)
+    {
+        if (address is not null && !IsWebAddress(address))
+            throw new ArgumentException($"The remote-config address must be an absolute http or https address, not {address}", nameof(address));
+        Address = address;
+        _cachePath = cacheFilePath;
+        _mainThread = mainThread;
+        _console = console;
+        _timeout = timeout ?? DefaultTimeout;
+        _http = new HttpClient(new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = _timeout,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 3,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // the per-fetch token covers headers and body together
+        };
+        _current = LoadCache();
+    }
+
+    public event Action<FetchResponse>? FetchCompleted;
+
+    public Uri? Address { get; }
+
+    /// <summary>The configuration the reads answer from. Main thread only.</summary>
+    public ConfigSnapshot Current => _current;
+
+    public static bool IsWebAddress(Uri address) =>
+        address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+
+    public void Fetch(object userAttributes, object appAttributes)
+    {
+        ArgumentNullException.ThrowIfNull(userAttributes);
+        ArgumentNullException.ThrowIfNull(appAttributes);
+        if (_stop.IsCancellationRequested) throw new ObjectDisposedException(nameof(HttpRemoteConfigService));
+        if (Address is null)
+        {
+            var outcome = FetchOutcome.Failed("no remote-config address is set");
+            _mainThread.Post(() => Complete(outcome));
+            return;
+        }
+        var etag = _current.ETag;
+        var stop = _stop.Token;
+        _ = Task.Run(() => RunAsync(Address, etag, stop), CancellationToken.None);
+    }
+
+    public bool HasKey(string key) => _current.HasKey(key);
+
+    public bool TryGetInt(string key, out int value) => _current.TryGetInt(key, out value);
+
+    public int GetInt(string key, int defaultValue) => _current.TryGetInt(key, out var value) ? value : defaultValue;
+
+    public string GetJson(string key, string defaultText) => _current.GetJson(key) ?? defaultText;
+
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _http.Dispose();
+    }
+
+    private ConfigSnapshot LoadCache()
+    {
+        try
+        {
+            return RemoteConfigCacheFile.Read(_cachePath) ?? ConfigSnapshot.Empty;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            _console.Warn($"RemoteConfig: the cache file {RemoteConfigCacheFile.FileName} is damaged and was ignored: {e.Message}");
+            return ConfigSnapshot.Empty;
+        }
+    }
+
+    private async Task RunAsync(Uri address, string? etag, CancellationToken stop)
+    {
+        FetchOutcome outcome;
+        try
+        {
+            outcome = await RequestAsync(address, etag, stop).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            outcome = FetchOutcome.Failed($"unexpected {e.GetType().Name}");
+        }
+        if (stop.IsCancellationRequested) return;
+        if (outcome.Snapshot is { } fresh)
+        {
+            try
+            {
+                RemoteConfigCacheFile.Write(_cachePath, fresh);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                outcome = outcome with { CacheProblem = e.Message };
+            }
+        }
+        _mainThread.Post(() => Complete(outcome));
+    }
+
+    private async Task<FetchOutcome> RequestAsync(Uri address, string? etag, CancellationToken stop)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        deadline.CancelAfter(_timeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        request.Headers.Accept.ParseAdd("application/json");
+        if (etag is not null) request.Headers.TryAddWithoutValidation("If-None-Match", etag);
+        try
+        {
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.NotModified)
+                return etag is null
+                    ? FetchOutcome.Failed("the server answered 304 Not Modified although no configuration is held")
+                    : FetchOutcome.Unchanged();
+            if (!response.IsSuccessStatusCode)
+                return FetchOutcome.Failed($"the server answered HTTP {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength is > MaxBodyBytes and var length)
+                return FetchOutcome.Failed($"the body is {length} bytes, more than the {MaxBodyBytes} allowed");
+            var body = await ReadBoundedAsync(response.Content, deadline.Token).ConfigureAwait(false);
+            if (body is null) return FetchOutcome.Failed($"the body is more than the {MaxBodyBytes} bytes allowed");
+            var tag = response.Headers.ETag?.ToString();
+            if (tag is { Length: > MaxETagLength }) tag = null;
+            return FetchOutcome.Updated(ConfigSnapshot.Parse(body.Value, tag));
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return FetchOutcome.Failed($"no answer within {_timeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return FetchOutcome.Failed($"the server cannot be reached ({e.HttpRequestError})");
+        }
+        catch (IOException)
+        {
+            return FetchOutcome.Failed("the connection broke while the answer was read");
+        }
+        catch (FormatException e)
+        {
+            return FetchOutcome.Failed(e.Message);
+        }
+    }
+
+    /// <summary>The whole body, or null as soon as it passes the cap (a missing or false length header cannot make us read more).</summary>
+    private static async Task<ReadOnlyMemory<byte>?> ReadBoundedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0) break;
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void Complete(FetchOutcome outcome)
+    {
+        if (outcome.Snapshot is { } fresh) _current = fresh;
+        switch (outcome.Status)
+        {
+            case FetchStatus.Updated:
+                _console.Log($"RemoteConfig: fetched {_current.Values.Count} keys from {Address!.Authority}");
+                break;
+            case FetchStatus.NotModified:
+                _console.Log("RemoteConfig: the configuration is unchanged since the last fetch");
+                break;
+            default:
+                var held = _current.Values.Count > 0 ? "the cached values stay in use" : "no values are held";
+                _console.Warn($"RemoteConfig: fetch failed, {outcome.Detail}; {held}");
+                break;
+        }
+        if (outcome.CacheProblem is { } problem)
+            _console.Warn($"RemoteConfig: the cache file {RemoteConfigCacheFile.FileName} cannot be written: {problem}");
+        FetchCompleted?.Invoke(new FetchResponse(ConfigOrigin.Remote, outcome.Status, outcome.Detail));
+    }
+
+    private sealed record FetchOutcome(FetchStatus Status, string Detail, ConfigSnapshot? Snapshot)
+    {
+        public string? CacheProblem { get; init; }
+
+        public static FetchOutcome Failed(string detail) => new(FetchStatus.Failed, detail, null);
+        public static FetchOutcome Unchanged() => new(FetchStatus.NotModified, "not modified", null);
+        public static FetchOutcome Updated(ConfigSnapshot snapshot) => new(FetchStatus.Updated, "updated", snapshot);
+    }
+}

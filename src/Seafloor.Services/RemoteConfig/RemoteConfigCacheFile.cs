@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Services.RemoteConfig;
+
+/// <summary>
+/// The last good configuration and its ETag, kept across runs as
+/// <c>{"etag": "...", "config": {...}}</c>. Written atomically so a crash never leaves half a file.
+/// </summary>
+public static class RemoteConfigCacheFile
+{
+    public const string FileName = "RemoteConfigCache.json";
+
+    // The body cap plus room for the envelope.
+    public const long MaxFileBytes = HttpRemoteConfigService.MaxBodyBytes + 64 * 1024;
+
+    public static void Write(string path, ConfigSnapshot snapshot)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            if (snapshot.ETag is not null) writer.WriteString("etag", snapshot.ETag);
+            writer.WritePropertyName("config");
+            snapshot.WriteConfigObject(writer);
+            writer.WriteEndObject();
+        }
+        AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>The cached configuration; null when there is no file.</summary>
+    /// <exception cref="FormatException">The file exists but is damaged; the message says how.</exception>
+    public static ConfigSnapshot? Read(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = AtomicFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException(e.Message);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+        }
+        catch (JsonException)
+        {
+            throw new FormatException("it is not JSON");
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("config", out var config))
+                throw new FormatException("it has no \"config\" object");
+            string? etag = null;
+            if (root.TryGetProperty("etag", out var tag))
+            {
+                if (tag.ValueKind != JsonValueKind.String) throw new FormatException("its \"etag\" is not a string");
+                etag = tag.GetString();
+            }
+            return ConfigSnapshot.FromElement(config, etag, "its \"config\"");
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Seafloor.Desktop.Cli;
+
+namespace Seafloor.Desktop.Tests.Cli;
+
+public class WindowOptionsTests
+{
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--width", new[] { "--width", "100" })]
+    [InlineData("--width", new[] { "--width", "wide" })]
+    [InlineData("--height", new[] { "--height", "99999" })]
+    [InlineData("--height", new[] { "--height", "-720" })]
+    [InlineData("--screenshot", new[] { "--screenshot", "shot.jpg" })]
+    [InlineData("--screenshot", new[] { "--screenshot", "/no/such/folder/shot.png" })]
+    [InlineData("--screenshot", new[] { "--screenshot", " " })]
+    [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "0" })]
+    [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "never" })]
+    [InlineData("--screenshot-at", new[] { "--screenshot-at", "5" })]
+    [InlineData("--screenshot", new[] { "--headless", "--screenshot", "shot.png" })]
+    public void Bad_window_options_give_one_line_naming_the_option_and_exit_code_2(string option, string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, stdout);
+        var first = stderr.Split('\n')[0];
+        Assert.StartsWith("seafloor: ", first);
+        Assert.Contains(option, first);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void Window_options_are_ignored_by_nothing_else_a_headless_run_still_plays()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
+        var (code, stdout, _) = Run("--headless", "--max-seconds", "1", "--data-dir", folder, "--width", "800", "--height", "600", "--mute");
+        Assert.Equal(0, code);
+        Assert.Contains("gameSeconds", stdout);
+    }
+}

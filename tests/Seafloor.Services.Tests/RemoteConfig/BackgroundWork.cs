@@ -1,0 +1,23 @@
+using Seafloor.Engine.Hosting;
+
+namespace Seafloor.Services.Tests.RemoteConfig;
+
+public static class BackgroundWork
+{
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds. Between frames it waits, up to a generous
+    /// limit, for a background service to post to the main thread, so no frame count or sleep
+    /// guesses how long the network takes.
+    /// </summary>
+    public static bool RunFramesUntil(this HeadlessHost host, Func<bool> done, int maxFrames = 1000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            if (host.World.MainThread.Pending == 0)
+                SpinWait.SpinUntil(() => host.World.MainThread.Pending > 0, TimeSpan.FromSeconds(20));
+            host.RunFrame();
+        }
+        return done();
+    }
+}

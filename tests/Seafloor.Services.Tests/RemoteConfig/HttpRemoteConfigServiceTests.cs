@@ -1,0 +1,162 @@
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Platform;
+using Seafloor.Services.RemoteConfig;
+
+namespace Seafloor.Services.Tests.RemoteConfig;
+
+public sealed class HttpRemoteConfigServiceTests : IDisposable
+{
+    private const string GoodBody = """{"levelInterval": 3, "startLevel": "7", "EatableItemsData": "{\"productsConsumables\": []}", "playerMovementData": {"playerMovement": []}}""";
+    private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-rc-").FullName;
+    private readonly LoopbackConfigServer _server = new();
+    private readonly World _world;
+    private readonly HeadlessHost _host;
+    private readonly List<HttpRemoteConfigService> _services = new();
+
+    public HttpRemoteConfigServiceTests()
+    {
+        _world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 1 });
+        _host = new HeadlessHost(_world);
+        _server.Body = GoodBody;
+    }
+
+    private string CachePath => Path.Combine(_folder, RemoteConfigCacheFile.FileName);
+
+    private HttpRemoteConfigService NewService(Uri? address = null, bool useServer = true)
+    {
+        var service = new HttpRemoteConfigService(useServer ? address ?? _server.Address : null, CachePath, _world.MainThread, _world.Console,
+            TimeSpan.FromMilliseconds(500));
+        _services.Add(service);
+        return service;
+    }
+
+    private FetchResponse FetchAndWait(HttpRemoteConfigService service)
+    {
+        FetchResponse? response = null;
+        service.FetchCompleted += r => response = r;
+        service.Fetch(new object(), new object());
+        Assert.True(_host.RunFramesUntil(() => response is not null), "the fetch never completed");
+        return response!;
+    }
+
+    [Fact]
+    public void A_good_answer_becomes_the_current_configuration_and_the_cache()
+    {
+        var service = NewService();
+        var response = FetchAndWait(service);
+
+        Assert.Equal(new FetchResponse(ConfigOrigin.Remote, FetchStatus.Updated, "updated"), response);
+        Assert.Equal(3, service.GetInt("levelInterval", 0));
+        Assert.Equal(7, service.GetInt("startLevel", 0)); // a number stored as text still reads
+        Assert.Equal("""{"productsConsumables": []}""", service.GetJson("EatableItemsData", "{}")); // a string holding a document
+        Assert.Equal("""{"playerMovement": []}""", service.GetJson("playerMovementData", "{}")); // the document itself
+        Assert.Equal(0, service.GetInt("absent", 0));
+        Assert.Equal("{}", service.GetJson("absent", "{}"));
+
+        var again = NewService(useServer: false);
+        Assert.Equal(3, again.GetInt("levelInterval", 0));
+        Assert.Equal("\"v1\"", again.Current.ETag);
+    }
+
+    [Fact]
+    public void The_cached_ETag_makes_an_unchanged_configuration_one_304()
+    {
+        FetchAndWait(NewService());
+        _server.Behaviour = ServerBehaviour.NotModified;
+
+        var restarted = NewService();
+        var response = FetchAndWait(restarted);
+
+        Assert.Equal(FetchStatus.NotModified, response.Status);
+        Assert.Equal(ConfigOrigin.Remote, response.Origin);
+        Assert.Equal(3, restarted.GetInt("levelInterval", 0));
+        Assert.Equal(new string?[] { null, "\"v1\"" }, _server.Requests.ToArray());
+    }
+
+    [Theory]
+    [InlineData(ServerBehaviour.ServerError, "HTTP 500")]
+    [InlineData(ServerBehaviour.Garbage, "not JSON")]
+    [InlineData(ServerBehaviour.Oversize, "more than the 1048576")]
+    [InlineData(ServerBehaviour.OversizeWithoutLength, "more than the 1048576")]
+    [InlineData(ServerBehaviour.Stalled, "no answer within")]
+    [InlineData(ServerBehaviour.NotModified, "no configuration is held")]
+    public void A_failed_fetch_keeps_the_cached_values_and_reports_remote_origin(ServerBehaviour behaviour, string detail)
+    {
+        if (behaviour != ServerBehaviour.NotModified) FetchAndWait(NewService());
+        var cacheBefore = File.Exists(CachePath) ? File.ReadAllBytes(CachePath) : null;
+        _server.Behaviour = behaviour;
+
+        var service = NewService();
+        var response = FetchAndWait(service);
+
+        Assert.Equal(ConfigOrigin.Remote, response.Origin);
+        Assert.Equal(FetchStatus.Failed, response.Status);
+        Assert.Contains(detail, response.Detail);
+        Assert.Equal(behaviour == ServerBehaviour.NotModified ? 0 : 3, service.GetInt("levelInterval", 0));
+        Assert.Equal(cacheBefore, File.Exists(CachePath) ? File.ReadAllBytes(CachePath) : null);
+        Assert.Single(_world.Console.Lines(ConsoleLevel.Warning), l => l.StartsWith("RemoteConfig: fetch failed"));
+    }
+
+    [Fact]
+    public void The_body_is_never_logged_beyond_a_short_escaped_excerpt()
+    {
+        _server.Behaviour = ServerBehaviour.Garbage;
+        FetchAndWait(NewService());
+
+        var line = Assert.Single(_world.Console.Lines(ConsoleLevel.Warning));
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u0007', line);
+        Assert.Contains("\\n", line);
+        Assert.True(line.Length < 300, line);
+    }
+
+    [Fact]
+    public void Without_an_address_every_fetch_fails_at_once_on_the_cached_values()
+    {
+        FetchAndWait(NewService());
+        var offline = NewService(useServer: false);
+
+        var response = FetchAndWait(offline);
+
+        Assert.Equal(new FetchResponse(ConfigOrigin.Remote, FetchStatus.Failed, "no remote-config address is set"), response);
+        Assert.Equal(3, offline.GetInt("levelInterval", 0));
+        Assert.Single(_server.Requests);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"etag\": \"x\", \"config\": {\"levelInterval\": 3")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"etag\": 5, \"config\": {}}")]
+    [InlineData("{\"config\": [1]}")]
+    public void A_damaged_cache_is_ignored_logged_once_and_sends_no_ETag(string content)
+    {
+        File.WriteAllText(CachePath, content);
+
+        var service = NewService();
+        Assert.False(service.HasKey("levelInterval"));
+        Assert.Single(_world.Console.Lines(ConsoleLevel.Warning), l => l.Contains("damaged"));
+
+        FetchAndWait(service);
+        Assert.Equal(new string?[] { null }, _server.Requests.ToArray());
+        Assert.Equal(3, service.GetInt("levelInterval", 0));
+        Assert.Single(_world.Console.Lines(ConsoleLevel.Warning), l => l.Contains("damaged"));
+    }
+
+    [Theory]
+    [InlineData("ftp://example.org/config")]
+    [InlineData("file:///etc/passwd")]
+    public void Only_web_addresses_are_accepted(string address)
+    {
+        Assert.Throws<ArgumentException>(() => NewService(new Uri(address)));
+    }
+
+    public void Dispose()
+    {
+        foreach (var service in _services) service.Dispose();
+        _server.Dispose();
+        _world.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Seafloor.Services.Tests.RemoteConfig;
+
+/// <summary>How the loopback server answers the next requests.</summary>
+public enum ServerBehaviour
+{
+    Good,
+    AbsentKeys,
+    NotModified,
+    ServerError,
+    Garbage,
+    Oversize,
+    OversizeWithoutLength,
+    Stalled,
+}
+
+/// <summary>A real HTTP server on 127.0.0.1 serving a remote-config document the way a test asks.</summary>
+public sealed class LoopbackConfigServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _loop;
+
+    public LoopbackConfigServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Address = new Uri($"http://127.0.0.1:{port}/config/");
+        _listener.Prefixes.Add(Address.ToString());
+        _listener.Start();
+        _loop = Task.Run(Serve);
+    }
+
+    public Uri Address { get; }
+    public ServerBehaviour Behaviour { get; set; } = ServerBehaviour.Good;
+    public string Body { get; set; } = "{}";
+    public string ETag { get; set; } = "\"v1\"";
+
+    /// <summary>The If-None-Match header of every request served, null where there was none.</summary>
+    public ConcurrentQueue<string?> Requests { get; } = new();
+
+    private async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (HttpListenerException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        Requests.Enqueue(context.Request.Headers["If-None-Match"]);
+        var response = context.Response;
+        try
+        {
+            switch (Behaviour)
+            {
+                case ServerBehaviour.Good:
+                    response.Headers["ETag"] = ETag;
+                    await Write(response, Body);
+                    break;
+                case ServerBehaviour.AbsentKeys:
+                    await Write(response, "{}");
+                    break;
+                case ServerBehaviour.NotModified:
+                    response.StatusCode = 304;
+                    response.Close();
+                    break;
+                case ServerBehaviour.ServerError:
+                    response.StatusCode = 500;
+                    await Write(response, "{\"levelInterval\": 99}");
+                    break;
+                case ServerBehaviour.Garbage:
+                    await Write(response, "<html>\n<body>Gateway\u0007 says no" + new string('x', 5000) + "</body>");
+                    break;
+                case ServerBehaviour.Oversize:
+                    await Write(response, "{\"pad\": \"" + new string('a', 2 << 20) + "\"}");
+                    break;
+                case ServerBehaviour.OversizeWithoutLength:
+                    response.SendChunked = true;
+                    await Write(response, "{\"pad\": \"" + new string('a', 2 << 20) + "\"}", setLength: false);
+                    break;
+                case ServerBehaviour.Stalled:
+                    // Headers go out, the body never comes.
+                    response.SendChunked = true;
+                    await response.OutputStream.WriteAsync("{\"levelInterval\""u8.ToArray());
+                    await response.OutputStream.FlushAsync();
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                    break;
+            }
+        }
+        catch (Exception) when (_stop.IsCancellationRequested)
+        {
+        }
+        catch (HttpListenerException)
+        {
+            // The client gave up first.
+        }
+    }
+
+    private static async Task Write(HttpListenerResponse response, string body, bool setLength = true)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        response.ContentType = "application/json";
+        if (setLength) response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+        response.Close();
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _listener.Close();
+        try
+        {
+            _loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+}
