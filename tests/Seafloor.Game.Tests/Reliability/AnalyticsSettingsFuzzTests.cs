@@ -2,6 +2,7 @@ using System.Text;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Analytics;
 using Seafloor.Game.Tests.Analytics;
+using Seafloor.Services.Tests.Reliability;
 
 namespace Seafloor.Game.Tests.Reliability;
 

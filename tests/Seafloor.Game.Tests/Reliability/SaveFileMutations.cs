@@ -1,4 +1,5 @@
 using System.Text;
+using Seafloor.Services.Tests.Reliability;
 
 namespace Seafloor.Game.Tests.Reliability;
 

@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Seafloor.Game.Tests.Reliability;
+namespace Seafloor.Services.Tests.Reliability;
 
 /// <summary>
-/// Seeded bad input for the game's JSON readers: a valid text bent out of shape (cut, bytes
+/// Seeded bad input for the JSON readers: a valid text bent out of shape (cut, bytes
 /// flipped, values swapped for the wrong kind) or text that is hostile on its own (deep
 /// nesting, huge numbers, endless strings, bytes that are not UTF-8).
 /// </summary>
@@ -16,11 +16,16 @@ internal static class HostileJson
         "{\"Enabled\":\"yes\"}", "{\"Enabled\":1}", "[{}]", "\"" + new string('z', 5000) + "\"",
     };
 
+    private static readonly string[] HostileKeys =
+    {
+        "\"\\uD800\"", "\"\\uDC00tail\"", "\"\"", "\"\\u0000\"", "\"line\\nbreak\"", "\"" + new string('k', 3000) + "\"",
+    };
+
     /// <summary>A damaged or hostile variant of <paramref name="valid"/>, and the name of the damage.</summary>
     public static (string Kind, byte[] Bytes) Next(Random random, string valid)
     {
         var bytes = Encoding.UTF8.GetBytes(valid);
-        switch (random.Next(11))
+        switch (random.Next(12))
         {
             case 0:
                 return ("cut short", bytes[..random.Next(bytes.Length)]);
@@ -46,6 +51,10 @@ internal static class HostileJson
             case 9:
                 var members = string.Join(",", Enumerable.Range(0, random.Next(1, 3000)).Select(i => $"\"k{i % 50}\":{i}"));
                 return ("many and repeated members", Encoding.ASCII.GetBytes("{" + members + "}"));
+            case 11:
+                var brace = valid.IndexOf('{');
+                var key = HostileKeys[random.Next(HostileKeys.Length)];
+                return ("hostile member name", Encoding.UTF8.GetBytes(brace < 0 ? valid : valid[..(brace + 1)] + key + ":1," + valid[(brace + 1)..]));
             default:
                 return ("top level of another kind", Encoding.UTF8.GetBytes(WrongValues[random.Next(WrongValues.Length)]));
         }
