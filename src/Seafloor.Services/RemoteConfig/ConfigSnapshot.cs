@@ -56,7 +56,7 @@ public sealed class ConfigSnapshot
     }
 
     /// <summary>True when every name and text in <paramref name="element"/> can be read as a string.</summary>
-    internal static bool HoldsOnlyReadableText(JsonElement element)
+    public static bool HoldsOnlyReadableText(JsonElement element)
     {
         try
         {
