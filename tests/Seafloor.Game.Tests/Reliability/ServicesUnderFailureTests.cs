@@ -11,7 +11,8 @@ namespace Seafloor.Game.Tests.Reliability;
 
 /// <summary>
 /// Ads that never come and an analytics store that cannot be written, together, level after
-/// level the way the flow drives them: each problem is said once, nothing throws, play goes on.
+/// level the way the flow drives them: each problem is said once (a failed advertisement load
+/// once per try, and the tries back off), nothing throws, play goes on.
 /// </summary>
 public sealed class ServicesUnderFailureTests
 {
