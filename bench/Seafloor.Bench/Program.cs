@@ -4,6 +4,8 @@ using BenchmarkDotNet.Running;
 if (args is ["window", .. var windowArgs]) return Seafloor.Bench.Window.WindowFrameHarness.Run(windowArgs);
 // The program measured from outside (`autoplay`), and the one table `bench/run` prints (`table`).
 if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.AutoplayHarness.Run(autoplayArgs);
+// Bytes per steady frame of the full level, frame by frame (`allocations`).
+if (args is ["allocations", .. var probeArgs]) return Seafloor.Bench.Harness.FrameAllocationProbe.Run(probeArgs);
 if (args is ["table", .. var tableArgs]) return Seafloor.Bench.Harness.ReportTable.Run(tableArgs);
 
 BenchmarkSwitcher.FromAssembly(typeof(Seafloor.Bench.Engine.TriggerPassBench).Assembly).Run(args);
