@@ -53,6 +53,23 @@ public sealed class LevelTests
         Assert.Equal(41, scene.Scene.Analytics.Sent.Count(s => s == "vendor main_menu_viewed_0"));
     }
 
+    [Fact]
+    public void Scattered_collectibles_and_enemies_stand_at_their_place_already_when_created()
+    {
+        // Made at the template's place and moved after, all of a scatter would first pile up on
+        // one spot, and the trigger grid's cells there would grow with every item.
+        var probe = new Template("Probe", root => root.AddComponent<PlaceAtCreation>());
+        var groups = new List<Enemies> { new() { numberOfEnemiesToSpawned = 4, enemies = { probe } } };
+        using var scene = new LevelScene(items: 30, enemy: true, groups: groups, names: ["Probe"]);
+        scene.Scene.World.Resources.AddTemplate("Collectables/Probe", probe);
+        scene.Start();
+
+        var made = scene.Level._consumableProducts.Concat(scene.Level.enemyParent!.Children).ToList();
+        Assert.Equal(34, made.Count);
+        Assert.All(made, m => Assert.Equal(m.Position, m.GetComponent<PlaceAtCreation>()!.CreatedAt));
+        Assert.All(made, m => Assert.Equal(-180f, m.Position.Y));
+    }
+
     [Theory]
     [InlineData(true, 3, 0, 2)]
     [InlineData(false, 0, 0, 0)]
