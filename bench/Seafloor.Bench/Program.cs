@@ -6,6 +6,8 @@ if (args is ["window", .. var windowArgs]) return Seafloor.Bench.Window.WindowFr
 if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.AutoplayHarness.Run(autoplayArgs);
 // Bytes per steady frame of the full level, frame by frame (`allocations`).
 if (args is ["allocations", .. var probeArgs]) return Seafloor.Bench.Harness.FrameAllocationProbe.Run(probeArgs);
+// A long autoplay watched from outside (`soak`, run by bench/soak).
+if (args is ["soak", .. var soakArgs]) return Seafloor.Bench.Harness.SoakHarness.Run(soakArgs);
 if (args is ["table", .. var tableArgs]) return Seafloor.Bench.Harness.ReportTable.Run(tableArgs);
 
 BenchmarkSwitcher.FromAssembly(typeof(Seafloor.Bench.Engine.TriggerPassBench).Assembly).Run(args);
