@@ -30,7 +30,7 @@ public static class SoakHarness
             Console.Error.WriteLine($"soak: the program to run is not built ({program ?? "no --program given"})");
             return 2;
         }
-        if (!double.TryParse(Arg("--seconds") ?? "7200", NumberStyles.Float, CultureInfo.InvariantCulture, out var gameSeconds) || !(gameSeconds > 0))
+        if (!double.TryParse(Arg("--seconds") ?? "36000", NumberStyles.Float, CultureInfo.InvariantCulture, out var gameSeconds) || !(gameSeconds > 0))
         {
             Console.Error.WriteLine("soak: --seconds needs a positive number of game seconds");
             return 2;
