@@ -46,6 +46,10 @@ public sealed class PlayedAnalyticsTests : IDisposable
         var sdk = rows.Where(r => r.Service == AnalyticsServiceNames.EventSdk).Select(r => r.Name).ToList();
         Assert.Single(rows.Select(r => r.Session).Distinct());
         Assert.Equal(vendor, sdk);
+        // Each moment goes to the vendor's service first, then to the SDK, before the next one.
+        Assert.All(rows.Chunk(2), pair => Assert.Equal(
+            (AnalyticsServiceNames.Vendor, AnalyticsServiceNames.EventSdk, pair[0].Name),
+            (pair[0].Service, pair[^1].Service, pair[^1].Name)));
 
         // The first tile is placed while the level is built, before its first frame names the level.
         Assert.Equal(["main_menu_viewed_0", "main_menu_level__1", "level_started_1", "home_screen_tapped_0"], vendor.Take(4));
