@@ -99,8 +99,7 @@ public sealed class Level : Component
         OnLoadBonusLevel();
         if (!OnEnemyInstantiateChecked()) return;
 
-        if (PlayerController.Instance?.target is { } targetText)
-            targetText.Text = productsConsumables.target.ToString(CultureInfo.InvariantCulture);
+        PlayerController.Instance?.ShowLevelStart(productsConsumables.target);
     }
 
     protected override void OnFirstFrame()
