@@ -170,26 +170,10 @@ public sealed class Level : Component
                 Logger.LogError($"Level: there is no collectible named '{name}' under \"{CollectablesFolder}\"");
                 return false;
             }
-            var item = InstantiateAt(template, consumableProductParent, new Vector3(x, _consumableSpawnYPosition, z));
+            var item = World.Instantiate(template, consumableProductParent, new Vector3(x, _consumableSpawnYPosition, z));
             _consumableProducts.Add(item);
         }
         return true;
-    }
-
-    /// <summary>
-    /// A copy of <paramref name="template"/> under <paramref name="parent"/>, already at its world
-    /// place when its creation hooks run. Made at the template's own place and moved after, every
-    /// item of a scatter would first land on the same spot, where the trigger volumes' grid would
-    /// file them all in the same few cells and each new item would cost more than the last.
-    /// </summary>
-    private SceneObject InstantiateAt(Template template, SceneObject? parent, Vector3 position)
-    {
-        var copy = template.Build();
-        if (parent is not null && Matrix4x4.Invert(parent.WorldMatrix, out var toParent))
-            copy.LocalPosition = Vector3.Transform(position, toParent);
-        else
-            copy.LocalPosition = position;
-        return World.Add(copy, parent);
     }
 
     public void OnEnemyInstantiate() => OnEnemyInstantiateChecked();
@@ -208,7 +192,7 @@ public sealed class Level : Component
                     Logger.LogError($"Level '{Name}': an enemy group has no template at place {_consumableIndexNumber}");
                     return false;
                 }
-                _enemyInstantiated = InstantiateAt(template, enemyParent, new Vector3(x, _consumableSpawnYPosition, z));
+                _enemyInstantiated = World.Instantiate(template, enemyParent, new Vector3(x, _consumableSpawnYPosition, z));
             }
         }
         return true;
