@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _world2 = new Matrix4x4[256];
     private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
     private int _frame;
+    private int _lastCount;
 
     public SceneRenderer(World world)
     {
@@ -48,6 +49,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     public (int objects, int calls, long vertices) LastFrame { get; private set; }
 
     public TextureCache Textures => _textures;
+
+    /// <summary>
+    /// Hands over what the last frame drew, in drawing order: model, GPU-side placement and tint.
+    /// For the frame-time comparison in bench/, which redraws exactly this with plain raylib calls.
+    /// </summary>
+    public void CopyLastFrame(List<(GpuMesh mesh, Matrix4x4 gpuWorld, Vector4 color)> into)
+    {
+        into.Clear();
+        for (var k = 0; k < _lastCount; k++)
+        {
+            var i = _batchOrder[k];
+            ref var slot = ref _slots[i];
+            if (slot.Renderer is { IsLive: true } r && slot.Gpu is { } gpu) into.Add((gpu, _world2[i], r.Material.Color));
+        }
+    }
 
     public static Color ToColor(Vector4 c)
     {
@@ -65,7 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Brighter towards the surface, darker towards the deep.
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 }),
             ToColor((background * 0.7f) with { W = 1 }));
-        if (camera is null) { LastFrame = default; return; }
+        if (camera is null) { LastFrame = default; _lastCount = 0; return; }
 
         var eye = camera.SceneObject.Position;
         var forward = camera.SceneObject.Forward;
@@ -84,6 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         SetFrameUniforms(camera, eye, background);
         var stats = DrawCollected(count, eye);
+        _lastCount = count;
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastFrame = stats;

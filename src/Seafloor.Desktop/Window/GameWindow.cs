@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Desktop.Audio;
@@ -32,6 +33,8 @@ public sealed class GameWindow : IDisposable
     private Action? _afterDraw;
     private int _width;
     private int _height;
+    private long _sceneTicks;
+    private long _uiTicks;
 
     public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
     {
@@ -62,6 +65,9 @@ public sealed class GameWindow : IDisposable
     public bool PauseOnFocusLoss { get; set; }
 
     public SceneRenderer Scene => _scene;
+
+    /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
+    public FrameTimings LastTimings { get; private set; }
 
     /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action? afterDraw = null)
@@ -100,8 +106,13 @@ public sealed class GameWindow : IDisposable
         _height = height;
         _afterDraw = afterDraw;
         Raylib.BeginDrawing();
+        _sceneTicks = _uiTicks = 0;
+        var start = Stopwatch.GetTimestamp();
         _world.RunFrame(dt, _render);
+        var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
         _afterDraw = null;
         _sound.Update();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
@@ -111,12 +122,18 @@ public sealed class GameWindow : IDisposable
 
     private void Render()
     {
+        var start = Stopwatch.GetTimestamp();
         _scene.Draw(_width, _height);
+        var scene = Stopwatch.GetTimestamp();
         _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
         _pause.Draw(_ui.Font, _width, _height);
         if (_showStats) DrawStats();
+        _sceneTicks = scene - start;
+        _uiTicks = Stopwatch.GetTimestamp() - scene;
         _afterDraw?.Invoke();
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void WindowKeys()
     {
