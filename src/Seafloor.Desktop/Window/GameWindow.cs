@@ -5,6 +5,10 @@ using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Ads;
+using Seafloor.Services.Audio;
+using Seafloor.Services.Haptics;
+using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Window;
 
@@ -22,6 +26,12 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly InputRouter _input = new();
+    private readonly OverlayInput _overlayInput = new();
+    private readonly OverlayRenderer _overlays = new();
+    private readonly AdScreen? _adScreen;
+    private readonly ReviewSheet? _reviewSheet;
+    private readonly GamepadHaptics? _haptics;
+    private readonly GamepadMotors _motors;
     private readonly PauseMenu _pause;
     private readonly SoundBoard _sound;
     private WindowSettings _settings;
@@ -56,6 +66,12 @@ public sealed class GameWindow : IDisposable
         _ui = new UiRenderer();
         _sound = new SoundBoard(world, mute);
         world.Services.Add(_sound);
+        if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);
+        _motors = new GamepadMotors(world.Console);
+        _adScreen = world.Services.Find<IAdMediation>()?.Screen;
+        _reviewSheet = world.Services.Find<IStoreReview>()?.Sheet;
+        _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
+        if (_haptics is not null) _haptics.Rumble = _motors.Play;
         _pause = new PauseMenu(world.Quit, () => _sound.Muted, () => _sound.SetMuted(!_sound.Muted),
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
@@ -85,10 +101,25 @@ public sealed class GameWindow : IDisposable
         _input.ReadPointer();
         var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var clicked = false;
+        var adShowing = _adScreen is { IsShowing: true };
+        var sheetOpen = !adShowing && _reviewSheet is { IsOpen: true };
+        if (!adShowing) _overlayInput.AdGone();
+        if (!sheetOpen) _overlayInput.SheetGone(_input.PointerDown);
         if (_pause.IsOpen)
         {
             _input.Release(_world);
             clicked = _pause.Update(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
+        }
+        else if (adShowing)
+        {
+            // The advertisement takes every press; the game's own controls wait under it.
+            _input.Hold();
+            clicked = _overlayInput.RouteAd(_world, _adScreen!, _input.Pointer, _input.PointerDown, escape);
+        }
+        else if (sheetOpen)
+        {
+            _input.Release(_world);
+            clicked = _overlayInput.RouteSheet(_reviewSheet!, width, height, _input.Pointer, _input.PointerDown, escape);
         }
         else if (escape)
         {
@@ -125,7 +156,10 @@ public sealed class GameWindow : IDisposable
         var start = Stopwatch.GetTimestamp();
         _scene.Draw(_width, _height);
         var scene = Stopwatch.GetTimestamp();
-        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
+        var overlaid = _pause.IsOpen || _adScreen is { IsShowing: true } || _reviewSheet is { IsOpen: true };
+        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !overlaid);
+        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer);
+        if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         _pause.Draw(_ui.Font, _width, _height);
         if (_showStats) DrawStats();
         _sceneTicks = scene - start;
@@ -175,6 +209,9 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _settings.Save(_world.Preferences);
+        if (_world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(null);
+        if (_haptics is not null) _haptics.Rumble = null;
+        _motors.Dispose();
         _sound.Dispose();
         _ui.Dispose();
         _scene.Dispose();
