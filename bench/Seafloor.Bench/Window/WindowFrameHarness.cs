@@ -32,10 +32,10 @@ public static class WindowFrameHarness
         ShowcaseScene.Load(world);
         using var window = new GameWindow(world, new WindowSettings(width, height, false), mute: true, offscreenSafe: true, vsync: false, msaa: msaa);
         using var bare = new BareRaylibScene();
+        using var whole = new BareRaylibScene();
         for (var i = 0; i < 120; i++) window.Frame();
-        for (var i = 0; i < 30; i++) bare.DrawFrame();
 
-        double gameMs = 0, bareMs = 0;
+        double gameMs = 0, bareMs = 0, wholeMs = 0;
         var parts = default(FrameTimings);
         (int objects, int calls, long vertices) drawn = default;
         var gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
@@ -54,16 +54,17 @@ public static class WindowFrameHarness
             drawn = window.Scene.LastFrame;
 
             var camera = Camera.Main(world)!.SceneObject;
-            bare.CopyFrom(window.Scene, camera.Position, camera.Forward, camera.Up, Camera.Main(world)!.FieldOfView);
-            bare.DrawFrame();
-            watch.Restart();
-            for (var i = 0; i < perRound; i++) bare.DrawFrame();
-            bareMs += watch.Elapsed.TotalMilliseconds;
+            var fov = Camera.Main(world)!.FieldOfView;
+            bare.CopyFrom(window.Scene, camera.Position, camera.Forward, camera.Up, fov, fullModels: false);
+            whole.CopyFrom(window.Scene, camera.Position, camera.Forward, camera.Up, fov, fullModels: true);
+            bareMs += Time(bare, perRound);
+            wholeMs += Time(whole, perRound);
         }
         var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
         var total = perRound * rounds;
         var game = gameMs / total;
         var baseline = bareMs / total;
+        var wholeBaseline = wholeMs / total;
         var each = parts.Over(total);
 
         var watchEmpty = Stopwatch.StartNew();
@@ -76,13 +77,22 @@ public static class WindowFrameHarness
         var empty = watchEmpty.Elapsed.TotalMilliseconds / 200;
 
         Console.WriteLine($"window {width}x{height}{(msaa ? " MSAA 4x" : "")}, {total} frames each in {rounds} alternating rounds, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(all)"}, load {LoadAverage()}");
-        Console.WriteLine($"  drawn       : {drawn.objects} objects, {drawn.calls} draw calls, {drawn.vertices / 1000}k vertices (bare: {bare.Count} objects, one call each)");
+        Console.WriteLine($"  drawn       : {drawn.objects} pieces, {drawn.calls} draw calls, {drawn.vertices / 1000}k vertices");
         Console.WriteLine($"  game window : {game:F2} ms/frame  {1000 / game:F0} fps   (engine {each.Engine:F2}, scene {each.Scene:F2}, ui {each.Ui:F2}, present {each.Present:F2})");
-        Console.WriteLine($"  bare raylib : {baseline:F2} ms/frame  {1000 / baseline:F0} fps");
+        Console.WriteLine($"  bare raylib : {baseline:F2} ms/frame  {1000 / baseline:F0} fps   (the same draws, one DrawMesh each: {bare.Count})");
+        Console.WriteLine($"  bare, whole : {wholeBaseline:F2} ms/frame  {1000 / wholeBaseline:F0} fps   (the same objects as whole full-detail models: {whole.Count} draws)");
         Console.WriteLine($"  empty frame : {empty:F2} ms/frame (clear and present only)");
-        Console.WriteLine($"  ratio game/bare: {game / baseline:F2}");
+        Console.WriteLine($"  ratio game/bare: {game / baseline:F2}   game/bare-whole: {game / wholeBaseline:F2}");
         Console.WriteLine($"  garbage     : {allocated / (double)total:F1} bytes/frame, {gcs} collections over {total} frames");
         return 0;
+    }
+
+    private static double Time(BareRaylibScene scene, int frames)
+    {
+        scene.DrawFrame();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) scene.DrawFrame();
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     private static string LoadAverage()

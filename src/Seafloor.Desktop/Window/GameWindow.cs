@@ -51,6 +51,7 @@ public sealed class GameWindow : IDisposable
         _world = world;
         _settings = settings;
         _render = Render;
+        NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
