@@ -1,3 +1,6 @@
+using Seafloor.Content.Art;
+using Seafloor.Content.Scenes;
+using Seafloor.Content.Templates;
 using Seafloor.Engine.Core;
 
 namespace Seafloor.Content;
@@ -11,8 +14,9 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Resources.AddTextFolder(ResourceFolder);
-        Art.GameArt.Register(world);
-        world.Scenes.Register(SceneNames.Startup, _ => { });
-        world.Scenes.Register(SceneNames.Game, _ => { });
+        GameArt.Register(world);
+        CollectibleTemplates.Register(world);
+        world.Scenes.Register(SceneNames.Startup, StartupScene.Build);
+        world.Scenes.Register(SceneNames.Game, GameScene.Build);
     }
 }

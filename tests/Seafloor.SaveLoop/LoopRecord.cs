@@ -10,7 +10,13 @@ public sealed class LoopRecord
     public int noteLength;
     public string note = "";
 
+    public const string CounterKey = "NumberOfTimesPlayerStartsTheGame";
+    public const string NoteKey = "LoopNote";
+
     public static string NoteFor(int sequence) => new((char)('a' + sequence % 26), sequence * 37 % 300);
+
+    /// <summary>The preference note of a round: its number, then the round's note, so a reader can check one against the other.</summary>
+    public static string PreferenceNote(int round) => round + ":" + NoteFor(round);
 
     public static LoopRecord Make(int sequence)
     {

@@ -2,20 +2,38 @@ using Seafloor.Engine.Core;
 using Seafloor.Game.Common;
 using Seafloor.SaveLoop;
 
-// Saves "PlayerData" over and over in the data folder given, announcing each finished save on
-// stdout, until the process is killed.
-if (args.Length != 1)
+// Writes over and over in the data folder given, announcing each finished write on stdout,
+// until the process is killed. "save" (the default) saves "PlayerData"; "preferences" sets the
+// launch counter and then a note that names its own number, two whole-store writes a round.
+if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] is not ("save" or "preferences")))
 {
-    Console.Error.WriteLine("usage: Seafloor.SaveLoop DATA_FOLDER");
+    Console.Error.WriteLine("usage: Seafloor.SaveLoop DATA_FOLDER [save|preferences]");
     return 2;
 }
 
 using var world = new World(new WorldOptions { DataFolder = args[0], WriteLogFile = false, Seed = Environment.ProcessId });
+if (args.Length == 2 && args[1] == "preferences")
+{
+    var round = world.Preferences.GetInt(LoopRecord.CounterKey);
+    while (true)
+    {
+        round++;
+        world.Preferences.SetInt(LoopRecord.CounterKey, round);
+        world.Preferences.SetString(LoopRecord.NoteKey, LoopRecord.PreferenceNote(round));
+        Announce(round);
+    }
+}
+
 var sequence = GameSaver.Load<LoopRecord>("PlayerData")?.sequence ?? 0;
 while (true)
 {
     sequence++;
     GameSaver.Save("PlayerData", LoopRecord.Make(sequence));
-    Console.Out.WriteLine(sequence);
+    Announce(sequence);
+}
+
+static void Announce(int number)
+{
+    Console.Out.WriteLine(number);
     Console.Out.Flush();
 }

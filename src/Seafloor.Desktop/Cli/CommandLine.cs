@@ -102,6 +102,7 @@ public static class CommandLine
         root.Options.Add(remoteConfig);
         root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
         var window = WindowOptions.AddTo(root);
+        var autoplay = AutoplayOptions.AddTo(root);
         root.SetAction(parse =>
         {
             var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
@@ -120,6 +121,7 @@ public static class CommandLine
                 RemoteConfig = address is null ? null : RemoteConfigAddress.Parse(address),
             };
             options = window.Apply(parse, options);
+            options = autoplay.Apply(parse, options);
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);

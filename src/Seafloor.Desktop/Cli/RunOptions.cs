@@ -18,6 +18,8 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
     public bool Showcase { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
 
     public const double DefaultScreenshotAt = 3;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Hosting;
+using Seafloor.Game.Flow;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -12,14 +13,24 @@ public static class HeadlessRunner
         using var signals = new QuitSignals();
         using var world = GameBoot.CreateWorld(options, echoConsole: false);
         var host = new HeadlessHost(world);
+        var bot = options.Autoplay ? new AutoplayBot() : null;
+        if (bot is not null) host.BeforeFrame = bot.Step;
         var limit = options.MaxSeconds ?? double.PositiveInfinity;
         while (!world.QuitRequested && world.Time.Now + 1e-9 < limit)
         {
             if (signals.Requested) break;
+            if (options.Levels is { } levels && LevelManager.Instance is { } sequence && sequence.LevelsLeft >= levels) break;
             host.RunFrame();
         }
         world.Quit();
-        stdout.WriteLine(JsonSerializer.Serialize(new { gameSeconds = Math.Round(world.Time.Now, 3) }));
+        stdout.WriteLine(JsonSerializer.Serialize(new
+        {
+            levelsCompleted = bot?.LevelsCompleted ?? 0,
+            levelsLeft = LevelManager.Instance?.LevelsLeft ?? 0,
+            coins = GameManager.Instance?.coins ?? 0,
+            levelIndex = LevelManager.Instance?.currentLevelNumber ?? 0,
+            gameSeconds = Math.Round(world.Time.Now, 3),
+        }));
         return 0;
     }
 }

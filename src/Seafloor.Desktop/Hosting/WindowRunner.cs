@@ -1,6 +1,7 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
+using Seafloor.Game.Flow;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -24,12 +25,16 @@ public static class WindowRunner
             return 1;
         }
         var code = 0;
+        var bot = options.Autoplay ? new AutoplayBot() : null;
+        if (bot is not null) window.BeforeFrame = bot.Step;
+        window.ServiceScreensCloseThemselves = bot is not null;
         using (window)
         {
             var limit = options.MaxSeconds ?? double.PositiveInfinity;
             while (!world.QuitRequested)
             {
                 if (signals.Requested || world.Time.Now + 1e-9 >= limit) break;
+                if (options.Levels is { } levels && LevelManager.Instance is { } sequence && sequence.LevelsLeft >= levels) break;
                 var shotDue = options.Screenshot is not null && world.Time.Now + 1e-9 >= options.ScreenshotAt;
                 window.Frame(shotDue ? () =>
                 {

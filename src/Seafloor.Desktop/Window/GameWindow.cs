@@ -21,6 +21,7 @@ public sealed class GameWindow : IDisposable
     public const string Title = "Seafloor";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
+    private const float SheetLingerSeconds = 0.6f;
 
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -37,6 +38,7 @@ public sealed class GameWindow : IDisposable
     private WindowSettings _settings;
     private bool _wasFocused = true;
     private bool _showStats;
+    private float _sheetOpenFor;
     private bool _opened;
     // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
     private readonly Action _render;
@@ -86,6 +88,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
     public FrameTimings LastTimings { get; private set; }
 
+    /// <summary>
+    /// With a bot at the controls nobody presses the service screens' buttons: advertisements
+    /// are closed as soon as they may be, and the review sheet is put away after a moment.
+    /// </summary>
+    public bool ServiceScreensCloseThemselves { get; set; }
+
+    /// <summary>Runs before each unpaused frame, after input: a bot plays here.</summary>
+    public Action<World>? BeforeFrame { get; set; }
+
     /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action? afterDraw = null)
     {
@@ -102,6 +113,7 @@ public sealed class GameWindow : IDisposable
         _input.ReadPointer();
         var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var clicked = false;
+        if (ServiceScreensCloseThemselves) CloseServiceScreens();
         var adShowing = _adScreen is { IsShowing: true };
         var sheetOpen = !adShowing && _reviewSheet is { IsOpen: true };
         if (!adShowing) _overlayInput.AdGone();
@@ -132,6 +144,9 @@ public sealed class GameWindow : IDisposable
             clicked = _input.Route(_world, _ui);
         }
         if (clicked) _sound.Play(SoundCue.Button);
+
+        // A bot steers after the devices, so it has the last word on the stick.
+        if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
         _width = width;
@@ -169,6 +184,14 @@ public sealed class GameWindow : IDisposable
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void CloseServiceScreens()
+    {
+        if (_adScreen is { CanClose: true }) _adScreen.Close();
+        if (_reviewSheet is not { IsOpen: true }) { _sheetOpenFor = 0; return; }
+        _sheetOpenFor += Raylib.GetFrameTime();
+        if (_sheetOpenFor >= SheetLingerSeconds) _reviewSheet.Close();
+    }
 
     private void WindowKeys()
     {

@@ -78,11 +78,16 @@ public sealed class PreferenceStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
             var values = new Dictionary<string, JsonElement>();
             foreach (var member in doc.RootElement.EnumerateObject())
-                if (member.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
-                    values[member.Name] = member.Value.Clone();
+            {
+                if (member.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)) continue;
+                // Reading the name and the text now makes an escaped half of a character a damaged
+                // file here, rather than an exception in whatever asks for the key later.
+                if (member.Value.ValueKind == JsonValueKind.String) _ = member.Value.GetString();
+                values[member.Name] = member.Value.Clone();
+            }
             return values;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             _console.Warn($"Preferences file {FileName} is damaged ({e.Message}); starting with empty preferences");
             return new Dictionary<string, JsonElement>();

@@ -37,6 +37,13 @@ public static class TuningDocumentReader
         }
         using (document)
         {
+            // A lone surrogate escape is valid JSON but no string can hold it; reading the
+            // member or text that carries it would throw halfway through the document.
+            if (!ConfigSnapshot.HoldsOnlyReadableText(document.RootElement))
+            {
+                errors.Add(new DocumentProblem("", "holds a text escape that is not a whole character (such as a lone \\uD800)"));
+                return new DocumentReadResult<T>(null, errors, ignored);
+            }
             var record = read(document.RootElement, errors, ignored);
             return new DocumentReadResult<T>(record, errors, ignored);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Seafloor.Services.RemoteConfig;
 
@@ -24,6 +25,9 @@ public sealed class ConfigSnapshot
     /// <exception cref="FormatException">The body is not JSON or not an object; the message says which, without quoting it at length.</exception>
     public static ConfigSnapshot Parse(ReadOnlyMemory<byte> body, string? etag)
     {
+        // The JSON reader passes bytes inside strings through unchecked; reading such a string
+        // later would fail in the middle of the game, so the whole body is checked here.
+        if (!Utf8.IsValid(body.Span)) throw new FormatException("the body is not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -44,9 +48,42 @@ public sealed class ConfigSnapshot
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException($"{what} is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object of keys");
+        if (!HoldsOnlyReadableText(root))
+            throw new FormatException($"{what} holds a text escape that is not a whole character (such as a lone \\uD800)");
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var member in root.EnumerateObject()) values[member.Name] = member.Value.Clone();
         return new ConfigSnapshot(values, etag);
+    }
+
+    /// <summary>True when every name and text in <paramref name="element"/> can be read as a string.</summary>
+    public static bool HoldsOnlyReadableText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        _ = member.Name;
+                        if (!HoldsOnlyReadableText(member.Value)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                        if (!HoldsOnlyReadableText(item)) return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

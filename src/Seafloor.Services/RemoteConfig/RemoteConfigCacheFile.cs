@@ -46,6 +46,7 @@ public static class RemoteConfigCacheFile
         {
             return null;
         }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new FormatException("it is not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -63,7 +64,8 @@ public static class RemoteConfigCacheFile
             string? etag = null;
             if (root.TryGetProperty("etag", out var tag))
             {
-                if (tag.ValueKind != JsonValueKind.String) throw new FormatException("its \"etag\" is not a string");
+                if (tag.ValueKind != JsonValueKind.String || !ConfigSnapshot.HoldsOnlyReadableText(tag))
+                    throw new FormatException("its \"etag\" is not a string");
                 etag = tag.GetString();
             }
             return ConfigSnapshot.FromElement(config, etag, "its \"config\"");

@@ -30,6 +30,8 @@ public class PreferenceStoreTests
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"\\uD800\": 1}")]
+    [InlineData("{\"window\": \"\\uD800\"}")]
     public void A_damaged_file_reads_as_empty_is_reported_once_and_is_replaced_by_the_next_write(string content)
     {
         using var t = new TestWorld();

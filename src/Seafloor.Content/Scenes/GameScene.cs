@@ -1,0 +1,59 @@
+using System.Numerics;
+using Seafloor.Content.Templates;
+using Seafloor.Content.Ui;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Events;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Gameplay;
+
+namespace Seafloor.Content.Scenes;
+
+/// <summary>
+/// The game scene. Creation order matters: the event manager first (everyone raises through
+/// it), the game state before the level sequence (which reads the saved index), and the
+/// interface, countdown, camera and display before the first level is built.
+/// </summary>
+public static class GameScene
+{
+    public static readonly Vector3 CameraOffset = new(0, 15, -17);
+
+    public static void Build(World world)
+    {
+        var events = new SceneObject("EventsManager");
+        events.AddComponent(new EventsManager { gameEvents = GameEventCatalogue.CreateAll() });
+        world.Add(events);
+
+        var game = new SceneObject("GameManager");
+        game.AddComponent<GameManager>();
+        world.Add(game);
+
+        var camera = new SceneObject("Main Camera") { LocalPosition = new Vector3(0, -180, 0) + CameraOffset };
+        camera.AddComponent(new Camera { FogDistance = 160f });
+        camera.AddComponent(new CameraFollow { offset = CameraOffset });
+        world.Add(camera);
+
+        var sun = new SceneObject("Sun Light") { LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 1.1f, 0) };
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = new Vector3(0.75f, 0.9f, 1f) });
+        world.Add(sun);
+
+        var uiObject = new SceneObject("UIManager");
+        var ui = new UIManager();
+        var canvas = GameUi.Build(uiObject, ui);
+        uiObject.AddComponent(ui);
+        uiObject.AddComponent<AudioManager>();
+        world.Add(uiObject);
+        EventWiring.Listen(uiObject, GameEventNames.LevelCompleted, ui.OnLevelCompleted);
+        EventWiring.Listen(uiObject, GameEventNames.LevelCompleted, ui.OnLoadNextLevel);
+        world.Add(canvas);
+
+        var sequence = new SceneObject("LevelManager");
+        var levels = new LevelManager { totalNumberOfLevelsInAStage = LevelTemplates.StageLength };
+        levels.levels.AddRange(LevelTemplates.All);
+        sequence.AddComponent(levels);
+        world.Add(sequence);
+        EventWiring.Listen(sequence, GameEventNames.LoadNextLevel, _ => levels.OnLoadNextLevelEvent());
+        EventWiring.Listen(sequence, GameEventNames.LevelRestarted, _ => levels.OnRestartLevelEvent());
+        EventWiring.Listen(sequence, GameEventNames.PlayerCollideWIthEnemy, _ => levels.OnEnemyEnter());
+    }
+}

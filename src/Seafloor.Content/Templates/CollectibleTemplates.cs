@@ -1,0 +1,65 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Gameplay;
+
+namespace Seafloor.Content.Templates;
+
+/// <summary>
+/// The five collectibles, registered as resources under "Collectables/". The root is what the
+/// player's radius detects (tag "consumable", a solid sphere that stays on while the item sleeps)
+/// and also carries the touch box, a trigger that only the player's body sets off.
+/// </summary>
+public static class CollectibleTemplates
+{
+    public const string Folder = "Collectables/";
+
+    /// <summary>Name, value and colour of each collectible: rarer finds are worth more.</summary>
+    public static readonly (string Name, int Value, Vector4 Color)[] All =
+    [
+        ("Pearl", 1, new Vector4(0.95f, 0.95f, 1f, 1)),
+        ("Shell", 1, new Vector4(1f, 0.75f, 0.6f, 1)),
+        ("Starfish", 2, new Vector4(1f, 0.5f, 0.2f, 1)),
+        ("Clam", 2, new Vector4(0.6f, 0.7f, 0.9f, 1)),
+        ("Coral", 3, new Vector4(1f, 0.35f, 0.45f, 1)),
+    ];
+
+    public static int ValueOf(string name)
+    {
+        foreach (var c in All)
+            if (c.Name == name) return c.Value;
+        throw new KeyNotFoundException($"No collectible named '{name}'");
+    }
+
+    public static void Register(World world)
+    {
+        foreach (var (name, value, color) in All)
+            world.Resources.AddTemplate(Folder + name, Build(name, value, color));
+    }
+
+    public static Template Build(string name, int value, Vector4 color) => new(name, root =>
+    {
+        root.AddComponent(new SphereCollider { IsTrigger = false, Radius = 1.2f });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.4f) });
+
+        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, 0.8f, 0) });
+        var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color } });
+        model.AddComponent<Animator>();
+        model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();
+
+        var canvas = root.AddChild(new SceneObject("Label") { LocalPosition = new Vector3(0, 3, 0) });
+        canvas.AddComponent<LookAtCamera>();
+        var label = canvas.AddComponent(new UiText { FontSize = 2f, Color = new Vector4(1, 0.95f, 0.4f, 1) });
+        canvas.SetActive(false);
+
+        root.AddComponent(new ConsumableProduct
+        {
+            collectableValue = value,
+            consumableMesh = mesh,
+            consumableValue = label,
+            collectableCanvas = canvas,
+        });
+    }, tag: "consumable");
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Gameplay;
+
+namespace Seafloor.Content.Templates;
+
+/// <summary>Spiky urchins lying on the sea floor; touching one starts the level over.</summary>
+public static class EnemyTemplates
+{
+    public static readonly Template Urchin = Build("Urchin", 1f, new Vector4(0.35f, 0.1f, 0.45f, 1));
+    public static readonly Template BigUrchin = Build("BigUrchin", 1.8f, new Vector4(0.55f, 0.1f, 0.2f, 1));
+
+    private static Template Build(string name, float scale, Vector4 color) => new(name, root =>
+    {
+        root.LocalScale = new Vector3(scale);
+        root.AddComponent(new MeshRenderer { Mesh = "Urchin", Material = new Material { Color = color } });
+        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.6f });
+        root.AddComponent<EnemyController>();
+    });
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Seafloor.Content.Art;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Gameplay;
+
+namespace Seafloor.Content.Templates;
+
+/// <summary>
+/// The two swimmers. Their template names are what the movement tuning ("playersControl") is
+/// matched against. The root is the body the player steers (tag "Player", a solid sphere that
+/// touches collectibles, edge triggers and enemies); a child carries the wide wake-up radius.
+/// </summary>
+public static class PlayerTemplates
+{
+    public const string Fish = "Fish";
+    public const string Ray = "Ray";
+
+    /// <summary>Just above the sea floor, so the body meets what lies on it.</summary>
+    public const float SwimHeight = -178f;
+
+    public const float BodyRadius = 1.5f;
+    public const float WakeRadius = 30f;
+
+    /// <summary>The models are small beside the tiles; the body is drawn larger than it touches.</summary>
+    public const float ModelScale = 1.6f;
+
+    public static readonly Template FishTemplate = Build(Fish, GameArt.Fish, GameArt.FishTail, SwimmerModels.FishTailJoint);
+    public static readonly Template RayTemplate = Build(Ray, GameArt.Ray, GameArt.RayTail, SwimmerModels.RayTailJoint);
+
+    private static Template Build(string name, string mesh, string tailMesh, Vector3 tailJoint) => new(name, root =>
+    {
+        var mover = root.AddComponent<CharacterMover>();
+        root.AddComponent(new SphereCollider { IsTrigger = false, Radius = BodyRadius });
+        root.AddComponent(new PlayerMovement { controller = mover });
+
+        var model = root.AddChild(new SceneObject("Model") { LocalScale = new Vector3(ModelScale) });
+        model.AddComponent(new MeshRenderer { Mesh = mesh });
+        var tail = model.AddChild(new SceneObject("Tail") { LocalPosition = tailJoint });
+        tail.AddComponent(new MeshRenderer { Mesh = tailMesh });
+        var animator = tail.AddComponent(new Animator { Motion = "swim", Speed = 1.2f });
+        tail.AddComponent<EatableAnimations>().characterAnimator = animator;
+
+        var radius = root.AddChild(new SceneObject("Radius"));
+        radius.AddComponent(new SphereCollider { IsTrigger = true, Radius = WakeRadius });
+        radius.AddComponent<PlayerRadius>();
+    }, position: new Vector3(0, SwimHeight, 0), tag: "Player");
+}

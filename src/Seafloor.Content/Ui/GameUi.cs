@@ -1,0 +1,224 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Events;
+using Seafloor.Game.Feedback;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Gameplay;
+using Seafloor.Game.Kits.Navigation;
+using Seafloor.Game.Kits.Tweening;
+using static Seafloor.Content.Ui.UiBuild;
+
+namespace Seafloor.Content.Ui;
+
+/// <summary>
+/// The game scene's interface: coins, stage icons, the in-game count, the joystick, the bonus
+/// countdown, the level-complete panel, the bonus screen, settings and the rating panel, each
+/// wired to the interface manager's responses.
+/// </summary>
+public static class GameUi
+{
+    public const int NextLevelCoins = 10;
+    public const int VideoCoins = 30;
+
+    /// <summary>How far above the screen the level-complete panel waits.</summary>
+    public static readonly Vector2 PanelAway = new(0, -720);
+
+    /// <summary>How far below the screen the countdown waits.</summary>
+    public static readonly Vector2 TimerAway = new(0, 160);
+
+    private static readonly Vector4 Panel = new(0.05f, 0.15f, 0.25f, 0.92f);
+    private static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1);
+    private static readonly Vector4 Sea = new(0.2f, 0.6f, 0.8f, 1);
+    private static readonly Vector4 Coral = new(0.95f, 0.4f, 0.45f, 1);
+
+    /// <summary>Builds the canvas; the interface manager's object gets every reference it holds.</summary>
+    public static SceneObject Build(SceneObject managerObject, UIManager ui)
+    {
+        var canvasRoot = new SceneObject("Game Canvas");
+        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0 });
+        var safe = Fill(canvasRoot, "Safe Area");
+        safe.AddComponent<SafeArea>();
+
+        Joystick(safe, ui);
+        TopBar(safe, ui);
+        StageIcons(safe, ui);
+        Display(safe);
+        StartHint(safe);
+        Countdown(safe, ui);
+        LevelCompletePanel(safe, ui);
+        BonusPanel(safe, ui);
+        SettingsPanel(safe, ui);
+        ReviewPanelView(safe);
+        return canvasRoot;
+    }
+
+    private static void Joystick(SceneObject safe, UIManager ui)
+    {
+        var area = Fill(safe, "Joystick");
+        var stick = area.AddComponent<UiJoystick>();
+        var background = Rect(area, "Background", new Vector2(0.15f, 0.75f), new Vector2(180, 180));
+        Image(background, new Vector4(1, 1, 1, 0.18f), "circle");
+        var handle = Rect(background, "Handle", new Vector2(0.5f), new Vector2(80, 80));
+        Image(handle, new Vector4(1, 1, 1, 0.45f), "circle");
+        stick.Background = background.GetComponent<UiRect>();
+        stick.Handle = handle.GetComponent<UiRect>();
+        area.AddComponent<JoystickHandler>().background = stick.Background;
+        ui.joystick = stick;
+    }
+
+    private static void TopBar(SceneObject safe, UIManager ui)
+    {
+        var coins = Rect(safe, "Coins", new Vector2(1, 0), new Vector2(200, 56), new Vector2(-120, 40));
+        Image(coins, Panel);
+        Image(Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(30, 0)), Gold, "coin");
+        ui.pointsText.Add(Text(coins, "Amount", "0", new Vector2(0.6f, 0.5f), new Vector2(120, 44), 30));
+
+        Button(safe, "Home", "Home", new Vector2(0, 0), new Vector2(110, 56), Sea, ui.OnHomeButtonClicked, new Vector2(75, 40));
+    }
+
+    private static void StageIcons(SceneObject safe, UIManager ui)
+    {
+        var stage = Rect(safe, "Stage", new Vector2(0.5f, 0), new Vector2(9 * 44, 40), new Vector2(0, 40));
+        stage.SetActive(false);
+        ui.currentStage = stage;
+        for (var i = 0; i < UIManager.StageIconPlaces; i++)
+        {
+            var icon = Rect(stage, $"Icon {i + 1}", new Vector2((i + 0.5f) / 9, 0.5f), new Vector2(30, 30));
+            Image(icon, Gold, "star");
+            icon.SetActive(false);
+            ui.levelClearIcons.Add(icon);
+        }
+    }
+
+    private static void Display(SceneObject safe)
+    {
+        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 95));
+        var bar = Rect(display, "Bar", new Vector2(0.5f), new Vector2(300, 18));
+        Image(bar, new Vector4(1, 1, 1, 0.2f));
+        var fill = Fill(bar, "Fill");
+        var slider = Image(fill, Gold);
+        slider.FillAmount = 0;
+        var controller = new PlayerController
+        {
+            achieved = Text(display, "Achieved", "0", new Vector2(0, 0.5f), new Vector2(60, 36), 26, new Vector2(30, 0)),
+            target = Text(display, "Target", "0", new Vector2(1, 0.5f), new Vector2(60, 36), 26, new Vector2(-30, 0)),
+            sliderImage = slider,
+        };
+        display.AddComponent(controller);
+        EventWiring.Listen(display, GameEventNames.UpdateUI, controller.OnUpdateUI);
+    }
+
+    private static void StartHint(SceneObject safe)
+    {
+        var hint = Text(safe, "Start Hint", "Swim with the stick, the arrow keys or a gamepad", new Vector2(0.5f, 0.86f), new Vector2(800, 40), 26);
+        hint.SceneObject.AddComponent<NavigationView>()
+            .ShowOn(NavigationNames.LevelRestarted)
+            .HideOn(NavigationNames.GameStarted, NavigationNames.BonusLevel, NavigationNames.LevelCompleted);
+    }
+
+    private static void Countdown(SceneObject safe, UIManager ui)
+    {
+        var holder = Rect(safe, "Countdown", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(0, -60));
+        Image(holder, Panel);
+        var text = Text(holder, "Time", "00:30", new Vector2(0.5f), new Vector2(180, 56), 40);
+        var tween = holder.AddComponent<UiTween>()
+            .Add(new TweenClip { id = TweenIds.TimerMoveUp, from = TimerAway, to = Vector2.Zero, duration = 0.5f });
+        tween.Place(TimerAway);
+        ui.timerAnimation = tween;
+        holder.AddComponent(new CountdownTimer { timerText = text });
+        holder.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevel);
+        holder.SetActive(false);
+        ui.closeOnNewLevel.Add(holder);
+    }
+
+    private static void LevelCompletePanel(SceneObject safe, UIManager ui)
+    {
+        var panel = Rect(safe, "Level Complete", new Vector2(0.5f), new Vector2(560, 380));
+        Image(panel, Panel);
+        ui.levelCompletedText = Text(panel, "Title", "Level", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
+        Text(panel, "Subtitle", "Well swum!", new Vector2(0.5f, 0), new Vector2(500, 40), 28, new Vector2(0, 120));
+        ui.nextButton = Button(panel, "Next", $"Collect {NextLevelCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Sea,
+            () => ui.LoadNextLevel(NextLevelCoins), new Vector2(-130, -70));
+        ui.videoButton = Button(panel, "Video", $"Watch: {VideoCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Gold,
+            () => ui.OnClaim3XReward(VideoCoins), new Vector2(130, -70));
+        var tween = panel.AddComponent<UiTween>()
+            .Add(new TweenClip { id = TweenIds.LevelCompleteMoveDown, from = PanelAway, to = Vector2.Zero, duration = 0.45f, ease = TweenEase.OutBack })
+            .Add(new TweenClip { id = TweenIds.LevelCompleteMoveUp, fromCurrent = true, to = PanelAway, duration = 0.35f });
+        tween.Place(PanelAway);
+        ui.levelCompletedAnimation = tween;
+    }
+
+    private static void BonusPanel(SceneObject safe, UIManager ui)
+    {
+        var panel = Rect(safe, "Bonus Complete", new Vector2(0.5f), new Vector2(560, 380));
+        Image(panel, Panel);
+        Text(panel, "Title", "Time's up!", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
+        ui.earnedCoin = Text(panel, "Earned", "0", new Vector2(0.5f, 0.45f), new Vector2(240, 60), 40, new Vector2(-130, 0));
+        ui.threeTimesCoin = Text(panel, "Tripled", "0", new Vector2(0.5f, 0.45f), new Vector2(240, 60), 40, new Vector2(130, 0));
+        Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
+        Button(panel, "Collect x3", "Collect x3", new Vector2(0.5f, 1), new Vector2(240, 64), Gold, ui.X3BonusLevelClear, new Vector2(130, -70));
+        panel.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevelCompleted);
+        panel.SetActive(false);
+        ui.closeOnNewLevel.Add(panel);
+    }
+
+    private static void SettingsPanel(SceneObject safe, UIManager ui)
+    {
+        var panel = Rect(safe, "Settings", new Vector2(0.5f), new Vector2(420, 300));
+        Image(panel, Panel);
+        Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(380, 50), 36, new Vector2(0, 45));
+        var hapticsOn = Button(panel, "Haptics On", "Haptics: on", new Vector2(0.5f), new Vector2(260, 60), Sea, () => { }).SceneObject;
+        var hapticsOff = Button(panel, "Haptics Off", "Haptics: off", new Vector2(0.5f), new Vector2(260, 60), Coral, () => { }).SceneObject;
+        hapticsOff.SetActive(false);
+        // Showing the panel and swapping the two buttons is the layout's business; the manager only hears the presses.
+        hapticsOn.GetComponent<UiButton>()!.AddClick(() =>
+        {
+            ui.OnHapticEnabledButtonPressed();
+            hapticsOn.SetActive(false);
+            hapticsOff.SetActive(true);
+        });
+        hapticsOff.GetComponent<UiButton>()!.AddClick(() =>
+        {
+            ui.OnHapticDisableButtonPressed();
+            hapticsOff.SetActive(false);
+            hapticsOn.SetActive(true);
+        });
+        Button(panel, "Close", "Close", new Vector2(0.5f, 1), new Vector2(200, 56), Sea, () =>
+        {
+            ui.OnSettingsClosedButtonPressed();
+            panel.SetActive(false);
+        }, new Vector2(0, -50));
+        panel.SetActive(false);
+
+        Button(safe, "Settings Button", "Settings", new Vector2(0, 0), new Vector2(140, 56), Sea, () =>
+        {
+            ui.OnSettingsButtonPressed();
+            panel.SetActive(true);
+        }, new Vector2(210, 40));
+    }
+
+    private static void ReviewPanelView(SceneObject safe)
+    {
+        // The prompt lives on an object that stays active; it hides and shows its panel itself.
+        var prompt = safe.AddChild(new SceneObject("Rating Prompt"));
+        prompt.AddComponent<UiRect>().Fill();
+        var panel = Rect(prompt, "Rating", new Vector2(0.5f), new Vector2(560, 320));
+        Image(panel, Panel);
+        Text(panel, "Title", "Enjoying the sea?", new Vector2(0.5f, 0), new Vector2(500, 60), 38, new Vector2(0, 55));
+        var stars = Rect(panel, "Stars", new Vector2(0.5f), new Vector2(5 * 70, 64));
+        var review = new ReviewPanel();
+        var reviewer = new GameReviewer { reviewPanel = panel };
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Rect(stars, $"Star {i + 1}", new Vector2((i + 0.5f) / 5, 0.5f), new Vector2(56, 56));
+            review.ratingStars.Add(Image(star, Gold, "star"));
+            star.AddComponent<UiButton>().AddClick(reviewer.TurnTheButtonColorsOn);
+        }
+        review.submitStarsButton = Button(panel, "Submit", "Submit", new Vector2(0.5f, 1), new Vector2(200, 56), Sea, reviewer.SubmitButtonPressed, new Vector2(-110, -50));
+        review.submitStarsButton.Interactable = false;
+        Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Coral, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
+        panel.AddComponent(review);
+        prompt.AddComponent(reviewer);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+
+namespace Seafloor.Content.Ui;
+
+/// <summary>Small helpers that keep the layout code readable.</summary>
+internal static class UiBuild
+{
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var obj = parent.AddChild(new SceneObject(name));
+        obj.AddComponent<UiRect>().At(anchor, size, offset);
+        return obj;
+    }
+
+    public static SceneObject Fill(SceneObject parent, string name, float margin = 0)
+    {
+        var obj = parent.AddChild(new SceneObject(name));
+        obj.AddComponent<UiRect>().Fill(margin);
+        return obj;
+    }
+
+    public static UiImage Image(SceneObject obj, Vector4 color, string shape = "rounded")
+    {
+        var image = obj.AddComponent<UiImage>();
+        image.Color = color;
+        image.Shape = shape;
+        return image;
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, float fontSize = 28, Vector2 offset = default)
+    {
+        var obj = Rect(parent, name, anchor, size, offset);
+        var t = obj.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        return t;
+    }
+
+    public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector4 color, Action onClick, Vector2 offset = default)
+    {
+        var obj = Rect(parent, name, anchor, size, offset);
+        Image(obj, color);
+        var button = obj.AddComponent<UiButton>();
+        button.AddClick(onClick);
+        var text = Fill(obj, "Label").AddComponent<UiText>();
+        text.Text = label;
+        text.FontSize = Math.Min(30, size.Y * 0.5f);
+        return button;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Seafloor.Game.Flow;
+
+/// <summary>The whole saved game: the coin balance and the index of the level to play.</summary>
+public sealed class GameData
+{
+    public int gameCoins;
+    public int currentLevelNumber;
+
+    public GameData()
+    {
+    }
+
+    public GameData(int coins, int currentLevelNumber)
+    {
+        gameCoins = coins;
+        this.currentLevelNumber = currentLevelNumber;
+    }
+}

@@ -1,0 +1,98 @@
+using Seafloor.Engine.Core;
+using Seafloor.Game.Common;
+using Seafloor.Game.Config;
+
+namespace Seafloor.Game.Flow;
+
+/// <summary>
+/// The game scene's holder of the player's lasting state: coins and level index (saved as
+/// "PlayerData") and the launch count (kept in the preferences, advanced at quit).
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string SaveName = "PlayerData";
+    public const string LaunchCountKey = "NumberOfTimesPlayerStartsTheGame";
+    public const string LastAdShownKey = "LastAdShownOn";
+
+    static GameManager() => StaticReset.Register(() => Instance = null);
+
+    public static GameManager? Instance { get; private set; }
+
+    // Kept for scene content; the game reads the remote values instead.
+    public int startLevel = 1;
+    public int levelInterval = 1;
+    public int numberOfEatables = 2000;
+
+    public int lastAdShownOn;
+
+    /// <summary>The balance; the value set on the component only matters when nothing is saved.</summary>
+    public int coins;
+
+    /// <summary>The level index; the value set on the component only matters when nothing is saved.</summary>
+    public int levelNumber;
+
+    public GameData gameData = new();
+
+    /// <summary>The launch count of this run of the application.</summary>
+    public int numberOfTimesPlayerStartsTheGame;
+
+    protected override void OnCreated()
+    {
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+        LoadGameData();
+    }
+
+    private void LoadGameData()
+    {
+        var saved = GameSaver.Load<GameData>(SaveName);
+        gameData = saved ?? new GameData(coins, levelNumber);
+        coins = gameData.gameCoins;
+        levelNumber = gameData.currentLevelNumber;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var preferences = World.Preferences;
+        if (preferences.HasKey(LaunchCountKey))
+        {
+            numberOfTimesPlayerStartsTheGame = preferences.GetInt(LaunchCountKey);
+            return;
+        }
+        numberOfTimesPlayerStartsTheGame++;
+        preferences.SetInt(LaunchCountKey, numberOfTimesPlayerStartsTheGame);
+    }
+
+    protected override void OnQuit() =>
+        World.Preferences.SetInt(LaunchCountKey, numberOfTimesPlayerStartsTheGame + 1);
+
+    /// <summary>Writes coins and level index; a save that cannot be written is logged and play goes on.</summary>
+    public void SaveGameData()
+    {
+        gameData.gameCoins = coins;
+        gameData.currentLevelNumber = levelNumber;
+        try
+        {
+            GameSaver.Save(SaveName, gameData);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError($"The game could not be saved ({e.Message}); play goes on and the next save tries again");
+        }
+    }
+
+    public void CheckLastAdShown()
+    {
+        var stored = World.Preferences.GetInt(LastAdShownKey);
+        if (stored != 0)
+        {
+            lastAdShownOn = stored;
+            return;
+        }
+        if (RemoteConfigManager.Instance is not { } config)
+        {
+            Logger.LogError("GameManager: no remote configuration to take the start level from; the last-ad level is left as it was");
+            return;
+        }
+        lastAdShownOn = config.startLevel;
+    }
+}

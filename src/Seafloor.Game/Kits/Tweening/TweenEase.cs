@@ -1,0 +1,9 @@
+namespace Seafloor.Game.Kits.Tweening;
+
+public enum TweenEase
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutBack,
+}

@@ -1,0 +1,41 @@
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Content.Tests.Play;
+
+public sealed class InterfaceWiringTests
+{
+    private static UiButton Button(World world, string name) =>
+        world.Find(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no button '{name}'");
+
+    [Fact]
+    public void The_game_screen_buttons_reach_the_interface_manager()
+    {
+        using var run = new GameRun { Autoplay = false };
+        Assert.True(run.Host.RunUntil(() => run.InGame, 200));
+        var ui = UIManager.Instance!;
+        var first = LevelManager.Instance!._currentLevel;
+
+        Assert.True(Button(run.World, "Home").Press());
+        run.Host.RunFrame();
+        Assert.NotSame(first, LevelManager.Instance._currentLevel);
+        Assert.True(first!.IsDestroyed);
+
+        Assert.True(Button(run.World, "Settings Button").Press());
+        Assert.True(run.World.Find("Settings")!.ActiveSelf);
+        Assert.True(Button(run.World, "Haptics On").Press());
+        Assert.False(ui.isHepticEnabled);
+        Assert.True(run.World.Find("Haptics Off")!.ActiveSelf);
+        Assert.True(Button(run.World, "Haptics Off").Press());
+        Assert.True(ui.isHepticEnabled);
+        Assert.True(Button(run.World, "Close").Press());
+        Assert.False(run.World.Find("Settings")!.ActiveSelf);
+
+        // Before the level is completed the level-complete actions pay nothing.
+        var coins = GameManager.Instance!.coins;
+        Button(run.World, "Next").Press();
+        Assert.Equal(coins, GameManager.Instance.coins);
+        Assert.Equal(0, LevelManager.Instance.currentLevelNumber);
+    }
+}

@@ -1,0 +1,104 @@
+using Seafloor.Game.Common;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Game.Tests.Flow;
+
+public sealed class GameManagerTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(25, 3)] // values set on the component matter only when nothing is saved
+    public void A_first_launch_starts_from_the_component_values_and_writes_no_save(int coins, int level)
+    {
+        using var flow = new FlowWorld();
+        var game = flow.AddComponent(new GameManager { coins = coins, levelNumber = level });
+
+        Assert.Same(game, GameManager.Instance);
+        Assert.Equal(coins, game.coins);
+        Assert.Equal(level, game.levelNumber);
+        Assert.Equal(coins, game.gameData.gameCoins);
+        Assert.False(File.Exists(GameSaver.PathFor(GameManager.SaveName)));
+    }
+
+    [Fact]
+    public void A_saved_record_wins_over_the_component_values()
+    {
+        using var flow = new FlowWorld();
+        GameSaver.Save(GameManager.SaveName, new GameData(35, 4));
+
+        var game = flow.AddComponent(new GameManager { coins = 99, levelNumber = 9 });
+
+        Assert.Equal(35, game.coins);
+        Assert.Equal(4, game.levelNumber);
+    }
+
+    [Fact]
+    public void Saving_writes_both_members_into_the_same_record()
+    {
+        using var flow = new FlowWorld();
+        GameSaver.Save(GameManager.SaveName, new GameData(40, 6));
+        var game = flow.AddComponent(new GameManager());
+        var record = game.gameData;
+
+        game.coins += 10;
+        game.SaveGameData();
+
+        Assert.Same(record, game.gameData);
+        var saved = GameSaver.Load<GameData>(GameManager.SaveName)!;
+        Assert.Equal(50, saved.gameCoins);
+        Assert.Equal(6, saved.currentLevelNumber);
+    }
+
+    [Fact]
+    public void The_launch_count_advances_only_at_an_orderly_quit()
+    {
+        var flow = new FlowWorld();
+        var first = flow.AddComponent(new GameManager());
+        flow.Host.RunFrame();
+        Assert.Equal(1, first.numberOfTimesPlayerStartsTheGame);
+        Assert.Equal(1, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
+        flow.World.Quit();
+        Assert.Equal(2, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
+        Assert.Equal(1, first.numberOfTimesPlayerStartsTheGame);
+
+        flow = flow.Restart();
+        var second = flow.AddComponent(new GameManager());
+        flow.Host.RunFrame();
+        Assert.Equal(2, second.numberOfTimesPlayerStartsTheGame);
+        // This run is killed: no quit, so the next launch reads 2 again.
+
+        flow = flow.Restart();
+        var third = flow.AddComponent(new GameManager());
+        flow.Host.RunFrame();
+        Assert.Equal(2, third.numberOfTimesPlayerStartsTheGame);
+        flow.Dispose();
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_play_goes_on()
+    {
+        using var flow = new FlowWorld();
+        var game = flow.AddComponent(new GameManager());
+        // A folder where the save file should go makes every write fail.
+        Directory.CreateDirectory(GameSaver.PathFor(GameManager.SaveName));
+
+        game.coins = 12;
+        game.SaveGameData();
+
+        Assert.Contains(flow.Lines(Engine.Platform.ConsoleLevel.Error), l => l.StartsWith("ERROR: The game could not be saved"));
+        Assert.Equal(12, game.gameData.gameCoins);
+        Assert.False(flow.AnyException());
+    }
+
+    [Fact]
+    public void A_second_manager_does_not_take_the_designation_but_loads_for_itself()
+    {
+        using var flow = new FlowWorld();
+        var first = flow.AddComponent(new GameManager { coins = 1 });
+        GameSaver.Save(GameManager.SaveName, new GameData(8, 2));
+        var second = flow.AddComponent(new GameManager());
+
+        Assert.Same(first, GameManager.Instance);
+        Assert.Equal(8, second.coins);
+    }
+}

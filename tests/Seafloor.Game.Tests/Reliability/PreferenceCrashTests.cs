@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Seafloor.Engine.Platform;
+using Seafloor.Game.Tests.Common;
+
+namespace Seafloor.Game.Tests.Reliability;
+
+/// <summary>A process that dies while it writes preferences must leave the store as it was or as it became.</summary>
+public sealed class PreferenceCrashTests : IDisposable
+{
+    private const int Kills = 200;
+    private const string CounterKey = "NumberOfTimesPlayerStartsTheGame";
+    private const string NoteKey = "LoopNote";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly ScratchWorld _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    [Fact]
+    public async Task Killing_a_process_that_writes_preferences_never_empties_or_damages_the_store()
+    {
+        var loop = SaveLoopAssembly();
+        var random = new Random(20261224);
+        var lastAnnounced = 0;
+
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            // Each announced round is two whole-store writes (counter, then note); the child runs
+            // on while the test reads, so the kill lands anywhere in a round.
+            var roundsBeforeKill = kill == 0 ? 1 + random.Next(20) : random.Next(30);
+            using (var child = StartChild(loop))
+            {
+                for (var seen = 0; seen < roundsBeforeKill; seen++)
+                {
+                    var line = await child.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+                    if (line is null) Assert.Fail($"the preference loop ended by itself: {await child.StandardError.ReadToEndAsync()}");
+                    lastAnnounced = int.Parse(line, CultureInfo.InvariantCulture);
+                }
+                child.Kill();
+                await child.WaitForExitAsync().WaitAsync(Patience);
+            }
+
+            var console = new GameConsole(_scratch.World.DataFolder, echoToStderr: false, writeFile: false);
+            var store = new PreferenceStore(_scratch.World.DataFolder, console);
+            var what = $"kill {kill + 1}";
+
+            Assert.True(store.HasKey(CounterKey) && store.HasKey(NoteKey), $"{what}: the store lost its keys: {string.Join(" | ", console.Lines())}");
+            Assert.Empty(console.Lines());
+            var note = store.GetString(NoteKey);
+            var colon = note.IndexOf(':');
+            Assert.True(colon > 0, $"{what}: note '{note}' is torn");
+            var noteRound = int.Parse(note[..colon], CultureInfo.InvariantCulture);
+            Assert.Equal(noteRound + ":" + LoopRecordView.NoteFor(noteRound), note);
+            var counter = store.GetInt(CounterKey, -1);
+            // Written in order: the counter of a round first, its note second.
+            Assert.True(counter == noteRound || counter == noteRound + 1, $"{what}: counter {counter} beside note of round {noteRound}");
+            Assert.True(noteRound >= lastAnnounced, $"{what}: round {noteRound} is older than announced round {lastAnnounced}");
+            console.Dispose();
+        }
+    }
+
+    private Process StartChild(string loop)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(loop);
+        start.ArgumentList.Add(_scratch.World.DataFolder.Path);
+        start.ArgumentList.Add("preferences");
+        return Process.Start(start) ?? throw new InvalidOperationException("the preference loop did not start");
+    }
+
+    // The child is built beside this assembly: same layout, its own project name in place of ours.
+    private static string SaveLoopAssembly()
+    {
+        var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
+        var ours = Array.LastIndexOf(parts, "Seafloor.Game.Tests");
+        Assert.True(ours >= 0, $"cannot place the save loop relative to {AppContext.BaseDirectory}");
+        parts[ours] = "Seafloor.SaveLoop";
+        var path = Path.Combine(string.Join(Path.DirectorySeparatorChar, parts), "Seafloor.SaveLoop.dll");
+        Assert.True(File.Exists(path), $"the save loop is not built at {path}");
+        return path;
+    }
+}
