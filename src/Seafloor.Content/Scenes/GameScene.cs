@@ -6,6 +6,7 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Game.Events;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Scenes;
 
@@ -55,5 +56,14 @@ public static class GameScene
         EventWiring.Listen(sequence, GameEventNames.LoadNextLevel, _ => levels.OnLoadNextLevelEvent());
         EventWiring.Listen(sequence, GameEventNames.LevelRestarted, _ => levels.OnRestartLevelEvent());
         EventWiring.Listen(sequence, GameEventNames.PlayerCollideWIthEnemy, _ => levels.OnEnemyEnter());
+
+        // The sounds of the game's moments: the window plays them, headless runs record them.
+        if (world.Services.Find<ISoundCues>() is { } cues)
+        {
+            var sounds = world.Add(new SceneObject("Sound Cues"));
+            EventWiring.Listen(sounds, GameEventNames.ProductConsumed, _ => cues.Play(ISoundCues.Consume));
+            EventWiring.Listen(sounds, GameEventNames.LevelCompleted, _ => cues.Play(ISoundCues.LevelComplete));
+            EventWiring.Listen(sounds, GameEventNames.LoadNextLevel, _ => cues.Play(ISoundCues.Coins));
+        }
     }
 }
