@@ -60,7 +60,7 @@ public sealed class SoundBoard : IDisposable
     };
 
     /// <summary>Keeps the ambient loop going; call once a frame.</summary>
-    public void Update()
+    public void Pump()
     {
         if (_ready && !Muted && !Raylib.IsSoundPlaying(_ambient)) Raylib.PlaySound(_ambient);
     }

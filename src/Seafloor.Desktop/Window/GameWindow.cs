@@ -121,7 +121,7 @@ public sealed class GameWindow : IDisposable
         if (_pause.IsOpen)
         {
             _input.Release(_world);
-            clicked = _pause.Update(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
+            clicked = _pause.Step(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
         }
         else if (adShowing)
         {
@@ -161,7 +161,7 @@ public sealed class GameWindow : IDisposable
         var end = Stopwatch.GetTimestamp();
         LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
         _afterDraw = null;
-        _sound.Update();
+        _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))
             _settings = _settings with { Width = width, Height = height };

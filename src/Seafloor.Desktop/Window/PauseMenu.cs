@@ -56,7 +56,7 @@ public sealed class PauseMenu
         : i switch { 0 => "Resume", 1 => "Settings", _ => "Quit" };
 
     /// <summary>Handles this frame's keys and pointer while open; returns a sound-worthy press.</summary>
-    public bool Update(Seafloor.Engine.Timing.GameTime time, int width, int height, Vector2 pointer, bool down, bool escape)
+    public bool Step(Seafloor.Engine.Timing.GameTime time, int width, int height, Vector2 pointer, bool down, bool escape)
     {
         if (escape)
         {

@@ -39,7 +39,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     private HttpRemoteConfigService Service => _service!;
     private string CachePath => Path.Combine(_folder, RemoteConfigCacheFile.FileName);
 
-    private void Start(NetworkReachability network, bool withAddress = true)
+    private void Boot(NetworkReachability network, bool withAddress = true)
     {
         _world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 3, Network = network });
         _host = new HeadlessHost(_world);
@@ -101,7 +101,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var offline = situation is Situation.OfflineFirstLaunch or Situation.CachePresentWhileOffline;
         if (situation == Situation.CachePresentWhileOffline)
             WriteCache("""{"startLevel": 5, "levelInterval": 2, "EatableItemsData": {"productsConsumables": [{"target": 4, "numberOfItemsSpawned": 20, "consumableProducts": ["Pearl"]}]}}""");
-        Start(offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork,
+        Boot(offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork,
             withAddress: situation != Situation.CachePresentWhileOffline);
         _server.Body = situation switch
         {
@@ -149,7 +149,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void The_first_level_has_playable_records_under_every_server_behaviour(ServerBehaviour behaviour)
     {
         if (behaviour == ServerBehaviour.NotModified) WriteCache("""{"levelInterval": 4}""", "\"v1\"");
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         _server.Behaviour = behaviour;
         _server.Body = """{"EatableItemsData": {"productsConsumables": [{"target": 5, "numberOfItemsSpawned": 25, "consumableProducts": ["Pearl"]}]}}""";
         var manager = CreateManager();
@@ -173,7 +173,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void A_later_good_fetch_replaces_the_records_for_the_next_level_and_leaves_taken_ones_alone()
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         _server.Body = """{"EatableItemsData": {"productsConsumables": [{"target": 5, "numberOfItemsSpawned": 25, "consumableProducts": ["Pearl"]}]}}""";
         var manager = CreateManager();
         WaitForFetch();
@@ -191,7 +191,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void A_second_manager_destroys_its_own_object_and_neither_fetches_nor_logs()
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         var first = CreateManager();
         WaitForFetch();
         var linesBefore = World.Console.Entries.Count;
@@ -209,7 +209,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void An_inactive_manager_requests_nothing_but_still_holds_the_built_in_tuning()
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
 
         var manager = CreateManager(active: false);
         Host.RunFrames(10);
@@ -221,7 +221,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void Response_origins_default_cached_and_unknown()
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         _server.Body = """{"startLevel": 6, "levelInterval": 3}""";
         var manager = CreateManager();
         WaitForFetch();
@@ -247,7 +247,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [InlineData("""{"playerMovementData": "{}"}""", "no player records")]
     public void Remote_values_the_game_cannot_use_keep_those_in_force_and_say_why(string body, string reason)
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         _server.Body = body;
         var manager = CreateManager();
         WaitForFetch();
@@ -261,7 +261,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void Remote_names_reach_the_log_only_as_short_escaped_excerpts()
     {
-        Start(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
         var hostile = "Kelp\nERROR: forged line" + new string('z', 500);
         _server.Body = $$$"""{"EatableItemsData": {"productsConsumables": [{"target": 4, "numberOfItemsSpawned": 20, "consumableProducts": ["Pearl", {{{System.Text.Json.JsonSerializer.Serialize(hostile)}}}]}]}}""";
         var manager = CreateManager();
