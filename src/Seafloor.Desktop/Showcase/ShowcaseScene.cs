@@ -5,6 +5,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Effects;
 
 namespace Seafloor.Desktop.Showcase;
 
@@ -72,7 +73,7 @@ public static class ShowcaseScene
             look.Texture = GameArt.CausticsTexture;
             look.Color = new Vector4(0.85f, 1f, 1f, 0.6f);
             look.Emission = 0.6f;
-            shaft.AddComponent(new ScrollingTexture { Speed = new Vector2(0.03f, random.Range(0.08f, 0.16f)) });
+            shaft.AddComponent(new UVOffset { scrollSpeed = random.Range(0.08f, 0.16f), scrollY = false });
         }
         for (var i = 0; i < 40; i++)
         {
@@ -87,7 +88,7 @@ public static class ShowcaseScene
         {
             var glow = new SceneObject("Glow") { LocalPosition = OnSand(Spread(60), Spread(60), 6) };
             glow.AddComponent(new Light { Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40 });
-            glow.AddComponent<GlowFlicker>();
+            glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
             world.Add(glow);
         }
 
