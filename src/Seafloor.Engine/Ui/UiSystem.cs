@@ -69,7 +69,14 @@ public sealed class UiSystem
     {
         var wasDown = _world.Input.PointerDown;
         _world.Input.SetPointer(point, down);
-        if (Overlay is not null && Overlay(point, down)) { _pressed = null; return; }
+        if (Overlay is not null && Overlay(point, down))
+        {
+            // Whatever the game's interface held when the overlay took the pointer lets go.
+            _pressed = null;
+            _steering?.PointerUp();
+            _steering = null;
+            return;
+        }
         if (down && !wasDown)
         {
             _pressed = ButtonAt(point);

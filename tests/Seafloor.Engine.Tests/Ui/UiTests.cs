@@ -72,4 +72,21 @@ public class UiTests
         var image = new UiImage { FillAmount = set };
         Assert.Equal(expected, image.FillAmount);
     }
+
+    [Fact]
+    public void An_overlay_that_takes_the_pointer_lets_go_of_the_stick()
+    {
+        var (t, _, stick) = Screen();
+        using var _ = t;
+        var press = new Vector2(640, 360);
+        t.World.Ui.Pointer(press, true);
+        t.World.Ui.Pointer(press + new Vector2(100, 0), true);
+        Assert.True(stick.IsHeld);
+
+        t.World.Ui.Overlay = (_, _) => true;
+        t.World.Ui.Pointer(press + new Vector2(100, 0), true);
+
+        Assert.False(stick.IsHeld);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
 }
