@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Content.Art;
+using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
@@ -10,7 +11,8 @@ namespace Seafloor.Content.Templates;
 /// <summary>
 /// The two swimmers. Their template names are what the movement tuning ("playersControl") is
 /// matched against. The root is the body the player steers (tag "Player", a solid sphere that
-/// touches collectibles, edge triggers and enemies); a child carries the wide wake-up radius.
+/// touches collectibles, edge triggers and enemies); a child carries the wide wake-up radius,
+/// another the level's count display.
 /// </summary>
 public static class PlayerTemplates
 {
@@ -45,5 +47,7 @@ public static class PlayerTemplates
         var radius = root.AddChild(new SceneObject("Radius"));
         radius.AddComponent(new SphereCollider { IsTrigger = true, Radius = WakeRadius });
         radius.AddComponent<PlayerRadius>();
+
+        ProgressDisplay.Build(root);
     }, position: new Vector3(0, SwimHeight, 0), tag: "Player");
 }
