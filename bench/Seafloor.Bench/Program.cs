@@ -2,8 +2,13 @@ using BenchmarkDotNet.Running;
 
 // The frame-time harness needs a window, so it runs outside BenchmarkDotNet: `window [options]`.
 if (args is ["window", .. var windowArgs]) return Seafloor.Bench.Window.WindowFrameHarness.Run(windowArgs);
+if (args is ["overlays", .. var shotArgs]) return Seafloor.Bench.Window.OverlayShots.Run(shotArgs);
 // The program measured from outside (`autoplay`), and the one table `bench/run` prints (`table`).
 if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.AutoplayHarness.Run(autoplayArgs);
+// Bytes per steady frame of the full level, frame by frame (`allocations`).
+if (args is ["allocations", .. var probeArgs]) return Seafloor.Bench.Harness.FrameAllocationProbe.Run(probeArgs);
+// A long autoplay watched from outside (`soak`, run by bench/soak).
+if (args is ["soak", .. var soakArgs]) return Seafloor.Bench.Harness.SoakHarness.Run(soakArgs);
 if (args is ["table", .. var tableArgs]) return Seafloor.Bench.Harness.ReportTable.Run(tableArgs);
 
 BenchmarkSwitcher.FromAssembly(typeof(Seafloor.Bench.Engine.TriggerPassBench).Assembly).Run(args);

@@ -1,47 +1,47 @@
 using System.Numerics;
 using Raylib_cs;
-using Seafloor.Content.Art;
 using Seafloor.Desktop.Rendering;
-using Seafloor.Engine.Rendering;
 
 namespace Seafloor.Bench.Window;
 
 /// <summary>
-/// The comparison program: the same models in the same places, seen from the same camera, drawn
-/// with plain raylib calls (one upload per model, one DrawMesh per object, the same shader) and
-/// nothing else: no engine frame, no culling work, no interface.
+/// The comparison program: the meshes the game drew, at the places it drew them, seen from the
+/// same camera, with the same textures and the same blending for see-through ones, drawn with
+/// plain raylib calls (one DrawMesh per object, the same shader) and nothing else: no engine
+/// frame, no culling, no sorting, no instancing, no interface.
 /// </summary>
 public sealed class BareRaylibScene : IDisposable
 {
-    private readonly List<(GpuMesh mesh, Matrix4x4 transform, Color color)> _draws = new();
-    private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<DrawnMesh> _draws = new();
     private readonly Shader _shader;
+    private readonly int _viewPos;
     private Raylib_cs.Material _material;
-    private readonly Camera3D _camera;
+    private Camera3D _camera;
 
-    /// <param name="objects">Model, world placement (game layout) and tint of each object to draw.</param>
-    public BareRaylibScene(IEnumerable<(string mesh, Matrix4x4 world, Vector4 color)> objects, Vector3 eye, Vector3 target, float fov)
+    public BareRaylibScene()
     {
-        foreach (var (name, world, color) in objects)
-        {
-            var data = GameArt.AllModels[name];
-            if (!_meshes.TryGetValue(data, out var gpu)) _meshes[data] = gpu = GpuMesh.Upload(data, _meshes.Count + 1);
-            _draws.Add((gpu, RenderMath.ToGpu(world), SceneRenderer.ToColor(color)));
-        }
         _shader = Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        var fogDistance = 175f;
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDistance"), fogDistance, ShaderUniformDataType.Float);
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDistance"), 175f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogColor"), new Vector3(0.05f, 0.3f, 0.4f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "viewPos"), RenderMath.Mirror(eye), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientTop"), new Vector3(0.5f, 0.62f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientBottom"), new Vector3(0.24f, 0.26f, 0.32f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "sunDir"), Vector3.Normalize(new Vector3(-0.25f, -1f, 0.35f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "sunColor"), new Vector3(0.55f, 0.62f, 0.6f), ShaderUniformDataType.Vec3);
-        _camera = new Camera3D(RenderMath.Mirror(eye), RenderMath.Mirror(target), Vector3.UnitY, fov, CameraProjection.Perspective);
     }
 
     public int Count => _draws.Count;
+
+    /// <summary>Takes over what the game's renderer drew last and the camera it drew it from (game layout).</summary>
+    /// <param name="fullModels">Draw every object's whole, full-detail model, as a program without the renderer's pieces and coarse copies would.</param>
+    public void CopyFrom(SceneRenderer game, Vector3 eye, Vector3 forward, Vector3 up, float fov, bool fullModels)
+    {
+        game.CopyLastFrame(_draws, fullModels);
+        _camera = new Camera3D(RenderMath.Mirror(eye), RenderMath.Mirror(eye + forward), RenderMath.Mirror(up), fov, CameraProjection.Perspective);
+        Raylib.SetShaderValue(_shader, _viewPos, RenderMath.Mirror(eye), ShaderUniformDataType.Vec3);
+    }
 
     public unsafe void DrawFrame()
     {
@@ -49,19 +49,24 @@ public sealed class BareRaylibScene : IDisposable
         Raylib.ClearBackground(new Color(13, 76, 102, 255));
         Raylib.BeginMode3D(_camera);
         Rlgl.SetCullFace(0);
-        foreach (var (mesh, transform, color) in _draws)
+        var blending = false;
+        foreach (var d in _draws)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            Raylib.DrawMesh(mesh.Mesh, _material, transform);
+            if (d.Translucent && !blending)
+            {
+                blending = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(d.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            Raylib.DrawMesh(d.Mesh.Mesh, _material, d.GpuWorld);
         }
+        if (blending) Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }
 
-    public void Dispose()
-    {
-        foreach (var m in _meshes.Values) m.Dispose();
-        Raylib.UnloadShader(_shader);
-    }
+    public void Dispose() => Raylib.UnloadShader(_shader);
 }

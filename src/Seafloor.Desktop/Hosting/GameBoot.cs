@@ -1,4 +1,6 @@
 using Seafloor.Content;
+using Seafloor.Desktop.Audio;
+using Seafloor.Services.Audio;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Services.Haptics;
@@ -23,6 +25,8 @@ public static class GameBoot
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
         world.Services.Add<IHaptics>(new GamepadHaptics());
+        // The window hands its sound board to the cues when it opens; headless they are only recorded.
+        world.Services.Add<ISoundCues>(options.Headless ? new RecordedSoundCues() : new WindowSoundCues(world.Console));
         world.Services.Add<IStoreReview>(new SimulatedStoreReview(world.MainThread, world.Console));
         world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
         {

@@ -27,6 +27,7 @@ public static class WindowRunner
         var code = 0;
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) window.BeforeFrame = bot.Step;
+        window.ServiceScreensCloseThemselves = bot is not null;
         using (window)
         {
             var limit = options.MaxSeconds ?? double.PositiveInfinity;

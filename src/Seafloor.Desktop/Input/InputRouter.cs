@@ -45,6 +45,13 @@ public sealed class InputRouter
         _keysSteering = false;
     }
 
+    /// <summary>Something over the game takes the pointer: keys stop steering, and the game sees no new press.</summary>
+    public void Hold()
+    {
+        _pressedAt = null;
+        _wasDown = PointerDown;
+    }
+
     /// <summary>Routes this frame's input; returns whether a button was pressed (for its click sound).</summary>
     public bool Route(World world, UiRenderer ui)
     {

@@ -16,25 +16,32 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Most small objects drawn in one frame; the nearest win. Big ones (floor tiles) always count.</summary>
     public const int NearFieldLimit = 300;
-    private const float BigRadius = 25f;
+    /// <summary>A small model whose on-screen radius is below this many pixels is drawn from its coarse copy.</summary>
+    public const float CoarseBelowPixels = 11f;
     private static readonly int InstancingThreshold = int.TryParse(Environment.GetEnvironmentVariable("SEAFLOOR_INSTANCING_MIN"), out var n) ? n : 8;
     private const int LightScanInterval = 30;
 
     private readonly World _world;
     private readonly TextureCache _textures;
-    private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, GpuModel> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Vector4, string?, float), int> _materialIds = new();
     private readonly List<Light> _lights = new();
     private readonly SceneShader _plain;
     private readonly SceneShader _instanced;
     private SlotCache[] _slots = new SlotCache[256];
+    // One entry per piece that survived culling: its renderer's slot, its part and what it draws.
+    private int[] _entrySlot = new int[256];
+    private int[] _entryPart = new int[256];
+    private GpuMesh?[] _entryMesh = new GpuMesh?[256];
+    private Matrix4x4[] _entryWorld = new Matrix4x4[256];
     private float[] _distance = new float[256];
     private int[] _order = new int[256];
     private long[] _batchKeys = new long[256];
     private int[] _batchOrder = new int[256];
-    private Matrix4x4[] _world2 = new Matrix4x4[256];
     private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
+    private int _nextMeshId = 1;
     private int _frame;
+    private int _lastCount;
 
     public SceneRenderer(World world)
     {
@@ -44,10 +51,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instanced = new SceneShader(SceneShaders.InstancedVertex, SceneShaders.Fragment, instanced: true);
     }
 
-    /// <summary>Objects drawn in the last frame, draw calls issued and vertices submitted.</summary>
+    /// <summary>Pieces drawn in the last frame, draw calls issued and vertices submitted.</summary>
     public (int objects, int calls, long vertices) LastFrame { get; private set; }
 
     public TextureCache Textures => _textures;
+
+    /// <summary>
+    /// Hands over what the last frame drew, in drawing order: mesh, GPU-side placement, tint,
+    /// texture and whether it was blended. For the frame-time comparison in bench/, which redraws
+    /// exactly this with plain raylib calls; with <paramref name="fullModels"/> it gets each drawn
+    /// object's whole, full-detail model instead of the pieces and coarse copies drawn.
+    /// </summary>
+    public void CopyLastFrame(List<DrawnMesh> into, bool fullModels = false)
+    {
+        into.Clear();
+        var done = new HashSet<int>();
+        for (var k = 0; k < _lastCount; k++)
+        {
+            var e = _batchOrder[k];
+            ref var slot = ref _slots[_entrySlot[e]];
+            if (slot.Renderer is not { IsLive: true } r || slot.Model is not { } model) continue;
+            var look = r.Material;
+            var translucent = model.Translucent || look.Color.W < 0.999f;
+            var texture = _textures.Get(look.Texture);
+            if (!fullModels) { into.Add(new DrawnMesh(_entryMesh[e]!, _entryWorld[e], look.Color, texture, translucent)); continue; }
+            if (!done.Add(_entrySlot[e])) continue;
+            foreach (var part in model.Parts) into.Add(new DrawnMesh(part.Mesh, _entryWorld[e], look.Color, texture, translucent));
+        }
+    }
 
     public static Color ToColor(Vector4 c)
     {
@@ -65,7 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Brighter towards the surface, darker towards the deep.
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 }),
             ToColor((background * 0.7f) with { W = 1 }));
-        if (camera is null) { LastFrame = default; return; }
+        if (camera is null) { LastFrame = default; _lastCount = 0; return; }
 
         var eye = camera.SceneObject.Position;
         var forward = camera.SceneObject.Forward;
@@ -75,6 +106,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (_frame++ % LightScanInterval == 0) ScanLights();
         var count = Collect(view);
+        // Pixels per world unit at distance 1: what turns a radius over a distance into pixels.
+        var pixelsPerUnit = height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
@@ -83,7 +116,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Mirroring x turns the winding around, so the faces to drop are the "front" ones.
         Rlgl.SetCullFace(0);
         SetFrameUniforms(camera, eye, background);
-        var stats = DrawCollected(count, eye);
+        var stats = DrawCollected(count, eye, pixelsPerUnit);
+        _lastCount = count;
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastFrame = stats;
@@ -93,7 +127,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var visible = _world.Meshes.Visible;
         if (_slots.Length < visible.Count) Array.Resize(ref _slots, visible.Count * 2);
-        EnsureCapacity(visible.Count);
         var count = 0;
         for (var i = 0; i < visible.Count; i++)
         {
@@ -101,17 +134,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r is null || !r.IsLive) continue;
             ref var slot = ref _slots[i];
             if (!ReferenceEquals(slot.Renderer, r) || !ReferenceEquals(slot.MeshName, r.Mesh)) Refresh(ref slot, r);
-            if (slot.Gpu is null) continue;
+            if (slot.Model is not { } model) continue;
             var matrix = r.SceneObject.WorldMatrix;
-            var centre = matrix.Translation;
-            // Small models get room for their motion (a bob, a sway); big ones are fitted tightly.
-            var radius = slot.Gpu.Radius * RenderMath.MaxScale(matrix);
-            if (radius < BigRadius) radius *= 1.3f;
-            if (!view.Sees(centre, radius)) continue;
-            var d = Vector3.DistanceSquared(centre, view.Eye);
-            _order[count] = i;
-            _distance[count] = radius >= BigRadius ? -1f : d;
-            count++;
+            var scale = RenderMath.MaxScale(matrix);
+            var parts = model.Parts;
+            EnsureCapacity(count + parts.Length);
+            for (var p = 0; p < parts.Length; p++)
+            {
+                var part = parts[p];
+                var centre = parts.Length == 1 ? matrix.Translation : Vector3.Transform(part.Centre, matrix);
+                var radius = part.Radius * scale;
+                // Small models get room for their motion (a bob, a sway); big ones are fitted tightly.
+                if (!model.IsBig) radius *= 1.3f;
+                if (!view.Sees(centre, radius)) continue;
+                _entrySlot[count] = i;
+                _entryPart[count] = p;
+                _order[count] = count;
+                _distance[count] = model.IsBig ? -1f : Vector3.DistanceSquared(centre, view.Eye);
+                count++;
+            }
         }
         if (count > NearFieldLimit)
         {
@@ -132,23 +173,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Resize(ref _distance, size);
         Array.Resize(ref _batchKeys, size);
         Array.Resize(ref _batchOrder, size);
-        Array.Resize(ref _world2, size);
+        Array.Resize(ref _entrySlot, size);
+        Array.Resize(ref _entryPart, size);
+        Array.Resize(ref _entryMesh, size);
+        Array.Resize(ref _entryWorld, size);
     }
 
     private void Refresh(ref SlotCache slot, MeshRenderer r)
     {
         slot.Renderer = r;
         slot.MeshName = r.Mesh;
-        slot.Gpu = null;
+        slot.Model = null;
         var data = _world.Meshes.Find(r.Mesh);
         if (data is not null && data.Indices.Length > 0)
         {
-            if (!_gpu.TryGetValue(data, out var gpu))
+            if (!_gpu.TryGetValue(data, out var model))
             {
-                gpu = GpuMesh.Upload(data, _gpu.Count + 1);
-                _gpu[data] = gpu;
+                model = GpuModel.Upload(data, ref _nextMeshId);
+                _gpu[data] = model;
             }
-            slot.Gpu = gpu;
+            slot.Model = model;
         }
         else
         {
@@ -167,19 +211,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    private (int, int, long) DrawCollected(int count, Vector3 eye)
+    private (int, int, long) DrawCollected(int count, Vector3 eye, float pixelsPerUnit)
     {
         var time = _world.Time.Now;
         var opaque = 0;
         for (var k = 0; k < count; k++)
         {
-            var i = _order[k];
-            ref var slot = ref _slots[i];
+            var e = _order[k];
+            ref var slot = ref _slots[_entrySlot[e]];
             var r = slot.Renderer!;
+            var model = slot.Model!;
             var matrix = r.SceneObject.WorldMatrix;
             if (slot.Animator is { IsLive: true } animator) matrix = MotionPose.For(animator, time, slot.Phase) * matrix;
-            _world2[i] = RenderMath.ToGpu(matrix);
-            var translucent = slot.Gpu!.Translucent || r.Material.Color.W < 0.999f;
+            _entryWorld[e] = RenderMath.ToGpu(matrix);
+            var mesh = model.Parts[_entryPart[e]].Mesh;
+            if (model.Coarse is { } coarse)
+            {
+                var d = MathF.Sqrt(MathF.Max(_distance[k], 1e-6f));
+                if (model.Radius * RenderMath.MaxScale(matrix) * pixelsPerUnit < CoarseBelowPixels * d) mesh = coarse;
+            }
+            _entryMesh[e] = mesh;
+            var translucent = model.Translucent || r.Material.Color.W < 0.999f;
             if (translucent)
             {
                 // Far ones first; the key sorts ascending, so use the negated distance.
@@ -188,10 +240,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                _batchKeys[k] = (long)slot.Gpu.Id << 32 | (uint)MaterialId(r.Material);
+                _batchKeys[k] = (long)mesh.Id << 32 | (uint)MaterialId(r.Material);
                 opaque++;
             }
-            _batchOrder[k] = i;
+            _batchOrder[k] = e;
         }
         Array.Sort(_batchKeys, _batchOrder, 0, count);
 
@@ -202,16 +254,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var first = _batchOrder[k2];
             var key = _batchKeys[k2];
-            var material = _slots[first].Renderer!.Material;
+            var material = _slots[_entrySlot[first]].Renderer!.Material;
             var run = 1;
-            while (k2 + run < opaque && _batchKeys[k2 + run] == key && _slots[_batchOrder[k2 + run]].Renderer!.Material.TextureOffset == material.TextureOffset) run++;
-            var gpu = _slots[first].Gpu!;
+            while (k2 + run < opaque && _batchKeys[k2 + run] == key && _slots[_entrySlot[_batchOrder[k2 + run]]].Renderer!.Material.TextureOffset == material.TextureOffset) run++;
+            var gpu = _entryMesh[first]!;
             if (run >= InstancingThreshold)
             {
                 for (var start = 0; start < run; start += _instances.Length)
                 {
                     var n = Math.Min(_instances.Length, run - start);
-                    for (var j = 0; j < n; j++) _instances[j] = _world2[_batchOrder[k2 + start + j]];
+                    for (var j = 0; j < n; j++) _instances[j] = _entryWorld[_batchOrder[k2 + start + j]];
                     _instanced.Prepare(material, _textures);
                     fixed (Matrix4x4* transforms = _instances)
                         Raylib.DrawMeshInstanced(gpu.Mesh, _instanced.Material, transforms, n);
@@ -220,10 +272,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
+                _plain.Prepare(material, _textures);
                 for (var j = 0; j < run; j++)
                 {
-                    _plain.Prepare(material, _textures);
-                    Raylib.DrawMesh(gpu.Mesh, _plain.Material, _world2[_batchOrder[k2 + j]]);
+                    Raylib.DrawMesh(gpu.Mesh, _plain.Material, _entryWorld[_batchOrder[k2 + j]]);
                     calls++;
                 }
             }
@@ -236,12 +288,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             for (; k2 < count; k2++)
             {
-                var i = _batchOrder[k2];
-                ref var slot = ref _slots[i];
-                _plain.Prepare(slot.Renderer!.Material, _textures);
-                Raylib.DrawMesh(slot.Gpu!.Mesh, _plain.Material, _world2[i]);
+                var e = _batchOrder[k2];
+                var mesh = _entryMesh[e]!;
+                _plain.Prepare(_slots[_entrySlot[e]].Renderer!.Material, _textures);
+                Raylib.DrawMesh(mesh.Mesh, _plain.Material, _entryWorld[e]);
                 calls++;
-                vertices += slot.Gpu.VertexCount;
+                vertices += mesh.VertexCount;
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -329,7 +381,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public MeshRenderer? Renderer;
         public string? MeshName;
-        public GpuMesh? Gpu;
+        public GpuModel? Model;
         public Animator? Animator;
         public float Phase;
     }

@@ -1,9 +1,14 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Ads;
+using Seafloor.Services.Audio;
+using Seafloor.Services.Haptics;
+using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Window;
 
@@ -16,28 +21,39 @@ public sealed class GameWindow : IDisposable
     public const string Title = "Seafloor";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
+    private const float SheetLingerSeconds = 0.6f;
 
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly InputRouter _input = new();
+    private readonly OverlayInput _overlayInput = new();
+    private readonly OverlayRenderer _overlays = new();
+    private readonly AdScreen? _adScreen;
+    private readonly ReviewSheet? _reviewSheet;
+    private readonly GamepadHaptics? _haptics;
+    private readonly GamepadMotors _motors;
     private readonly PauseMenu _pause;
     private readonly SoundBoard _sound;
     private WindowSettings _settings;
     private bool _wasFocused = true;
     private bool _showStats;
+    private float _sheetOpenFor;
     private bool _opened;
     // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
     private readonly Action _render;
     private Action? _afterDraw;
     private int _width;
     private int _height;
+    private long _sceneTicks;
+    private long _uiTicks;
 
     public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
     {
         _world = world;
         _settings = settings;
         _render = Render;
+        NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -53,6 +69,12 @@ public sealed class GameWindow : IDisposable
         _ui = new UiRenderer();
         _sound = new SoundBoard(world, mute);
         world.Services.Add(_sound);
+        if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);
+        _motors = new GamepadMotors(world.Console);
+        _adScreen = world.Services.Find<IAdMediation>()?.Screen;
+        _reviewSheet = world.Services.Find<IStoreReview>()?.Sheet;
+        _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
+        if (_haptics is not null) _haptics.Rumble = _motors.Play;
         _pause = new PauseMenu(world.Quit, () => _sound.Muted, () => _sound.SetMuted(!_sound.Muted),
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
@@ -63,10 +85,19 @@ public sealed class GameWindow : IDisposable
 
     public SceneRenderer Scene => _scene;
 
-    /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
+    /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
+    public FrameTimings LastTimings { get; private set; }
+
+    /// <summary>
+    /// With a bot at the controls nobody presses the service screens' buttons: advertisements
+    /// are closed as soon as they may be, and the review sheet is put away after a moment.
+    /// </summary>
+    public bool ServiceScreensCloseThemselves { get; set; }
+
     /// <summary>Runs before each unpaused frame, after input: a bot plays here.</summary>
     public Action<World>? BeforeFrame { get; set; }
 
+    /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action? afterDraw = null)
     {
         if (Raylib.WindowShouldClose()) { _world.Quit(); return; }
@@ -82,10 +113,26 @@ public sealed class GameWindow : IDisposable
         _input.ReadPointer();
         var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var clicked = false;
+        if (ServiceScreensCloseThemselves) CloseServiceScreens();
+        var adShowing = _adScreen is { IsShowing: true };
+        var sheetOpen = !adShowing && _reviewSheet is { IsOpen: true };
+        if (!adShowing) _overlayInput.AdGone();
+        if (!sheetOpen) _overlayInput.SheetGone(_input.PointerDown);
         if (_pause.IsOpen)
         {
             _input.Release(_world);
             clicked = _pause.Update(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
+        }
+        else if (adShowing)
+        {
+            // The advertisement takes every press; the game's own controls wait under it.
+            _input.Hold();
+            clicked = _overlayInput.RouteAd(_world, _adScreen!, _input.Pointer, _input.PointerDown, escape);
+        }
+        else if (sheetOpen)
+        {
+            _input.Release(_world);
+            clicked = _overlayInput.RouteSheet(_reviewSheet!, width, height, _input.Pointer, _input.PointerDown, escape);
         }
         else if (escape)
         {
@@ -106,8 +153,13 @@ public sealed class GameWindow : IDisposable
         _height = height;
         _afterDraw = afterDraw;
         Raylib.BeginDrawing();
+        _sceneTicks = _uiTicks = 0;
+        var start = Stopwatch.GetTimestamp();
         _world.RunFrame(dt, _render);
+        var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
         _afterDraw = null;
         _sound.Update();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
@@ -117,11 +169,28 @@ public sealed class GameWindow : IDisposable
 
     private void Render()
     {
+        var start = Stopwatch.GetTimestamp();
         _scene.Draw(_width, _height);
-        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !_pause.IsOpen);
+        var scene = Stopwatch.GetTimestamp();
+        var overlaid = _pause.IsOpen || _adScreen is { IsShowing: true } || _reviewSheet is { IsOpen: true };
+        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !overlaid);
+        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer);
+        if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         _pause.Draw(_ui.Font, _width, _height);
         if (_showStats) DrawStats();
+        _sceneTicks = scene - start;
+        _uiTicks = Stopwatch.GetTimestamp() - scene;
         _afterDraw?.Invoke();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void CloseServiceScreens()
+    {
+        if (_adScreen is { CanClose: true }) _adScreen.Close();
+        if (_reviewSheet is not { IsOpen: true }) { _sheetOpenFor = 0; return; }
+        _sheetOpenFor += Raylib.GetFrameTime();
+        if (_sheetOpenFor >= SheetLingerSeconds) _reviewSheet.Close();
     }
 
     private void WindowKeys()
@@ -164,6 +233,9 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _settings.Save(_world.Preferences);
+        if (_world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(null);
+        if (_haptics is not null) _haptics.Rumble = null;
+        _motors.Dispose();
         _sound.Dispose();
         _ui.Dispose();
         _scene.Dispose();

@@ -113,22 +113,33 @@ public sealed class World : IDisposable
         return Add(template.Build(), parent);
     }
 
-    /// <summary>Builds a copy of <paramref name="template"/> at a world position and orientation.</summary>
+    /// <summary>
+    /// Builds a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the root)
+    /// with its origin at a world position, keeping the template's orientation relative to the
+    /// parent. The copy is in place before its creation hooks run, so its volumes are filed there.
+    /// </summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent, Vector3 worldPosition)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = template.Build();
+        root.LocalPosition = ToLocal(parent, worldPosition);
+        return Add(root, parent);
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> at a world position and orientation, in place before its creation hooks run.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
         var root = template.Build();
-        if (parent is null)
-        {
-            root.LocalPosition = position;
-            root.LocalRotation = rotation;
-            return Add(root);
-        }
-        Add(root, parent);
-        root.Position = position;
-        root.Rotation = rotation;
-        return root;
+        root.LocalPosition = ToLocal(parent, position);
+        root.LocalRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        return Add(root, parent);
     }
+
+    private static Vector3 ToLocal(SceneObject? parent, Vector3 worldPosition) =>
+        parent is not null && Matrix4x4.Invert(parent.WorldMatrix, out var toParent)
+            ? Vector3.Transform(worldPosition, toParent)
+            : worldPosition;
 
     internal void Adopt(SceneObject root)
     {

@@ -99,8 +99,7 @@ public sealed class Level : Component
         OnLoadBonusLevel();
         if (!OnEnemyInstantiateChecked()) return;
 
-        if (PlayerController.Instance?.target is { } targetText)
-            targetText.Text = productsConsumables.target.ToString(CultureInfo.InvariantCulture);
+        PlayerController.Instance?.ShowLevelStart(productsConsumables.target);
     }
 
     protected override void OnFirstFrame()
@@ -171,9 +170,8 @@ public sealed class Level : Component
                 Logger.LogError($"Level: there is no collectible named '{name}' under \"{CollectablesFolder}\"");
                 return false;
             }
-            var item = World.Instantiate(template, consumableProductParent);
+            var item = World.Instantiate(template, consumableProductParent, new Vector3(x, _consumableSpawnYPosition, z));
             _consumableProducts.Add(item);
-            item.Position = new Vector3(x, _consumableSpawnYPosition, z);
         }
         return true;
     }
@@ -194,8 +192,7 @@ public sealed class Level : Component
                     Logger.LogError($"Level '{Name}': an enemy group has no template at place {_consumableIndexNumber}");
                     return false;
                 }
-                _enemyInstantiated = World.Instantiate(template, enemyParent);
-                _enemyInstantiated.Position = new Vector3(x, _consumableSpawnYPosition, z);
+                _enemyInstantiated = World.Instantiate(template, enemyParent, new Vector3(x, _consumableSpawnYPosition, z));
             }
         }
         return true;

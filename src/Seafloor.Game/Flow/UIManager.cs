@@ -53,7 +53,7 @@ public sealed class UIManager : Component
     protected override void OnCreated()
     {
         if (Instance is null || !Instance.IsAlive) Instance = this;
-        World.Console.Log("Data folder: " + World.DataFolder.PathUnchecked, this);
+        World.Console.Log(World.DataFolder.PathUnchecked, this);
     }
 
     protected override void OnFirstFrame()

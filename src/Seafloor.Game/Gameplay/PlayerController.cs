@@ -24,9 +24,18 @@ public sealed class PlayerController : Component
 
     protected override void OnFirstFrame()
     {
+        if (Level.Instance is { } level) ShowLevelStart(level.productsConsumables.target);
+        else ShowLevelStart(null);
+    }
+
+    /// <summary>
+    /// Nought of the new level's target and an empty bar. The display lives in the scene, not in
+    /// the level, so every level that is built starts it again.
+    /// </summary>
+    public void ShowLevelStart(int? levelTarget)
+    {
         if (achieved is not null) achieved.Text = "0";
-        if (target is not null && Level.Instance is { } level)
-            target.Text = level.productsConsumables.target.ToString(CultureInfo.InvariantCulture);
+        if (target is not null && levelTarget is { } t) target.Text = t.ToString(CultureInfo.InvariantCulture);
         if (sliderImage is not null) sliderImage.FillAmount = 0;
     }
 

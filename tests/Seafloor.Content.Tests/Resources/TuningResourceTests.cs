@@ -36,7 +36,8 @@ public sealed class TuningResourceTests
 
         Assert.Equal(24, levels.Count);
         Assert.Equal((10, 60), (levels[0].target, levels[0].numberOfItemsSpawned));
-        Assert.All(levels.Zip(levels.Skip(1)), pair => Assert.True(pair.Second.target > pair.First.target));
+        var normal = levels.Where((_, i) => !BonusLevels.Contains(i)).ToList();
+        Assert.All(normal.Zip(normal.Skip(1)), pair => Assert.True(pair.Second.target > pair.First.target));
         Assert.InRange(levels[^1].target, 55, 65);
         for (var i = 0; i < levels.Count; i++)
         {
@@ -44,7 +45,13 @@ public sealed class TuningResourceTests
             Assert.All(level.consumableProducts, name => Assert.Contains(name, Collectibles));
             Assert.InRange(level.numberOfItemsSpawned, 1, 2000);
             if (BonusLevels.Contains(i))
-                Assert.True(level.numberOfItemsSpawned >= 10 * level.target, $"bonus level {i} is not generous");
+            {
+                // A bonus level is a race against its countdown: a target no one reaches in time
+                // means the bonus screen, not the ordinary panel, ends it.
+                Assert.True(level.numberOfItemsSpawned >= 10 * levels[i - 1].target, $"bonus level {i} is not generous");
+                Assert.True(level.target >= 10 * levels[i - 1].target, $"bonus level {i} can be finished before its time is up");
+                Assert.InRange(level.target, 1, level.numberOfItemsSpawned);
+            }
             else
                 Assert.InRange(level.numberOfItemsSpawned, 4 * level.target, 6 * level.target);
         }

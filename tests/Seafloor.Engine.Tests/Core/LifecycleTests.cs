@@ -242,4 +242,24 @@ public class LifecycleTests
         r.Enabled = true;
         Assert.Equal("o:activated", log[^1]);
     }
+
+    private sealed class PlaceWitness : Component
+    {
+        public System.Numerics.Vector3 SeenAtCreation { get; private set; }
+        protected override void OnCreated() => SeenAtCreation = SceneObject.Position;
+    }
+
+    [Fact]
+    public void A_copy_placed_at_a_world_position_is_already_there_when_created()
+    {
+        using var t = new TestWorld();
+        var parent = t.World.Add(new SceneObject("parent") { LocalPosition = new System.Numerics.Vector3(5, -180, 5) });
+        var template = new Template("Item", r => r.AddComponent<PlaceWitness>());
+        var at = new System.Numerics.Vector3(40, -180, -12);
+
+        var copy = t.World.Instantiate(template, parent, at);
+
+        Assert.True(System.Numerics.Vector3.Distance(at, copy.GetComponent<PlaceWitness>()!.SeenAtCreation) < 1e-4f);
+        Assert.Same(parent, copy.Parent);
+    }
 }

@@ -27,7 +27,7 @@ public class RatingPromptInPlayTests
             Panel.AddComponent(panel);
             Reviewer = holder.AddComponent(new GameReviewer { reviewPanel = Panel });
             S.World.Add(holder);
-            S.Start();
+            S.Begin();
         }
 
         public SwimScene S { get; }

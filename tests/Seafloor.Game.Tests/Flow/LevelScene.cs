@@ -71,7 +71,7 @@ internal sealed class LevelScene : IDisposable
         });
 
     /// <summary>Builds the first level (the first frame) and forgets the start-up lines.</summary>
-    public LevelScene Start()
+    public LevelScene Begin()
     {
         Scene.Flow.Host.RunFrame();
         return this;

@@ -13,7 +13,7 @@ public sealed class LevelTests
     [Fact]
     public void Creation_places_the_player_the_first_tile_and_the_collectibles()
     {
-        using var scene = new LevelScene(items: 50, tiles: 3).Start();
+        using var scene = new LevelScene(items: 50, tiles: 3).Begin();
         var level = scene.Level;
 
         Assert.Equal("Fish (copy)", level._playerInstantiated!.Name);
@@ -38,7 +38,7 @@ public sealed class LevelTests
     [Fact]
     public void Extending_the_world_always_leaves_a_tile_under_the_player()
     {
-        using var scene = new LevelScene(tiles: 2).Start();
+        using var scene = new LevelScene(tiles: 2).Begin();
         var level = scene.Level;
         var at = new Vector2(0, 0);
         for (var i = 0; i < 40; i++)
@@ -53,6 +53,23 @@ public sealed class LevelTests
         Assert.Equal(41, scene.Scene.Analytics.Sent.Count(s => s == "vendor main_menu_viewed_0"));
     }
 
+    [Fact]
+    public void Scattered_collectibles_and_enemies_stand_at_their_place_already_when_created()
+    {
+        // Made at the template's place and moved after, all of a scatter would first pile up on
+        // one spot, and the trigger grid's cells there would grow with every item.
+        var probe = new Template("Probe", root => root.AddComponent<PlaceAtCreation>());
+        var groups = new List<Enemies> { new() { numberOfEnemiesToSpawned = 4, enemies = { probe } } };
+        using var scene = new LevelScene(items: 30, enemy: true, groups: groups, names: ["Probe"]);
+        scene.Scene.World.Resources.AddTemplate("Collectables/Probe", probe);
+        scene.Begin();
+
+        var made = scene.Level._consumableProducts.Concat(scene.Level.enemyParent!.Children).ToList();
+        Assert.Equal(34, made.Count);
+        Assert.All(made, m => Assert.Equal(m.Position, m.GetComponent<PlaceAtCreation>()!.CreatedAt));
+        Assert.All(made, m => Assert.Equal(-180f, m.Position.Y));
+    }
+
     [Theory]
     [InlineData(true, 3, 0, 2)]
     [InlineData(false, 0, 0, 0)]
@@ -63,7 +80,7 @@ public sealed class LevelTests
             new() { numberOfEnemiesToSpawned = 3, enemies = { LevelScene.EnemyA, LevelScene.EnemyB } },
             new() { numberOfEnemiesToSpawned = 2, enemies = { LevelScene.EnemyC } },
         };
-        using var scene = new LevelScene(enemy: enemyLevel, groups: groups).Start();
+        using var scene = new LevelScene(enemy: enemyLevel, groups: groups).Begin();
         var made = scene.Level.enemyParent!.Children.Select(e => e.Name).ToList();
 
         Assert.Equal(a, made.Count(n => n == "EnemyA (copy)"));
@@ -78,7 +95,7 @@ public sealed class LevelTests
     [InlineData(7, 10, 1)]
     public void Reaching_or_passing_the_target_completes_the_level_once(int target, int worth, int touches)
     {
-        using var scene = new LevelScene(target: target).Start();
+        using var scene = new LevelScene(target: target).Begin();
         var shown = new List<int>();
         FlowScene.Listen(scene.Scene.World.Find("UIManager")!, GameEventNames.UpdateUI, p => shown.Add(p.IntegerEventValue));
 
@@ -97,7 +114,7 @@ public sealed class LevelTests
     [Fact]
     public void Completion_runs_its_steps_inside_the_touch_then_the_screen_one_second_later()
     {
-        using var scene = new LevelScene(target: 2, savedLevel: 4).Start();
+        using var scene = new LevelScene(target: 2, savedLevel: 4).Begin();
         var ui = scene.Scene.Ui;
         var order = new List<string>();
         FlowScene.Listen(scene.Scene.World.Find("UIManager")!, GameEventNames.LevelCompleted, p => order.Add("event " + p.IntegerEventValue));
@@ -127,7 +144,7 @@ public sealed class LevelTests
     [InlineData(3, 1, true)]
     public void The_interstitial_is_asked_for_on_every_interval_of_the_next_level_number(int index, int interval, bool asked)
     {
-        using var scene = new LevelScene(target: 1, savedLevel: index, levelInterval: interval).Start();
+        using var scene = new LevelScene(target: 1, savedLevel: index, levelInterval: interval).Begin();
         scene.Consume();
         Assert.Equal(asked ? 1 : 0, scene.Scene.InterstitialRequests);
     }
@@ -135,7 +152,7 @@ public sealed class LevelTests
     [Fact]
     public void A_failing_interstitial_request_is_logged_and_the_screen_comes_once()
     {
-        using var scene = new LevelScene(target: 1).Start();
+        using var scene = new LevelScene(target: 1).Begin();
         scene.Scene.Provider.Throws = new InvalidOperationException("the ad network is down");
         var raised = 0;
         FlowScene.Listen(scene.Scene.World.Find("UIManager")!, GameEventNames.LevelCompleted, _ => raised++);
@@ -152,7 +169,7 @@ public sealed class LevelTests
     [Fact]
     public void A_bonus_level_ends_when_its_time_is_up_and_pays_the_total_it_showed()
     {
-        using var scene = new LevelScene(target: 100, bonus: true, countdown: 2f, savedLevel: 2, levelCount: 8).Start();
+        using var scene = new LevelScene(target: 100, bonus: true, countdown: 2f, savedLevel: 2, levelCount: 8).Begin();
         var ui = scene.Scene.Ui;
         Assert.Equal(1, ui.timerAnimation!.CountRestarts(TweenIds.TimerMoveUp));
         Assert.Equal(NavigationNames.BonusLevel, UiNavigation.LastSent);
@@ -178,7 +195,7 @@ public sealed class LevelTests
     [Fact]
     public void Every_bonus_level_starts_the_countdown_afresh()
     {
-        using var scene = new LevelScene(target: 100, bonus: true, countdown: 2f).Start();
+        using var scene = new LevelScene(target: 100, bonus: true, countdown: 2f).Begin();
         scene.Scene.Flow.Host.RunSeconds(2.1);
         Assert.True(scene.Scene.Ui.isLevelCompleted);
 
@@ -192,7 +209,7 @@ public sealed class LevelTests
     [Fact]
     public void A_bonus_level_whose_target_is_reached_in_time_completes_like_any_level()
     {
-        using var scene = new LevelScene(target: 3, bonus: true, countdown: 2f).Start();
+        using var scene = new LevelScene(target: 3, bonus: true, countdown: 2f).Begin();
         for (var i = 0; i < 3; i++) scene.Consume();
         scene.Scene.Flow.Host.RunSeconds(2.5);
 
@@ -207,7 +224,7 @@ public sealed class LevelTests
     {
         using var scene = new LevelScene(levelCount: 8);
         scene.Config.consumeable = new LevelData();
-        scene.Start();
+        scene.Begin();
 
         Assert.Null(scene.Level._playerInstantiated);
         Assert.Contains(scene.Scene.Flow.Lines(ConsoleLevel.Error), l => l.Contains("no record for level index 0"));
@@ -217,7 +234,7 @@ public sealed class LevelTests
     [Fact]
     public void A_missing_collectible_stops_the_scatter_with_one_error_line()
     {
-        using var scene = new LevelScene(items: 10, names: ["Pearl", "Kelp"]).Start();
+        using var scene = new LevelScene(items: 10, names: ["Pearl", "Kelp"]).Begin();
 
         Assert.InRange(scene.Level._consumableProducts.Count, 0, 9);
         Assert.Single(scene.Scene.Flow.Lines(ConsoleLevel.Error), l => l.Contains("no collectible named 'Kelp'"));
@@ -226,7 +243,7 @@ public sealed class LevelTests
     [Fact]
     public void A_level_made_while_the_designated_one_lives_leaves_the_designation()
     {
-        using var scene = new LevelScene().Start();
+        using var scene = new LevelScene().Begin();
         var designated = scene.Level;
 
         scene.Scene.World.Instantiate(scene.Scene.Levels.levels[1]);
@@ -237,7 +254,7 @@ public sealed class LevelTests
     [Fact]
     public void The_interstitial_callbacks_of_a_destroyed_level_still_report()
     {
-        using var scene = new LevelScene().Start();
+        using var scene = new LevelScene().Begin();
         var level = scene.Level;
         scene.Scene.World.Destroy(level.SceneObject);
 

@@ -11,7 +11,7 @@ public class CollectingRunTests
     [InlineData(23)]
     public void A_steering_bot_collects_to_the_target_of_level_one_and_the_level_complete_panel_comes(int seed)
     {
-        using var s = new SwimScene(target: 10, items: 40, seed: seed, players: """{"playerMovement": [{"playerName": "Fish", "speed": 14, "turnSmoothTime": 480}]}""").Start();
+        using var s = new SwimScene(target: 10, items: 40, seed: seed, players: """{"playerMovement": [{"playerName": "Fish", "speed": 14, "turnSmoothTime": 480}]}""").Begin();
         var bot = new AutoplayBot();
         s.Host.BeforeFrame = bot.Step;
 

@@ -21,7 +21,7 @@ public class EnvironmentSpawnerTests
     [Fact]
     public void Crossing_an_edge_puts_a_pooled_tile_where_the_player_is()
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         var tile = Assert.Single(s.Level._environmentInstantiated);
         var requests = s.TileRequests;
         s.Stick(0, -1);
@@ -50,7 +50,7 @@ public class EnvironmentSpawnerTests
     [InlineData("Trigger3", 0)]
     public void Only_the_four_edge_names_ask_for_a_tile(string name, int requests)
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         Probe(s, name);
         var before = s.TileRequests;
         s.Player.Position = Away;
@@ -62,7 +62,7 @@ public class EnvironmentSpawnerTests
     [Fact]
     public void Anything_but_the_player_crossing_an_edge_is_ignored()
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         Probe(s, "Trigger 1");
         var stranger = new SceneObject("Stray pearl", PlayerRadius.ConsumableTag);
         stranger.AddComponent<CharacterMover>();

@@ -15,7 +15,7 @@ public class PlayerMovementTests
     [InlineData(0.1f, true)]
     public void A_stick_shorter_than_a_tenth_does_nothing(float length, bool moves)
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         s.Stick(length, 0);
         s.Host.RunFrame();
         Assert.Equal(moves, s.Player.Position != Spawn);
@@ -26,7 +26,7 @@ public class PlayerMovementTests
     [Fact]
     public void A_turn_is_capped_at_the_turning_rate_and_ends_exactly_on_the_heading()
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         s.Stick(1, 0);
         var headings = new List<float>();
         for (var i = 0; i < 14; i++)
@@ -43,7 +43,7 @@ public class PlayerMovementTests
     [Fact]
     public void Turning_about_keeps_to_the_side_it_started_on()
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         s.Stick(0, -1);
         s.Host.RunFrame();
         var first = s.Heading;
@@ -61,7 +61,7 @@ public class PlayerMovementTests
     [InlineData(0.6f, 0.8f)]
     public void The_swim_follows_the_stick_in_world_axes_unnormalised_while_still_turning(float x, float y)
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         s.Stick(x, y);
         for (var frame = 1; frame <= 3; frame++)
         {
@@ -77,7 +77,7 @@ public class PlayerMovementTests
     [InlineData(3, "level_started_4")]
     public void The_first_movement_starts_the_level_once(int savedLevel, string started)
     {
-        using var s = new SwimScene(savedLevel: savedLevel, levelCount: 6).Start();
+        using var s = new SwimScene(savedLevel: savedLevel, levelCount: 6).Begin();
         var before = s.Moments.Count;
         s.Stick(0, 1);
         s.Host.RunFrame();
@@ -93,7 +93,7 @@ public class PlayerMovementTests
     [Fact]
     public void On_a_bonus_level_the_first_movement_brings_the_countdown_up_instead()
     {
-        using var s = new SwimScene(bonus: true).Start();
+        using var s = new SwimScene(bonus: true).Begin();
         var shown = UiNavigation.CountSent(NavigationNames.BonusLevel);
         var raised = s.Scene.Ui.timerAnimation!.CountRestarts(TweenIds.TimerMoveUp);
         s.Stick(1, 0);
@@ -108,7 +108,7 @@ public class PlayerMovementTests
     [Fact]
     public void A_completed_level_freezes_the_player()
     {
-        using var s = new SwimScene().Start();
+        using var s = new SwimScene().Begin();
         s.Scene.Ui.isLevelCompleted = true;
         s.Stick(1, 1);
         s.Host.RunFrames(5);
@@ -129,7 +129,7 @@ public class PlayerMovementTests
     [MemberData(nameof(Records))]
     public void The_tuning_is_the_last_record_named_like_the_template(string records, float speed)
     {
-        using var s = new SwimScene(players: """{"playerMovement": """ + records + "}").Start();
+        using var s = new SwimScene(players: """{"playerMovement": """ + records + "}").Begin();
         s.Stick(1, 0);
         s.Host.RunFrame();
         Assert.Equal(speed, s.Movement.playerMovementData!.speed);
@@ -139,7 +139,7 @@ public class PlayerMovementTests
     [Fact]
     public void With_no_record_for_the_template_one_line_is_logged_and_the_built_in_tuning_swims()
     {
-        using var s = new SwimScene(players: """{"playerMovement": [{"playerName": "Fish (copy)", "speed": 5, "turnSmoothTime": 360}, {"playerName": "Ray", "speed": 30, "turnSmoothTime": 360}]}""").Start();
+        using var s = new SwimScene(players: """{"playerMovement": [{"playerName": "Fish (copy)", "speed": 5, "turnSmoothTime": 360}, {"playerName": "Ray", "speed": 30, "turnSmoothTime": 360}]}""").Begin();
         s.Stick(1, 0);
         s.Host.RunFrames(50);
         var line = Assert.Single(s.Errors, e => e.Contains("movement tuning", StringComparison.Ordinal));

@@ -35,7 +35,7 @@ public class PlayerRadiusTests
         return new Item(root, mesh, touch, animator);
     }
 
-    private static bool[] Awake(Item i) => new[] { i.Mesh.Enabled, i.Touch.Enabled, i.Animator?.Enabled ?? false };
+    private static bool[] WokenParts(Item i) => new[] { i.Mesh.Enabled, i.Touch.Enabled, i.Animator?.Enabled ?? false };
 
     [Theory]
     [InlineData(true)]
@@ -46,15 +46,15 @@ public class PlayerRadiusTests
         var player = Player(t);
         var item = Sleeper(t, "consumable", withAnimator);
         t.Host.RunFrame();
-        Assert.Equal(new[] { false, false, false }, Awake(item));
+        Assert.Equal(new[] { false, false, false }, WokenParts(item));
 
         player.Position = new Vector3(-3, 0, 0);
         t.Host.RunFrame();
-        Assert.Equal(new[] { true, true, withAnimator }, Awake(item));
+        Assert.Equal(new[] { true, true, withAnimator }, WokenParts(item));
 
         player.Position = new Vector3(-30, 0, 0);
         t.Host.RunFrame();
-        Assert.Equal(new[] { false, false, false }, Awake(item));
+        Assert.Equal(new[] { false, false, false }, WokenParts(item));
     }
 
     [Fact]
@@ -65,6 +65,6 @@ public class PlayerRadiusTests
         var item = Sleeper(t, "Untagged", withAnimator: true);
         player.Position = Vector3.Zero;
         t.Host.RunFrames(2);
-        Assert.Equal(new[] { false, false, false }, Awake(item));
+        Assert.Equal(new[] { false, false, false }, WokenParts(item));
     }
 }

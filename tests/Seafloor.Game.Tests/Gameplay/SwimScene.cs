@@ -78,7 +78,7 @@ internal sealed class SwimScene : IDisposable
     public List<string> Errors => Scene.Flow.Lines(Engine.Platform.ConsoleLevel.Error);
 
     /// <summary>Runs the first frame, which builds the saved level.</summary>
-    public SwimScene Start()
+    public SwimScene Begin()
     {
         Host.RunFrame();
         return this;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Tests.Common;
@@ -11,7 +10,6 @@ public sealed class PreferenceCrashTests : IDisposable
     private const int Kills = 200;
     private const string CounterKey = "NumberOfTimesPlayerStartsTheGame";
     private const string NoteKey = "LoopNote";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly ScratchWorld _scratch = new();
 
@@ -20,7 +18,6 @@ public sealed class PreferenceCrashTests : IDisposable
     [Fact]
     public async Task Killing_a_process_that_writes_preferences_never_empties_or_damages_the_store()
     {
-        var loop = SaveLoopAssembly();
         var random = new Random(20261224);
         var lastAnnounced = 0;
 
@@ -29,17 +26,8 @@ public sealed class PreferenceCrashTests : IDisposable
             // Each announced round is two whole-store writes (counter, then note); the child runs
             // on while the test reads, so the kill lands anywhere in a round.
             var roundsBeforeKill = kill == 0 ? 1 + random.Next(20) : random.Next(30);
-            using (var child = StartChild(loop))
-            {
-                for (var seen = 0; seen < roundsBeforeKill; seen++)
-                {
-                    var line = await child.StandardOutput.ReadLineAsync().WaitAsync(Patience);
-                    if (line is null) Assert.Fail($"the preference loop ended by itself: {await child.StandardError.ReadToEndAsync()}");
-                    lastAnnounced = int.Parse(line, CultureInfo.InvariantCulture);
-                }
-                child.Kill();
-                await child.WaitForExitAsync().WaitAsync(Patience);
-            }
+            var announced = await WritingChild.RunAndKill(_scratch.World.DataFolder.Path, "preferences", roundsBeforeKill);
+            if (announced >= 0) lastAnnounced = announced;
 
             var console = new GameConsole(_scratch.World.DataFolder, echoToStderr: false, writeFile: false);
             var store = new PreferenceStore(_scratch.World.DataFolder, console);
@@ -58,31 +46,5 @@ public sealed class PreferenceCrashTests : IDisposable
             Assert.True(noteRound >= lastAnnounced, $"{what}: round {noteRound} is older than announced round {lastAnnounced}");
             console.Dispose();
         }
-    }
-
-    private Process StartChild(string loop)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(loop);
-        start.ArgumentList.Add(_scratch.World.DataFolder.Path);
-        start.ArgumentList.Add("preferences");
-        return Process.Start(start) ?? throw new InvalidOperationException("the preference loop did not start");
-    }
-
-    // The child is built beside this assembly: same layout, its own project name in place of ours.
-    private static string SaveLoopAssembly()
-    {
-        var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
-        var ours = Array.LastIndexOf(parts, "Seafloor.Game.Tests");
-        Assert.True(ours >= 0, $"cannot place the save loop relative to {AppContext.BaseDirectory}");
-        parts[ours] = "Seafloor.SaveLoop";
-        var path = Path.Combine(string.Join(Path.DirectorySeparatorChar, parts), "Seafloor.SaveLoop.dll");
-        Assert.True(File.Exists(path), $"the save loop is not built at {path}");
-        return path;
     }
 }

@@ -42,6 +42,9 @@ public sealed class LoopbackConfigServer : IDisposable
     public string Body { get; set; } = "{}";
     public string ETag { get; set; } = "\"v1\"";
 
+    /// <summary>When set, every answer waits until this task ends: a slow server the test lets go.</summary>
+    public Task? HoldAnswers { get; set; }
+
     /// <summary>The If-None-Match header of every request served, null where there was none.</summary>
     public ConcurrentQueue<string?> Requests { get; } = new();
 
@@ -72,6 +75,7 @@ public sealed class LoopbackConfigServer : IDisposable
         var response = context.Response;
         try
         {
+            if (HoldAnswers is { } hold) await hold.WaitAsync(_stop.Token);
             switch (Behaviour)
             {
                 case ServerBehaviour.Good:

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
+using Seafloor.Game.Common;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Bench.Harness;
+
+/// <summary>
+/// A long seeded headless autoplay of the program, watched from outside: the working set is
+/// sampled while it runs, and afterwards the log, the save and the preference store are read.
+/// Passes when the log holds no exception, the working set after the warm-up quarter grows by
+/// at most 10 % from the second quarter to the last, and the save and the launch counter say
+/// what one run's summary says.
+/// usage: Seafloor.Bench soak --program PATH [--seconds S] [--seed N] [--keep]
+/// </summary>
+public static class SoakHarness
+{
+    public const double AllowedGrowth = 0.10;
+    private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(200);
+
+    public static int Run(string[] args)
+    {
+        string? Arg(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var program = Arg("--program");
+        if (program is null || !File.Exists(program))
+        {
+            Console.Error.WriteLine($"soak: the program to run is not built ({program ?? "no --program given"})");
+            return 2;
+        }
+        if (!double.TryParse(Arg("--seconds") ?? "36000", NumberStyles.Float, CultureInfo.InvariantCulture, out var gameSeconds) || !(gameSeconds > 0))
+        {
+            Console.Error.WriteLine("soak: --seconds needs a positive number of game seconds");
+            return 2;
+        }
+        var seed = Arg("--seed") ?? "1";
+        var folder = Directory.CreateTempSubdirectory("seafloor-soak-").FullName;
+
+        var (exit, wall, samples, stdout, stderr) = Play(program, ["--headless", "--autoplay", "--seed", seed,
+            "--max-seconds", gameSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder]);
+        var failures = new List<string>();
+        if (exit != 0) failures.Add($"the program exited with {exit}: {FirstLine(stderr)}");
+
+        var summary = ReadSummary(stdout);
+        if (summary is null) failures.Add("the program printed no summary");
+
+        // Working set: the first quarter is warm-up (content, JIT, the first levels' pools).
+        var (early, late, peak) = Quarters(samples);
+        var growth = early > 0 ? late / early - 1 : double.NaN;
+        if (samples.Count < 8) failures.Add($"only {samples.Count} working-set samples; run longer");
+        else if (!(growth <= AllowedGrowth)) failures.Add($"the working set grew {growth:P1} after warm-up (allowed {AllowedGrowth:P0})");
+
+        var log = Path.Combine(folder, "seafloor.log");
+        var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
+        var exceptions = lines.Where(l => l.Contains(" exception: ", StringComparison.Ordinal)).ToList();
+        var errors = lines.Where(l => l.Contains(" error: ", StringComparison.Ordinal)).ToList();
+        var warnings = lines.Where(l => l.Contains(" warning: ", StringComparison.Ordinal)).ToList();
+        if (!File.Exists(log)) failures.Add("the run wrote no log");
+        if (exceptions.Count > 0) failures.Add($"{exceptions.Count} exceptions in the log, the first: {FirstLine(exceptions[0])}");
+
+        var save = CheckSave(folder, summary, failures);
+
+        Console.WriteLine("| Soak | Figure | Value |");
+        Console.WriteLine("|---|---|---:|");
+        Console.WriteLine($"| headless autoplay, seed {seed} | game time | {summary?.GameSeconds ?? 0:F0} s in {wall:F1} s wall ({(summary?.GameSeconds ?? 0) / Math.Max(wall, 1e-6):F0}x) |");
+        Console.WriteLine($"| | levels left / completed by the bot | {summary?.LevelsLeft ?? 0} / {summary?.LevelsCompleted ?? 0} |");
+        Console.WriteLine($"| | working set, second quarter to last (mean) | {Mb(early)} to {Mb(late)} ({growth:+0.0%;-0.0%}; allowed +{AllowedGrowth:P0}) |");
+        Console.WriteLine($"| | peak working set | {Mb(peak)} |");
+        Console.WriteLine($"| | log: exceptions / errors / warnings | {exceptions.Count} / {errors.Count} / {warnings.Count} |");
+        Console.WriteLine($"| | save at the end | {save} |");
+        foreach (var line in errors.Concat(warnings).Select(Message).Distinct().Take(5)) Console.WriteLine($"  log: {line}");
+
+        if (args.Contains("--keep")) Console.WriteLine($"(data folder kept: {folder})");
+        else TryDelete(folder);
+        if (failures.Count == 0)
+        {
+            Console.WriteLine("soak: passed");
+            return 0;
+        }
+        foreach (var failure in failures) Console.WriteLine("soak: FAILED, " + failure);
+        return 1;
+    }
+
+    private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, string Stdout, string Stderr) Play(string program, string[] arguments)
+    {
+        var start = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new ProcessStartInfo("dotnet") { ArgumentList = { program } }
+            : new ProcessStartInfo(program);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        var samples = new List<(double, long)>();
+        while (!process.WaitForExit(SampleEvery))
+        {
+            try
+            {
+                process.Refresh();
+                samples.Add((watch.Elapsed.TotalSeconds, process.WorkingSet64));
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+        process.WaitForExit();
+        return (process.ExitCode, watch.Elapsed.TotalSeconds, samples, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Mean of the second quarter of the samples, mean of the last, and the highest.</summary>
+    private static (double Early, double Late, long Peak) Quarters(List<(double At, long Bytes)> samples)
+    {
+        if (samples.Count < 4) return (0, 0, samples.Count == 0 ? 0 : samples.Max(s => s.Bytes));
+        var quarter = samples.Count / 4;
+        var early = samples.Skip(quarter).Take(quarter).Average(s => (double)s.Bytes);
+        var late = samples.Skip(samples.Count - quarter).Average(s => (double)s.Bytes);
+        return (early, late, samples.Max(s => s.Bytes));
+    }
+
+    private static string CheckSave(string folder, Summary? summary, List<string> failures)
+    {
+        using var world = new World(new WorldOptions { DataFolder = folder, WriteLogFile = false });
+        if (Directory.EnumerateFiles(folder, "*" + GameSaver.SetAsideExtension).Any())
+            failures.Add("a save file was set aside as unreadable during the run");
+        var saved = GameSaver.Load<GameData>(GameManager.SaveName);
+        if (saved is null)
+        {
+            failures.Add("there is no readable save at the end");
+            return "missing";
+        }
+        var launches = world.Preferences.GetInt(GameManager.LaunchCountKey, -1);
+        // One run: the counter stored at quit is that of the next launch.
+        if (launches != 2) failures.Add($"the launch counter reads {launches} after one run, not 2");
+        if (summary is not null && (saved.gameCoins != summary.Coins || saved.currentLevelNumber != summary.LevelIndex))
+            failures.Add($"the save holds {saved.gameCoins} coins at level index {saved.currentLevelNumber}, the run ended with {summary.Coins} at {summary.LevelIndex}");
+        return $"{saved.gameCoins} coins, level index {saved.currentLevelNumber}, launch counter {launches}";
+    }
+
+    private sealed record Summary(int LevelsCompleted, int LevelsLeft, int Coins, int LevelIndex, double GameSeconds);
+
+    private static Summary? ReadSummary(string stdout)
+    {
+        foreach (var line in stdout.Split('\n').Reverse())
+        {
+            if (!line.TrimStart().StartsWith('{')) continue;
+            try
+            {
+                var root = JsonDocument.Parse(line).RootElement;
+                return new Summary(root.GetProperty("levelsCompleted").GetInt32(), root.GetProperty("levelsLeft").GetInt32(),
+                    root.GetProperty("coins").GetInt32(), root.GetProperty("levelIndex").GetInt32(), root.GetProperty("gameSeconds").GetDouble());
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+            }
+        }
+        return null;
+    }
+
+    private static string Message(string logLine) => logLine.IndexOf(' ') is var i and > 0 ? logLine[(i + 1)..] : logLine;
+
+    private static string FirstLine(string text) => text.Trim().Split('\n')[0];
+
+    private static string Mb(double bytes) => $"{bytes / (1024.0 * 1024.0):F1} MB";
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,39 @@
+using Seafloor.Engine.Platform;
+using Seafloor.Services.Audio;
+
+namespace Seafloor.Desktop.Audio;
+
+/// <summary>
+/// The game's sound cues in the window, played on the window's sound board. Registered before
+/// the window opens; until it has a board (or without an audio device) cues are silent.
+/// A name with no sound is reported once and then ignored.
+/// </summary>
+public sealed class WindowSoundCues : ISoundCues
+{
+    private readonly GameConsole _console;
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+    private SoundBoard? _board;
+
+    public WindowSoundCues(GameConsole console) => _console = console;
+
+    public void Attach(SoundBoard? board) => _board = board;
+
+    public void Play(string cue)
+    {
+        if (CueFor(cue) is { } sound)
+        {
+            _board?.Play(sound);
+            return;
+        }
+        if (_unknown.Add(cue ?? string.Empty)) _console.Warn($"No sound is called '{cue}'; it plays nothing");
+    }
+
+    public static SoundCue? CueFor(string? cue) => cue switch
+    {
+        ISoundCues.Consume => SoundCue.Consume,
+        ISoundCues.LevelComplete => SoundCue.LevelComplete,
+        ISoundCues.Coins => SoundCue.Coins,
+        ISoundCues.Button => SoundCue.Button,
+        _ => null,
+    };
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine.Ui;
+using Seafloor.Services.Ads;
+using Seafloor.Services.StoreReview;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the outside services put over the game: the advertisement screen (countdown,
+/// close and skip buttons) and the store's review sheet (stars, submit, not now).
+/// </summary>
+public sealed class OverlayRenderer
+{
+    private static readonly Color Gold = new(255, 196, 40, 255);
+    private static readonly Color Dim = new(255, 255, 255, 70);
+    private readonly string[] _seconds = new string[100];
+    private readonly string[] _rewardIn = new string[100];
+
+    public OverlayRenderer()
+    {
+        for (var i = 0; i < _seconds.Length; i++)
+        {
+            _seconds[i] = i.ToString(CultureInfo.InvariantCulture);
+            _rewardIn[i] = $"Reward in {i} s";
+        }
+    }
+
+    public void DrawAd(AdScreen ad, UiFont font, int width, int height, Vector2 pointer)
+    {
+        if (!ad.IsShowing) return;
+        var s = MathF.Min(width / 1280f, height / 720f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(22, 30, 64, 255), new Color(70, 20, 70, 255));
+        // The advertisement itself: a card the player may press.
+        var card = new RectF(width / 2f - 330 * s, height / 2f - 190 * s, 660 * s, 380 * s);
+        UiRenderer.DrawShape(card, "rounded", new Color(255, 255, 255, 28));
+        var headline = 40 * s;
+        var wide = font.Measure(ad.Headline, headline).X;
+        if (wide > card.Width * 0.9f) headline *= card.Width * 0.9f / wide;
+        Centered(font, ad.Headline, new Vector2(width / 2f, card.Y + 70 * s), headline, Color.White);
+        var bubble = card.Center + new Vector2(0, 10 * s);
+        Raylib.DrawCircleV(bubble, 70 * s, new Color(60, 190, 220, 255));
+        Raylib.DrawCircleV(bubble - new Vector2(22 * s, 22 * s), 18 * s, new Color(200, 250, 255, 200));
+        Centered(font, "Dive deeper with more coins", new Vector2(width / 2f, card.Bottom - 60 * s), 28 * s, new Color(220, 230, 255, 255));
+        font.Draw("Ad", new Vector2(24 * s, 20 * s), 24 * s, Dim);
+
+        var close = AdScreen.CloseButtonRect(width, height);
+        var left = (int)Math.Clamp(Math.Ceiling(ad.SecondsLeft), 0, _seconds.Length - 1);
+        if (ad.CanClose)
+        {
+            var hot = close.Contains(pointer);
+            Raylib.DrawCircleV(close.Center, close.Width / 2, hot ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 170));
+            var r = close.Width * 0.22f;
+            var ink = new Color(30, 30, 50, 255);
+            Raylib.DrawLineEx(close.Center - new Vector2(r, r), close.Center + new Vector2(r, r), MathF.Max(2, 5 * s), ink);
+            Raylib.DrawLineEx(close.Center + new Vector2(-r, r), close.Center + new Vector2(r, -r), MathF.Max(2, 5 * s), ink);
+        }
+        else
+        {
+            // Until it may be closed, the corner counts down.
+            var radius = close.Width / 2;
+            var done = ad.Duration > 0 ? (float)(1 - ad.SecondsLeft / ad.Duration) : 1f;
+            Raylib.DrawRing(close.Center, radius * 0.8f, radius, 0, 360, 48, Dim);
+            Raylib.DrawRing(close.Center, radius * 0.8f, radius, -90, -90 + 360 * done, 48, Color.White);
+            Centered(font, _seconds[left], close.Center, radius, Color.White);
+        }
+        if (ad.Kind == AdKind.Rewarded)
+        {
+            var line = ad.RewardEarned ? "Reward earned!" : _rewardIn[left];
+            font.Draw(line, new Vector2(24 * s, height - 60 * s), 30 * s, ad.RewardEarned ? Gold : Color.White);
+        }
+        if (ad.CanSkip)
+        {
+            var skip = AdScreen.SkipButtonRect(width, height);
+            UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
+            Centered(font, "Skip (no reward)", skip.Center, 24 * s, Color.White);
+        }
+    }
+
+    public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer)
+    {
+        if (!sheet.IsOpen) return;
+        var layout = new ReviewSheetLayout(width, height);
+        var s = layout.Scale;
+        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 10, 20, 140));
+        UiRenderer.DrawShape(layout.Panel, "rounded", new Color(250, 250, 252, 255));
+        Centered(font, sheet.Title, new Vector2(layout.Panel.Center.X, layout.Panel.Y + 48 * s), 36 * s, new Color(20, 30, 50, 255));
+        Centered(font, sheet.Message, new Vector2(layout.Panel.Center.X, layout.Panel.Y + 94 * s), 22 * s, new Color(90, 100, 120, 255));
+        var hovered = layout.HitTest(pointer);
+        // Hovering previews a rating; the picked one shows otherwise.
+        var shown = hovered >= 1 ? hovered : sheet.Stars;
+        for (var i = 1; i <= ReviewSheet.MaxStars; i++)
+            UiRenderer.DrawShape(layout.Star(i), "star", i <= shown ? Gold : new Color(200, 205, 215, 255));
+        Button(font, layout.Later, "Not now", hovered == ReviewSheetLayout.LaterHit, enabled: true, primary: false, s);
+        Button(font, layout.Submit, "Submit", hovered == ReviewSheetLayout.SubmitHit, enabled: sheet.Stars > 0, primary: true, s);
+    }
+
+    private static void Button(UiFont font, RectF r, string label, bool hot, bool enabled, bool primary, float s)
+    {
+        var fill = !enabled ? new Color(200, 205, 215, 255)
+            : primary ? (hot ? new Color(30, 140, 230, 255) : new Color(20, 115, 205, 255))
+            : (hot ? new Color(225, 230, 240, 255) : new Color(238, 240, 245, 255));
+        UiRenderer.DrawShape(r, "pill", fill);
+        var ink = !enabled ? new Color(245, 245, 250, 255) : primary ? Color.White : new Color(40, 60, 90, 255);
+        Centered(font, label, r.Center, 26 * s, ink);
+    }
+
+    private static void Centered(UiFont font, string text, Vector2 centre, float size, Color color)
+    {
+        var m = font.Measure(text, size);
+        font.Draw(text, centre - m / 2, size, color);
+    }
+}

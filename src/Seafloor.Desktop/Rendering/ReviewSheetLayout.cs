@@ -1,0 +1,52 @@
+using Seafloor.Engine.Ui;
+using Seafloor.Services.StoreReview;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>Where the review sheet's parts sit in a window of a given size; drawing and pointer input share it.</summary>
+public readonly struct ReviewSheetLayout
+{
+    private const float StarSize = 62f;
+    private const float StarStep = 78f;
+
+    public ReviewSheetLayout(int width, int height)
+    {
+        Scale = MathF.Min(width / 1280f, height / 720f);
+        var w = 540 * Scale;
+        var h = 330 * Scale;
+        Panel = new RectF((width - w) / 2, (height - h) / 2, w, h);
+        var bw = 210 * Scale;
+        var bh = 62 * Scale;
+        var by = Panel.Bottom - bh - 26 * Scale;
+        Later = new RectF(Panel.Center.X - bw - 12 * Scale, by, bw, bh);
+        Submit = new RectF(Panel.Center.X + 12 * Scale, by, bw, bh);
+    }
+
+    public float Scale { get; }
+    public RectF Panel { get; }
+    public RectF Later { get; }
+    public RectF Submit { get; }
+
+    /// <summary>The star that gives <paramref name="stars"/> stars (1 to 5).</summary>
+    public RectF Star(int stars)
+    {
+        var size = StarSize * Scale;
+        var x = Panel.Center.X + (stars - 3) * StarStep * Scale - size / 2;
+        return new RectF(x, Panel.Y + 128 * Scale, size, size);
+    }
+
+    /// <summary>What lies under a point: 1 to 5 for a star, <see cref="SubmitHit"/>, <see cref="LaterHit"/>, <see cref="PanelHit"/> or <see cref="Outside"/>.</summary>
+    public int HitTest(System.Numerics.Vector2 point)
+    {
+        for (var s = 1; s <= ReviewSheet.MaxStars; s++)
+            if (Star(s).Contains(point)) return s;
+        if (Submit.Contains(point)) return SubmitHit;
+        if (Later.Contains(point)) return LaterHit;
+        return Panel.Contains(point) ? PanelHit : Outside;
+    }
+
+    public const int Outside = 0;
+    public const int SubmitHit = -1;
+    public const int LaterHit = -2;
+    public const int PanelHit = -3;
+}

@@ -1,0 +1,98 @@
+using Microsoft.Data.Sqlite;
+using Seafloor.Services.Analytics;
+using SkiaSharp;
+
+namespace Seafloor.Desktop.Tests.Cli;
+
+/// <summary>
+/// Two levels played by the bot through the program with the real services, then the store read
+/// back: the rows the game sent, in the order it sent them, and the operator's report on them.
+/// </summary>
+public sealed class PlayedAnalyticsTests : IDisposable
+{
+    private static readonly string[] Milestones = ["main_menu_level__", "level_started_", "home_screen_tapped_", "Level_Completed_"];
+
+    private readonly ProgramRun _program = new();
+
+    public void Dispose() => _program.Dispose();
+
+    private sealed record Row(string Service, string Session, string Name, string Parameters);
+
+    private List<Row> Rows()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_program.DataDir, AnalyticsStore.FileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT service, session, name, parameters FROM events ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var rows = new List<Row>();
+        while (reader.Read()) rows.Add(new Row(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
+        return rows;
+    }
+
+    private void PlayTwoLevels()
+    {
+        var (code, _, err) = _program.Headless("--autoplay", "--levels", "2", "--seed", "1", "--max-seconds", "900");
+        Assert.True(code == 0, err);
+    }
+
+    [Fact]
+    public void Both_services_get_every_moment_of_two_levels_in_order_in_one_session()
+    {
+        PlayTwoLevels();
+        var rows = Rows();
+
+        var vendor = rows.Where(r => r.Service == AnalyticsServiceNames.Vendor).Select(r => r.Name).ToList();
+        var sdk = rows.Where(r => r.Service == AnalyticsServiceNames.EventSdk).Select(r => r.Name).ToList();
+        Assert.Single(rows.Select(r => r.Session).Distinct());
+        Assert.Equal(vendor, sdk);
+        // Each moment goes to the vendor's service first, then to the SDK, before the next one.
+        Assert.All(rows.Chunk(2), pair => Assert.Equal(
+            (AnalyticsServiceNames.Vendor, AnalyticsServiceNames.EventSdk, pair[0].Name),
+            (pair[0].Service, pair[^1].Service, pair[^1].Name)));
+
+        // The first tile is placed while the level is built, before its first frame names the level.
+        Assert.Equal(["main_menu_viewed_0", "main_menu_level__1", "level_started_1", "home_screen_tapped_0"], vendor.Take(4));
+        Assert.Equal(
+            ["main_menu_level__1", "level_started_1", "home_screen_tapped_0", "Level_Completed_1",
+             "main_menu_level__2", "level_started_2", "home_screen_tapped_0", "Level_Completed_2",
+             "main_menu_level__3"],
+            vendor.Where(n => Milestones.Any(n.StartsWith)));
+        // Between those only tiles moved under the swimmer and the advertisements after each level.
+        Assert.All(vendor.Where(n => !Milestones.Any(n.StartsWith)),
+            n => Assert.Contains(n, new[] { "main_menu_viewed_0", "InterstitialAdCompleted", "RewardedAdCompleted", "RewardedAdShown" }));
+        var firstCompletion = vendor.IndexOf("Level_Completed_1");
+        Assert.Equal("InterstitialAdCompleted", vendor[firstCompletion + 1]);
+        Assert.Contains(rows, r => r is { Service: AnalyticsServiceNames.EventSdk, Name: "InterstitialAdCompleted", Parameters: """[["LevelNumber","Interstitial_Android"]]""" });
+    }
+
+    [Fact]
+    public void The_report_on_the_played_store_counts_each_level_once_and_charts_it()
+    {
+        PlayTwoLevels();
+        var png = Path.Combine(_program.DataDir, "funnel.png");
+
+        var (code, output, errors) = _program.Run("report", "--data-dir", _program.DataDir, "--png", png);
+
+        Assert.True(code == 0, errors);
+        Assert.Contains("1 session(s)", output);
+        // level, starts, completions, restarts, failures
+        Assert.Equal(["1", "1", "1", "0", "0"], Cells(output, "1")[..5]);
+        Assert.Equal(["2", "1", "1", "0", "0"], Cells(output, "2")[..5]);
+        Assert.DoesNotContain(output.Split('\n'), line => line.Split('│', StringSplitOptions.TrimEntries) is [_, "3", ..]);
+
+        using var bitmap = SKBitmap.Decode(png);
+        Assert.NotNull(bitmap);
+        var colours = new HashSet<SKColor>();
+        for (var y = 0; y < bitmap.Height; y += 4)
+            for (var x = 0; x < bitmap.Width; x += 4)
+                colours.Add(bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 3, $"the chart has only {colours.Count} colours");
+    }
+
+    private static string[] Cells(string output, string level) =>
+        output.Split('\n')
+            .Select(line => line.Split('│', StringSplitOptions.TrimEntries))
+            .FirstOrDefault(cells => cells.Length > 2 && cells[1] == level)?[1..^1]
+        ?? throw new Xunit.Sdk.XunitException($"no row for level {level} in:\n{output}");
+}

@@ -1,0 +1,59 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Hosting;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Platform;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The world the program boots (every real service, the options as the command line gives them)
+/// on a headless host the test drives frame by frame, with the bot at the controls.
+/// </summary>
+internal sealed class BootedGame : IDisposable
+{
+    public const float Frame = 0.05f;
+
+    public BootedGame(RunOptions options, string? folder = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-tests", "boot-" + Guid.NewGuid().ToString("N"));
+        World = GameBoot.CreateWorld(options with { Headless = true, DataDir = Folder, Seed = options.Seed ?? 7 }, echoConsole: false);
+        Host = new HeadlessHost(World, Frame);
+        Host.BeforeFrame = w =>
+        {
+            if (Autoplay) Bot.Step(w);
+            EachFrame?.Invoke();
+        };
+    }
+
+    public string Folder { get; }
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public AutoplayBot Bot { get; } = new();
+    public bool Autoplay { get; set; } = true;
+
+    /// <summary>Runs before every frame, after the bot: checks that must hold all along go here.</summary>
+    public Action? EachFrame { get; set; }
+
+    public bool InGame => LevelManager.Instance is { IsAlive: true } && Level.Instance is { IsAlive: true };
+
+    public IEnumerable<string> Lines(params ConsoleLevel[] levels) =>
+        World.Console.Entries.Where(e => levels.Contains(e.Level)).Select(e => e.Text);
+
+    /// <summary>Exception entries, and failures the analytics helpers caught and wrote as "Exception: ...".</summary>
+    public List<string> Exceptions() =>
+        World.Console.Entries
+            .Where(e => e.Level == ConsoleLevel.Exception || e.Text.Contains("Exception: ", StringComparison.Ordinal))
+            .Select(e => e.Text.Split('\n')[0])
+            .ToList();
+
+    public void Dispose()
+    {
+        World.Quit();
+        World.Dispose();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Seafloor.Desktop.Input;
+using Seafloor.Desktop.Rendering;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
+using Seafloor.Services.Ads;
+using Seafloor.Services.StoreReview;
+
+namespace Seafloor.Desktop.Tests.Input;
+
+public sealed class OverlayInputTests : IDisposable
+{
+    private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests"), Seed = 1, WriteLogFile = false });
+    private readonly HeadlessHost _host;
+
+    public OverlayInputTests() => _host = new HeadlessHost(_world, 0.125f);
+
+    public void Dispose() => _world.Dispose();
+
+    private ReviewSheet OpenSheet()
+    {
+        var store = new SimulatedStoreReview(_world.MainThread, _world.Console) { RequestDelay = TimeSpan.Zero };
+        var client = store.CreateClient();
+        var request = client.RequestReviewFlow();
+        Assert.True(store.WaitUntilPosted(TimeSpan.FromSeconds(30)), "the store never answered");
+        _host.RunFrame();
+        client.LaunchReviewFlow(request.Result!);
+        Assert.True(store.Sheet.IsOpen);
+        return store.Sheet;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 900)]
+    public void Each_part_of_the_sheet_is_found_where_it_is_drawn(int width, int height)
+    {
+        var layout = new ReviewSheetLayout(width, height);
+        for (var s = 1; s <= ReviewSheet.MaxStars; s++) Assert.Equal(s, layout.HitTest(layout.Star(s).Center));
+        Assert.Equal(ReviewSheetLayout.SubmitHit, layout.HitTest(layout.Submit.Center));
+        Assert.Equal(ReviewSheetLayout.LaterHit, layout.HitTest(layout.Later.Center));
+        Assert.Equal(ReviewSheetLayout.PanelHit, layout.HitTest(layout.Panel.Center with { Y = layout.Panel.Y + 4 }));
+        Assert.Equal(ReviewSheetLayout.Outside, layout.HitTest(new Vector2(2, 2)));
+        Assert.True(layout.Panel.X >= 0 && layout.Panel.Right <= width && layout.Panel.Bottom <= height);
+    }
+
+    [Fact]
+    public void Pressing_stars_picks_a_rating_that_submit_sends_and_closes()
+    {
+        var sheet = OpenSheet();
+        Assert.False(OverlayInput.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
+        Assert.True(sheet.IsOpen);
+        Assert.True(OverlayInput.SheetAction(sheet, 2));
+        Assert.True(OverlayInput.SheetAction(sheet, 4));
+        Assert.False(OverlayInput.SheetAction(sheet, ReviewSheetLayout.PanelHit));
+        Assert.True(OverlayInput.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
+        Assert.False(sheet.IsOpen);
+        Assert.Equal(4, sheet.LastSubmittedStars);
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, false, 1, true)]
+    [InlineData(-1, 0, false, false, 1, true)]
+    [InlineData(0, 5, false, false, 5, true)]
+    [InlineData(0, 3, true, false, 0, false)]
+    [InlineData(0, 0, true, false, 0, true)]
+    [InlineData(1, 0, false, true, 0, false)]
+    public void Keys_step_or_pick_the_rating_accept_submits_and_back_closes(int step, int digit, bool accept, bool back, int stars, bool stillOpen)
+    {
+        var sheet = OpenSheet();
+        OverlayInput.SheetKeys(sheet, step, digit, accept, back);
+        Assert.Equal(stillOpen, sheet.IsOpen);
+        if (stillOpen) Assert.Equal(stars, sheet.Stars);
+        if (accept && digit > 0) Assert.Equal(digit, sheet.LastSubmittedStars);
+        if (back) Assert.Equal(0, sheet.LastSubmittedStars);
+    }
+
+    [Theory]
+    [InlineData(AdKind.Interstitial, 0.5, false, true, true)]
+    [InlineData(AdKind.Interstitial, 2.5, true, false, false)]
+    [InlineData(AdKind.Rewarded, 0.5, false, true, false)]
+    [InlineData(AdKind.Rewarded, 0.5, true, false, true)]
+    public void Keys_close_an_advertisement_only_once_it_may_be_closed_and_back_skips_a_rewarded_one(AdKind kind, double seconds, bool accept, bool back, bool showingAfter)
+    {
+        var ads = new SimulatedAdMediation(_world, new AdSimulationSettings
+        {
+            InitializationSeconds = 0.25, LoadSeconds = 0.25, InterstitialSeconds = 3, RewardedSeconds = 4, CloseAfterSeconds = 2, CloseWhenDone = false,
+        });
+        var init = ads.Initialize(new AdInitializationOptions().SetGameId("4711"));
+        Assert.True(_host.RunUntil(() => init.IsDone, 100));
+        IMediationAd ad = kind == AdKind.Rewarded ? ads.CreateRewardedAd("unit") : ads.CreateInterstitialAd("unit");
+        ad.Load();
+        Assert.True(_host.RunUntil(() => ad.State == AdState.Loaded, 100));
+        ad.Show();
+        Assert.True(_host.RunUntil(() => ads.Screen.IsShowing && ads.Screen.Elapsed >= seconds, 100));
+        OverlayInput.AdKeys(ads.Screen, accept, back);
+        Assert.Equal(showingAfter, ads.Screen.IsShowing);
+        if (kind == AdKind.Rewarded) Assert.False(ads.Screen.RewardEarned);
+    }
+}
