@@ -1,6 +1,5 @@
 using System.Numerics;
 using Seafloor.Content.Art;
-using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
@@ -11,8 +10,7 @@ namespace Seafloor.Content.Templates;
 /// <summary>
 /// The two swimmers. Their template names are what the movement tuning ("playersControl") is
 /// matched against. The root is the body the player steers (tag "Player", a solid sphere that
-/// touches collectibles, edge triggers and enemies); a child carries the wide wake-up radius,
-/// another the level's count display.
+/// touches collectibles, edge triggers and enemies); a child carries the wide wake-up radius.
 /// </summary>
 public static class PlayerTemplates
 {
@@ -47,7 +45,5 @@ public static class PlayerTemplates
         var radius = root.AddChild(new SceneObject("Radius"));
         radius.AddComponent(new SphereCollider { IsTrigger = true, Radius = WakeRadius });
         radius.AddComponent<PlayerRadius>();
-
-        ProgressDisplay.Build(root);
     }, position: new Vector3(0, SwimHeight, 0), tag: "Player");
 }

@@ -12,10 +12,9 @@ using static Seafloor.Content.Ui.UiBuild;
 namespace Seafloor.Content.Ui;
 
 /// <summary>
-/// The game scene's interface: coins, stage icons, the joystick, the bonus
+/// The game scene's interface: coins, stage icons, the in-game count, the joystick, the bonus
 /// countdown, the level-complete panel, the bonus screen, settings and the rating panel, each
-/// wired to the interface manager's responses. The in-game count comes with each level's
-/// swimmer (<see cref="ProgressDisplay"/>).
+/// wired to the interface manager's responses.
 /// </summary>
 public static class GameUi
 {
@@ -44,6 +43,7 @@ public static class GameUi
         Joystick(safe, ui);
         TopBar(safe, ui);
         StageIcons(safe, ui);
+        Display(safe);
         StartHint(safe);
         Countdown(safe, ui);
         LevelCompletePanel(safe, ui);
@@ -89,6 +89,24 @@ public static class GameUi
             icon.SetActive(false);
             ui.levelClearIcons.Add(icon);
         }
+    }
+
+    private static void Display(SceneObject safe)
+    {
+        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 95));
+        var bar = Rect(display, "Bar", new Vector2(0.5f), new Vector2(300, 18));
+        Image(bar, new Vector4(1, 1, 1, 0.2f));
+        var fill = Fill(bar, "Fill");
+        var slider = Image(fill, Gold);
+        slider.FillAmount = 0;
+        var controller = new PlayerController
+        {
+            achieved = Text(display, "Achieved", "0", new Vector2(0, 0.5f), new Vector2(60, 36), 26, new Vector2(30, 0)),
+            target = Text(display, "Target", "0", new Vector2(1, 0.5f), new Vector2(60, 36), 26, new Vector2(-30, 0)),
+            sliderImage = slider,
+        };
+        display.AddComponent(controller);
+        EventWiring.Listen(display, GameEventNames.UpdateUI, controller.OnUpdateUI);
     }
 
     private static void StartHint(SceneObject safe)
