@@ -17,7 +17,11 @@ namespace Seafloor.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public static readonly Vector3 CameraOffset = new(0, 15, -17);
+    /// <summary>Behind and above the swimmer, looking down at it: it stays central, with room ahead.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 18, -19);
+
+    /// <summary>Where the murk has swallowed the sea floor; the floor reaches further than this.</summary>
+    public const float FogDistance = 120f;
 
     public static void Build(World world)
     {
@@ -30,12 +34,12 @@ public static class GameScene
         world.Add(game);
 
         var camera = new SceneObject("Main Camera") { LocalPosition = new Vector3(0, -180, 0) + CameraOffset };
-        camera.AddComponent(new Camera { FogDistance = 160f });
+        camera.AddComponent(new Camera { FogDistance = FogDistance });
         camera.AddComponent(new CameraFollow { offset = CameraOffset });
         world.Add(camera);
 
         var sun = new SceneObject("Sun Light") { LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 1.1f, 0) };
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = new Vector3(0.75f, 0.9f, 1f) });
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 0.95f, Color = new Vector3(0.75f, 0.9f, 1f) });
         world.Add(sun);
 
         var uiObject = new SceneObject("UIManager");

@@ -29,6 +29,8 @@ public static class StartupScene
         camera.AddComponent(new Camera { Background = new Vector4(0.03f, 0.18f, 0.28f, 1) });
         world.Add(camera);
 
+        world.Add(Splash());
+
         var canvasRoot = new SceneObject("Consent Canvas");
         canvasRoot.AddComponent(new UiCanvas { Order = 10 });
         var panel = Fill(canvasRoot, "Consent Panel", 80);
@@ -40,6 +42,19 @@ public static class StartupScene
         canvasRoot.AddComponent(info);
         canvasRoot.AddComponent<AttPermissionRequest>();
         world.Add(canvasRoot);
+    }
+
+    /// <summary>What the player sees for the moment before the game scene: the consent panel hides at once.</summary>
+    private static SceneObject Splash()
+    {
+        var root = new SceneObject("Splash Canvas");
+        root.AddComponent(new UiCanvas { Order = 0 });
+        var middle = Rect(root, "Middle", new Vector2(0.5f), new Vector2(700, 260));
+        Text(middle, "Title", "Seafloor", new Vector2(0.5f, 0.3f), new Vector2(700, 110), 96);
+        var line = Text(middle, "Tagline", "Swim, gather what the sand hides, mind the urchins", new Vector2(0.5f, 0.72f), new Vector2(700, 40), 26);
+        line.Color = new Vector4(0.75f, 0.9f, 0.95f, 1);
+        Image(Rect(middle, "Coin", new Vector2(0.5f, 1f), new Vector2(34, 34)), new Vector4(1f, 0.8f, 0.25f, 1), "coin");
+        return root;
     }
 
     private static SceneObject Manager(string name, Component component)

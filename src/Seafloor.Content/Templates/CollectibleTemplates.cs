@@ -26,6 +26,15 @@ public static class CollectibleTemplates
         ("Coral", 3, new Vector4(1f, 0.35f, 0.45f, 1)),
     ];
 
+    /// <summary>The models are about 1.5 across; drawn at this scale they read beside the swimmer.</summary>
+    public const float ModelScale = 2.2f;
+
+    /// <summary>Side of the touch box, about the size the item is drawn.</summary>
+    public const float TouchSize = 3.2f;
+
+    /// <summary>A little light of their own, so pale shells and pearls stand out from the sand.</summary>
+    public const float Glow = 0.3f;
+
     public static int ValueOf(string name)
     {
         foreach (var c in All)
@@ -42,10 +51,10 @@ public static class CollectibleTemplates
     public static Template Build(string name, int value, Vector4 color) => new(name, root =>
     {
         root.AddComponent(new SphereCollider { IsTrigger = false, Radius = 1.2f });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.4f) });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(TouchSize) });
 
-        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, 0.8f, 0) });
-        var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color } });
+        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, 0.8f, 0), LocalScale = new Vector3(ModelScale) });
+        var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color, Emission = Glow } });
         model.AddComponent<Animator>();
         model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();
 

@@ -53,10 +53,14 @@ public static class LevelTemplates
         EventWiring.Listen(root, "ProductConsumed", level.OnProductConsumed);
     });
 
+    /// <summary>
+    /// One tile a level: it carries a floor far wider than the view, so wherever the level moves
+    /// it the sand lies still; two tiles would lay two floors over each other.
+    /// </summary>
     private static List<Template> TilesFor(int index) => (index % 3) switch
     {
-        0 => [TileTemplates.Sand, TileTemplates.Rocks, TileTemplates.Weed],
-        1 => [TileTemplates.Rocks, TileTemplates.Sand, TileTemplates.Weed],
-        _ => [TileTemplates.Weed, TileTemplates.Sand, TileTemplates.Rocks],
+        0 => [TileTemplates.Sand],
+        1 => [TileTemplates.Rocks],
+        _ => [TileTemplates.Weed],
     };
 }

@@ -21,7 +21,7 @@ public static class PlayerTemplates
     public const float SwimHeight = -178f;
 
     public const float BodyRadius = 1.5f;
-    public const float WakeRadius = 30f;
+    public const float WakeRadius = 60f;
 
     /// <summary>The models are small beside the tiles; the body is drawn larger than it touches.</summary>
     public const float ModelScale = 1.6f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Content.Art;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
@@ -7,8 +8,10 @@ using Seafloor.Game.Gameplay;
 namespace Seafloor.Content.Templates;
 
 /// <summary>
-/// Sea-floor tiles: a square of sand with an edge trigger on each side. Crossing an edge asks
-/// the level to put a tile under the player, so the floor never ends.
+/// Sea-floor tiles: an edge trigger on each side of a 100 × 100 square, and a wide floor of sand
+/// patches held on the world's grid (<see cref="FloorGrid"/>). Crossing an edge asks the level to
+/// put a tile under the player, so the floor never ends; the floor reaches far past the fog, so
+/// its border is never seen.
 /// </summary>
 public static class TileTemplates
 {
@@ -18,13 +21,23 @@ public static class TileTemplates
     /// <summary>How far inside the tile's border the edge triggers lie.</summary>
     public const float EdgeInset = 12f;
 
-    public static readonly Template Sand = Build("SandTile", "FloorTile");
-    public static readonly Template Rocks = Build("RockTile", "FloorTileB");
-    public static readonly Template Weed = Build("WeedTile", "FloorTileC");
+    /// <summary>Floor patches on each side of the centre one: 2 makes 5 × 5, 250 units past the tile's middle.</summary>
+    public const int FloorReach = 2;
 
-    public static Template Build(string name, string mesh) => new(name, root =>
+    public static readonly Template Sand = Build("SandTile", [GameArt.FloorTile, GameArt.FloorTile, GameArt.FloorTileB, GameArt.FloorTileC], 1);
+    public static readonly Template Rocks = Build("RockTile", [GameArt.FloorTileB, GameArt.FloorTileB, GameArt.FloorTile, GameArt.FloorTileC], 2);
+    public static readonly Template Weed = Build("WeedTile", [GameArt.FloorTileC, GameArt.FloorTileC, GameArt.FloorTile, GameArt.FloorTileB], 3);
+
+    public static Template Build(string name, string[] patches, int seed) => new(name, root =>
     {
-        root.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material { Texture = "Sand" } });
+        var floor = root.AddChild(new SceneObject("Floor"));
+        var grid = floor.AddComponent(new FloorGrid { cellSize = Size, patches = patches, seed = seed });
+        for (var dz = -FloorReach; dz <= FloorReach; dz++)
+        for (var dx = -FloorReach; dx <= FloorReach; dx++)
+        {
+            var patch = floor.AddChild(new SceneObject($"Patch {dx},{dz}") { LocalPosition = new Vector3(dx * Size, 0, dz * Size) });
+            grid.renderers.Add(patch.AddComponent(new MeshRenderer { Mesh = patches[0], Material = new Material { Texture = GameArt.SandTexture } }));
+        }
         var edge = Size / 2 - EdgeInset;
         var thin = new Vector3(2f, 40f, Size);
         AddTrigger(root, "Trigger 1", new Vector3(edge, 0, 0), thin);

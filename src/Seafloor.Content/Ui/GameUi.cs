@@ -137,7 +137,10 @@ public static class GameUi
         var panel = Rect(safe, "Level Complete", new Vector2(0.5f), new Vector2(560, 380));
         Image(panel, Panel);
         ui.levelCompletedText = Text(panel, "Title", "Level", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
-        Text(panel, "Subtitle", "Well swum!", new Vector2(0.5f, 0), new Vector2(500, 40), 28, new Vector2(0, 120));
+        Text(panel, "Subtitle", "Well swum!", new Vector2(0.5f, 0), new Vector2(500, 40), 28, new Vector2(0, 115));
+        var stars = Rect(panel, "Stars", new Vector2(0.5f, 0), new Vector2(3 * 84, 76), new Vector2(0, 195));
+        for (var i = 0; i < 3; i++)
+            Image(Rect(stars, $"Star {i + 1}", new Vector2((i + 0.5f) / 3, 0.5f), i == 1 ? new Vector2(76, 76) : new Vector2(58, 58), new Vector2(0, i == 1 ? -6 : 4)), Gold, "star");
         ui.nextButton = Button(panel, "Next", $"Collect {NextLevelCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Sea,
             () => ui.LoadNextLevel(NextLevelCoins), new Vector2(-130, -70));
         ui.videoButton = Button(panel, "Video", $"Watch: {VideoCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Gold,
@@ -154,8 +157,12 @@ public static class GameUi
         var panel = Rect(safe, "Bonus Complete", new Vector2(0.5f), new Vector2(560, 380));
         Image(panel, Panel);
         Text(panel, "Title", "Time's up!", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
-        ui.earnedCoin = Text(panel, "Earned", "0", new Vector2(0.5f, 0.45f), new Vector2(240, 60), 40, new Vector2(-130, 0));
-        ui.threeTimesCoin = Text(panel, "Tripled", "0", new Vector2(0.5f, 0.45f), new Vector2(240, 60), 40, new Vector2(130, 0));
+        ui.earnedCoin = Text(panel, "Earned", "0", new Vector2(0.5f, 0.45f), new Vector2(160, 60), 40, new Vector2(-110, 0));
+        ui.threeTimesCoin = Text(panel, "Tripled", "0", new Vector2(0.5f, 0.45f), new Vector2(160, 60), 40, new Vector2(150, 0));
+        Image(Rect(panel, "Earned Coin", new Vector2(0.5f, 0.45f), new Vector2(40, 40), new Vector2(-200, 0)), Gold, "coin");
+        Image(Rect(panel, "Tripled Coin", new Vector2(0.5f, 0.45f), new Vector2(40, 40), new Vector2(60, 0)), Gold, "coin");
+        Text(panel, "Earned Caption", "found", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(-130, 45));
+        Text(panel, "Tripled Caption", "three times", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(130, 45));
         Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
         Button(panel, "Collect x3", "Collect x3", new Vector2(0.5f, 1), new Vector2(240, 64), Gold, ui.X3BonusLevelClear, new Vector2(130, -70));
         panel.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevelCompleted);

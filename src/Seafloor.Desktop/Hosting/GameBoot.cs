@@ -31,8 +31,8 @@ public static class GameBoot
         world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
         {
             Mode = options.Ads,
-            // Headless nobody is there to press close: a show ends by itself after its countdown.
-            CloseWhenDone = options.Headless,
+            // Headless, or with the bot playing, nobody is there to press close: a show ends by itself after its countdown.
+            CloseWhenDone = options.Headless || options.Autoplay,
             Seed = world.Random.Seed,
         }));
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,

@@ -26,6 +26,7 @@ public sealed class AutoplayBot
 
     private readonly HashSet<SceneObject> _skipped = new();
     private double _screenSince = -1;
+    private double _panelSince = -1;
     private Level? _level;
     private SceneObject? _goal;
     private double _goalSince;
@@ -47,10 +48,12 @@ public sealed class AutoplayBot
         {
             stick?.SetInput(Vector2.Zero);
             if (_screenSince < 0) _screenSince = world.Time.Now;
+            if (ui.IsLevelCompletePanelOut && _panelSince < 0) _panelSince = world.Time.Now;
             if (world.Time.Now - _screenSince >= ScreenPause) PressScreenButton(world, ui, level);
             return;
         }
         _screenSince = -1;
+        _panelSince = -1;
         if (stick is null || level._playerInstantiated is not { IsDestroyed: false } player) return;
         // On a bonus level the time-up screen pays three times the total, more than finishing
         // early would: stop just short of the target and let the time run out.
@@ -72,7 +75,8 @@ public sealed class AutoplayBot
             if (FindActiveButton(world, name) is { } collect && collect.Press()) LevelsCompleted++;
             return;
         }
-        if (!ui.IsLevelCompletePanelOut) return;
+        // The panel is still coming in for a while after it is sent for: let it be seen first.
+        if (!ui.IsLevelCompletePanelOut || world.Time.Now - _panelSince < ScreenPause) return;
         var button = PreferBigRewards && ui.videoButton is { Interactable: true } ? ui.videoButton : ui.nextButton;
         if (button is not null && button.Press()) LevelsCompleted++;
     }

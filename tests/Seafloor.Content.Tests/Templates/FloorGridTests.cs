@@ -1,0 +1,80 @@
+using System.Numerics;
+using Seafloor.Content.Scenes;
+using Seafloor.Content.Templates;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Rendering;
+
+namespace Seafloor.Content.Tests.Templates;
+
+public sealed class FloorGridTests
+{
+    private static (World world, HeadlessHost host, SceneObject tile) PlaceTile()
+    {
+        var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests"), WriteLogFile = false });
+        var tile = world.Instantiate(TileTemplates.Sand, null);
+        return (world, new HeadlessHost(world, 0.02f), tile);
+    }
+
+    private static List<MeshRenderer> Patches(SceneObject tile)
+    {
+        var found = new List<MeshRenderer>();
+        tile.GetComponentsInChildren(found);
+        return found;
+    }
+
+    // Where the level may move the tile: anywhere the swimmer crosses an edge trigger.
+    public static TheoryData<float, float> Placements() => new() { { 0, 0 }, { 38.4f, -12.7f }, { -161.9f, 249.5f }, { 1049.99f, -50.01f } };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Wherever_the_tile_is_moved_the_sand_lies_on_the_world_grid_and_reaches_past_the_fog(float x, float z)
+    {
+        var (world, host, tile) = PlaceTile();
+        using (world)
+        {
+            tile.Position = new Vector3(x, TileTemplates.FloorY, z);
+            host.RunFrame();
+
+            var patches = Patches(tile);
+            Assert.Equal(25, patches.Count);
+            foreach (var p in patches)
+            {
+                var at = p.SceneObject.Position;
+                Assert.Equal(0, at.X % TileTemplates.Size, 3);
+                Assert.Equal(0, at.Z % TileTemplates.Size, 3);
+                Assert.Equal(TileTemplates.FloorY, at.Y, 3);
+            }
+            // Until the swimmer crosses an edge trigger it stays within this square around the tile.
+            var roam = TileTemplates.Size / 2 - TileTemplates.EdgeInset + 1;
+            var minX = patches.Min(p => p.SceneObject.Position.X) - TileTemplates.Size / 2;
+            var maxX = patches.Max(p => p.SceneObject.Position.X) + TileTemplates.Size / 2;
+            var minZ = patches.Min(p => p.SceneObject.Position.Z) - TileTemplates.Size / 2;
+            var maxZ = patches.Max(p => p.SceneObject.Position.Z) + TileTemplates.Size / 2;
+            var sight = GameScene.FogDistance;
+            Assert.True(minX <= x - roam - sight && maxX >= x + roam + sight, $"x {minX}..{maxX}");
+            Assert.True(minZ <= z - roam - sight && maxZ >= z + roam + sight, $"z {minZ}..{maxZ}");
+        }
+    }
+
+    [Fact]
+    public void A_stretch_of_sea_floor_looks_the_same_after_the_tile_moves_and_the_patches_vary()
+    {
+        var (world, host, tile) = PlaceTile();
+        using (world)
+        {
+            tile.Position = new Vector3(10, TileTemplates.FloorY, 10);
+            host.RunFrame();
+            var before = Patches(tile).ToDictionary(p => (p.SceneObject.Position.X, p.SceneObject.Position.Z), p => p.Mesh);
+
+            tile.Position = new Vector3(140, TileTemplates.FloorY, -70);
+            host.RunFrame();
+            var after = Patches(tile).ToDictionary(p => (p.SceneObject.Position.X, p.SceneObject.Position.Z), p => p.Mesh);
+
+            var shared = before.Keys.Intersect(after.Keys).ToList();
+            Assert.NotEmpty(shared);
+            Assert.All(shared, cell => Assert.Equal(before[cell], after[cell]));
+            Assert.True(before.Values.Distinct().Count() > 1, "every patch shows the same rocks and weed");
+        }
+    }
+}
