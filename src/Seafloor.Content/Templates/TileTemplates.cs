@@ -3,6 +3,7 @@ using Seafloor.Content.Art;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
+using Seafloor.Game.Effects;
 using Seafloor.Game.Gameplay;
 
 namespace Seafloor.Content.Templates;
@@ -44,7 +45,24 @@ public static class TileTemplates
         AddTrigger(root, "Trigger 2", new Vector3(-edge, 0, 0), thin);
         AddTrigger(root, "Trigger 3", new Vector3(0, 0, edge), new Vector3(Size, 40f, 2f));
         AddTrigger(root, "Trigger 4", new Vector3(0, 0, -edge), new Vector3(Size, 40f, 2f));
+        AddLightPlay(root);
     }, position: new Vector3(0, FloorY, 0));
+
+    /// <summary>Light falling through the water and a shimmering glow, travelling with the tile.</summary>
+    private static void AddLightPlay(SceneObject tile)
+    {
+        foreach (var (x, z, speed) in new[] { (-28f, 18f, 0.11f), (30f, -22f, 0.14f) })
+        {
+            var shaft = tile.AddChild(new SceneObject("Light shaft") { LocalPosition = new Vector3(x, -2f, z) });
+            var look = new Material { Texture = GameArt.CausticsTexture, Color = new Vector4(0.85f, 1f, 1f, 0.55f), Emission = 0.6f };
+            shaft.AddComponent(new MeshRenderer { Mesh = GameArt.LightShaft, Material = look });
+            // Cleared, the scroll runs along the texture's second axis: down the shaft.
+            shaft.AddComponent(new UVOffset { scrollSpeed = speed, scrollY = false });
+        }
+        var glow = tile.AddChild(new SceneObject("Glow") { LocalPosition = new Vector3(8f, 6f, 10f) });
+        glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40f });
+        glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
+    }
 
     private static void AddTrigger(SceneObject tile, string name, Vector3 at, Vector3 size)
     {
