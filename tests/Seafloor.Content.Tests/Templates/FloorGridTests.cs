@@ -18,8 +18,9 @@ public sealed class FloorGridTests
 
     private static List<MeshRenderer> Patches(SceneObject tile)
     {
+        // The sand patches are the floor's; the tile's light shafts travel with the tile instead.
         var found = new List<MeshRenderer>();
-        tile.GetComponentsInChildren(found);
+        tile.FindChild("Floor")!.GetComponentsInChildren(found);
         return found;
     }
 
