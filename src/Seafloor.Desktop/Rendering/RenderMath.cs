@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Seafloor.Desktop.Rendering;
 
@@ -14,6 +15,10 @@ public static class RenderMath
 
     /// <summary>A world matrix in the form the GPU side takes: mirrored and transposed (translation in the last column).</summary>
     public static Matrix4x4 ToGpu(in Matrix4x4 world) => Matrix4x4.Transpose(world * MirrorX);
+
+    /// <summary>The GPU-side camera for an eye in the game's world: placed, aimed and tilted through the mirror.</summary>
+    public static Camera3D View(Vector3 eye, Vector3 forward, Vector3 up, float verticalFovDegrees) =>
+        new(Mirror(eye), Mirror(eye + forward), Mirror(up), verticalFovDegrees, CameraProjection.Perspective);
 
     /// <summary>The largest scale a world matrix applies along any axis.</summary>
     public static float MaxScale(in Matrix4x4 m)

@@ -93,9 +93,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var background = camera?.Background ?? new Vector4(0.05f, 0.25f, 0.35f, 1f);
         var bg = ToColor(background);
         Raylib.ClearBackground(bg);
-        // Brighter towards the surface, darker towards the deep.
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 }),
-            ToColor((background * 0.7f) with { W = 1 }));
+        // Brighter towards the surface, darker towards the deep; the fog fades into the same colours.
+        var top = ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 });
+        var bottom = ToColor((background * 0.7f) with { W = 1 });
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
         if (camera is null) { LastFrame = default; _lastCount = 0; return; }
 
         var eye = camera.SceneObject.Position;
@@ -111,11 +112,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        var rlCamera = new Camera3D(RenderMath.Mirror(eye), RenderMath.Mirror(eye + forward), RenderMath.Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+        var rlCamera = RenderMath.View(eye, forward, up, camera.FieldOfView);
         Raylib.BeginMode3D(rlCamera);
         // Mirroring x turns the winding around, so the faces to drop are the "front" ones.
         Rlgl.SetCullFace(0);
-        SetFrameUniforms(camera, eye, background);
+        SetFrameUniforms(camera, eye, top, bottom, height);
         var stats = DrawCollected(count, eye, pixelsPerUnit);
         _lastCount = count;
         Rlgl.SetCullFace(1);
@@ -329,7 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) ScanLights(children[i]);
     }
 
-    private void SetFrameUniforms(EngineCamera camera, Vector3 eye, Vector4 background)
+    private void SetFrameUniforms(EngineCamera camera, Vector3 eye, Color fogTop, Color fogBottom, int height)
     {
         var sunDir = Vector3.Normalize(new Vector3(0.25f, -1f, 0.35f));
         var sunColor = new Vector3(0.55f, 0.62f, 0.6f);
@@ -362,11 +363,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             lights.Set(k, RenderMath.Mirror(l.SceneObject.Position), l.Color * l.Intensity, l.Range);
         }
         lights.Count = found;
-        var frame = new FrameLook(RenderMath.Mirror(eye), new Vector3(background.X, background.Y, background.Z), camera.FogDistance,
+        var frame = new FrameLook(RenderMath.Mirror(eye), ToVector(fogTop), ToVector(fogBottom), height, camera.FogDistance,
             RenderMath.Mirror(sunDir), sunColor, (float)(_world.Time.Now % 3600.0));
         _plain.SetFrame(frame, lights);
         _instanced.SetFrame(frame, lights);
     }
+
+    private static Vector3 ToVector(Color c) => new Vector3(c.R, c.G, c.B) / 255f;
 
     public void Dispose()
     {

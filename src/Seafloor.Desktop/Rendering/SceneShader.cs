@@ -9,7 +9,7 @@ public sealed unsafe class SceneShader : IDisposable
 {
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _viewPos, _fogColor, _fogDistance, _emission, _texOffset, _sunDir, _sunColor, _ambientTop, _ambientBottom, _time;
+    private readonly int _viewPos, _fogTop, _fogBottom, _screenHeight, _fogDistance, _emission, _texOffset, _sunDir, _sunColor, _ambientTop, _ambientBottom, _time;
     private readonly int _lightCount, _lightPos, _lightColor, _lightRange;
     private readonly float[] _positions = new float[12];
     private readonly float[] _colors = new float[12];
@@ -24,7 +24,9 @@ public sealed unsafe class SceneShader : IDisposable
         if (instanced)
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _viewPos = Loc("viewPos");
-        _fogColor = Loc("fogColor");
+        _fogTop = Loc("fogTop");
+        _fogBottom = Loc("fogBottom");
+        _screenHeight = Loc("screenHeight");
         _fogDistance = Loc("fogDistance");
         _emission = Loc("emission");
         _texOffset = Loc("texOffset");
@@ -48,7 +50,9 @@ public sealed unsafe class SceneShader : IDisposable
     public void SetFrame(in FrameLook look, in LightSet lights)
     {
         Raylib.SetShaderValue(_shader, _viewPos, look.Eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, look.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogTop, look.FogTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogBottom, look.FogBottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _screenHeight, look.ScreenHeight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _fogDistance, look.FogDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _sunDir, look.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, look.SunColor, ShaderUniformDataType.Vec3);

@@ -3,7 +3,8 @@ namespace Seafloor.Desktop.Rendering;
 /// <summary>
 /// The underwater look: hemisphere light (bright from the surface, dim from the sand), a soft sun
 /// from above with moving caustics on upward faces, up to four point lights, and fog that
-/// swallows the scene into the background colour with distance.
+/// swallows the scene with distance into the background behind it: the water's gradient, bright
+/// at the top of the screen and dark at the bottom, taken at the pixel's height.
 /// </summary>
 public static class SceneShaders
 {
@@ -100,13 +101,17 @@ public static class SceneShaders
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
+        uniform vec3 fogTop;
+        uniform vec3 fogBottom;
+        uniform float screenHeight;
         uniform float emission;
         uniform vec2 texOffset;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord + texOffset) * colDiffuse * fragColor;
+            // Window rows count up from the bottom here.
+            vec3 fogColor = mix(fogBottom, fogTop, clamp(gl_FragCoord.y / max(screenHeight, 1.0), 0.0, 1.0));
             finalColor = vec4(mix(base.rgb * (fragLight + vec3(emission)), fogColor, fragFog), base.a);
         }
         """;

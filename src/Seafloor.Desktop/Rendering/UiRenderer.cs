@@ -8,12 +8,14 @@ namespace Seafloor.Desktop.Rendering;
 /// <summary>
 /// Draws the world's canvases in order, each element inside its rectangle scaled to the window:
 /// images by shape and fill, texts, buttons with their hover, press, focus and disabled looks,
-/// and the joystick's parts. It also notes the live buttons in drawing order, for keyboard focus.
+/// and the joystick's parts. Texts outside any canvas stand in the world and are drawn first,
+/// under every canvas. It also notes the live buttons in drawing order, for keyboard focus.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiFont _font = new();
     private readonly List<UiButton> _buttons = new();
+    private readonly WorldLabels _labels = new();
     private int _width;
     private int _height;
     private Vector2 _pointer;
@@ -34,6 +36,8 @@ public sealed class UiRenderer : IDisposable
         _pointer = pointer;
         _pointerDown = pointerDown;
         _buttons.Clear();
+        // Labels standing in the world go under every canvas.
+        _labels.Draw(world, _font, width, height);
         var canvases = world.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].IsLive) DrawNode(canvases[i].SceneObject);
