@@ -25,7 +25,10 @@ public sealed class BareRaylibScene : IDisposable
         _material.Shader = _shader;
         _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDistance"), 175f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogColor"), new Vector3(0.05f, 0.3f, 0.4f), ShaderUniformDataType.Vec3);
+        // The fog follows the background's gradient from top to bottom of the window.
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogTop"), new Vector3(0.07f, 0.36f, 0.51f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogBottom"), new Vector3(0.035f, 0.21f, 0.28f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "screenHeight"), (float)Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientTop"), new Vector3(0.5f, 0.62f, 0.66f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientBottom"), new Vector3(0.24f, 0.26f, 0.32f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "sunDir"), Vector3.Normalize(new Vector3(-0.25f, -1f, 0.35f)), ShaderUniformDataType.Vec3);
