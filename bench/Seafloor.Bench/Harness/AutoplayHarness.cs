@@ -94,15 +94,8 @@ public static class AutoplayHarness
 
     private static Measured RunOnce(string program, string[] arguments, bool measurePeak = false)
     {
-        var start = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
-            ? new ProcessStartInfo("dotnet") { ArgumentList = { program } }
-            : new ProcessStartInfo(program);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         var watch = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        using var process = ProgramProcess.Start(program, arguments);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         long peak = 0;

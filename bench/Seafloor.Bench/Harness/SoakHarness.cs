@@ -85,15 +85,8 @@ public static class SoakHarness
 
     private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, string Stdout, string Stderr) Play(string program, string[] arguments)
     {
-        var start = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
-            ? new ProcessStartInfo("dotnet") { ArgumentList = { program } }
-            : new ProcessStartInfo(program);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         var watch = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        using var process = ProgramProcess.Start(program, arguments);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var samples = new List<(double, long)>();
