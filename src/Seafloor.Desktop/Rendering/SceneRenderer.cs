@@ -18,7 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int NearFieldLimit = 300;
     /// <summary>A small model whose on-screen radius is below this many pixels is drawn from its coarse copy.</summary>
     public const float CoarseBelowPixels = 11f;
-    private static readonly int InstancingThreshold = int.TryParse(Environment.GetEnvironmentVariable("SEAFLOOR_INSTANCING_MIN"), out var n) ? n : 8;
+    // Below this many copies of one model and look, separate draws cost less than an instanced one here.
+    private const int InstancingThreshold = 8;
     private const int LightScanInterval = 30;
 
     private readonly World _world;
