@@ -53,8 +53,7 @@ public sealed class UiRenderer : IDisposable
             DrawChildren(o);
             return;
         }
-        var r = rect.ScreenRect(_width, _height);
-        var scale = rect.Scale(_width, _height);
+        var (r, scale) = rect.Layout(_width, _height);
         var image = o.GetComponent<UiImage>();
         var button = o.GetComponent<UiButton>();
         var joystick = o.GetComponent<UiJoystick>();

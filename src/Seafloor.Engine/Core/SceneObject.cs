@@ -37,9 +37,6 @@ public sealed class SceneObject
     /// <summary>True while the object exists: not destroyed.</summary>
     public bool IsAlive => !IsDestroyed;
 
-    /// <summary>Bumped on every change of this object's or an ancestor's placement.</summary>
-    public int PlacementVersion { get; private set; }
-
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
     internal bool IsLiveInWorld => World is not null && !IsDestroyed && ActiveInHierarchy;
@@ -133,8 +130,6 @@ public sealed class SceneObject
 
     private void MarkPlacementChanged()
     {
-        PlacementVersion++;
-        if (_worldDirty) { NotifyMovedSubtree(); return; }
         _worldDirty = true;
         NotifyMovedSubtree();
     }
@@ -145,7 +140,6 @@ public sealed class SceneObject
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
-            child.PlacementVersion++;
             child._worldDirty = true;
             child.NotifyMovedSubtree();
         }
@@ -191,7 +185,14 @@ public sealed class SceneObject
         Parent = parent;
         parent?._children.Add(this);
         if (World is not null && wasRoot != (parent is null)) World.OnRootChanged(this);
-        if (parent?.World is { } world && World is null) world.Adopt(this);
+        if (parent?.World is { } world && World is null)
+        {
+            // Adoption creates and activates the tree and files its volumes: nothing was live before.
+            if (keepWorldPlacement) { Position = position; Rotation = rotation; }
+            else MarkPlacementChanged();
+            world.Adopt(this);
+            return;
+        }
         if (keepWorldPlacement) { Position = position; Rotation = rotation; }
         else MarkPlacementChanged();
         World?.RefreshLiveTree(this);

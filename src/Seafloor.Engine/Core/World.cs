@@ -151,7 +151,6 @@ public sealed class World : IDisposable
             foreach (var c in o.Components) buffer.Add(c);
         });
         if (root.Parent is null) _roots.Add(root);
-        Physics.OnHierarchyChanged(root);
         foreach (var c in buffer) CreateComponent(c);
     }
 
@@ -163,7 +162,7 @@ public sealed class World : IDisposable
         c.Created = true;
         c.CreationOrder = ++_creationCounter;
         if (HookTable.For(c.GetType()).Quit) _quitListeners.Add(c);
-        Guard(c, "when created", static x => x.OnCreated());
+        Guard(c, static x => x.OnCreated());
         RefreshLive(c);
     }
 
@@ -192,12 +191,12 @@ public sealed class World : IDisposable
             if (hooks.Frame) _framePass.Add(c);
             if (hooks.AfterFrame) _afterFramePass.Add(c);
             if (hooks.FirstFrame && !c.FirstFrameDone) _firstFramePending.Add(c);
-            Guard(c, "when activated", static x => x.OnActivated());
+            Guard(c, static x => x.OnActivated());
         }
         else
         {
             LeavePasses(c, hooks);
-            Guard(c, "when deactivated", static x => x.OnDeactivated());
+            Guard(c, static x => x.OnDeactivated());
         }
     }
 
@@ -244,14 +243,14 @@ public sealed class World : IDisposable
         if (wasLive)
         {
             LeavePasses(c, hooks);
-            Guard(c, "when deactivated", static x => x.OnDeactivated());
+            Guard(c, static x => x.OnDeactivated());
         }
         else
         {
             c.StopAllRoutines();
         }
         if (hooks.Quit) _quitListeners.Remove(c);
-        if (c.Created) Guard(c, "when destroyed", static x => x.OnDestroyed());
+        if (c.Created) Guard(c, static x => x.OnDestroyed());
     }
 
     /// <summary>Schedules the object's destruction for the end of the current frame.</summary>
@@ -409,7 +408,7 @@ public sealed class World : IDisposable
         }
     }
 
-    internal void Guard(Component c, string moment, Action<Component> hook)
+    internal void Guard(Component c, Action<Component> hook)
     {
         try
         {
@@ -443,7 +442,7 @@ public sealed class World : IDisposable
         _quitting = true;
         QuitRequested = true;
         foreach (var c in _quitListeners.OrderBy(c => c.CreationOrder).ToArray())
-            if (!c.IsDestroyed) Guard(c, "when quitting", static x => x.OnQuit());
+            if (!c.IsDestroyed) Guard(c, static x => x.OnQuit());
         try
         {
             Quitting?.Invoke();

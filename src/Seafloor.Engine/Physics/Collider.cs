@@ -22,9 +22,6 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; } = true;
     public Vector3 Center { get; set; }
 
-    /// <summary>The moving body this collider belongs to, if any (its own object or an ancestor).</summary>
-    public Body? AttachedToBody => AttachedBody;
-
     protected internal override void OnActivated() => World.Physics.Register(this);
 
     protected internal override void OnDeactivated() => World.Physics.Unregister(this);

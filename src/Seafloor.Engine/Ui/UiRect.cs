@@ -34,25 +34,34 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle on a screen of the given size.</summary>
-    public RectF ScreenRect(float screenWidth, float screenHeight)
+    public RectF ScreenRect(float screenWidth, float screenHeight) => Layout(screenWidth, screenHeight).rect;
+
+    /// <summary>The uniform scale from reference pixels to screen pixels for this element.</summary>
+    public float Scale(float screenWidth, float screenHeight) => ParentLayout(SceneObject.Parent, screenWidth, screenHeight).scale;
+
+    /// <summary>This element's rectangle and the scale it was laid out with, in one walk up the tree.</summary>
+    public (RectF rect, float scale) Layout(float screenWidth, float screenHeight)
     {
-        var (parent, scale) = ParentRect(SceneObject.Parent, screenWidth, screenHeight);
-        var min = new Vector2(parent.X, parent.Y) + AnchorMin * new Vector2(parent.Width, parent.Height) + OffsetMin * scale;
-        var max = new Vector2(parent.X, parent.Y) + AnchorMax * new Vector2(parent.Width, parent.Height) + OffsetMax * scale;
+        var (parent, scale) = ParentLayout(SceneObject.Parent, screenWidth, screenHeight);
+        return (Place(parent, scale), scale);
+    }
+
+    /// <summary>This element inside a parent rectangle already laid out (a renderer walking down the tree passes its own).</summary>
+    public RectF Place(RectF parent, float scale)
+    {
+        var origin = new Vector2(parent.X, parent.Y);
+        var size = new Vector2(parent.Width, parent.Height);
+        var min = origin + AnchorMin * size + OffsetMin * scale;
+        var max = origin + AnchorMax * size + OffsetMax * scale;
         return new RectF(min.X, min.Y, MathF.Max(0, max.X - min.X), MathF.Max(0, max.Y - min.Y));
     }
 
-    /// <summary>The uniform scale from reference pixels to screen pixels for this element.</summary>
-    public float Scale(float screenWidth, float screenHeight) => ParentRect(SceneObject.Parent, screenWidth, screenHeight).scale;
-
-    private static (RectF rect, float scale) ParentRect(SceneObject? parent, float w, float h)
+    private static (RectF rect, float scale) ParentLayout(SceneObject? parent, float w, float h)
     {
         for (var p = parent; p is not null; p = p.Parent)
         {
-            if (p.GetComponent<UiRect>() is { } rect)
-                return (rect.ScreenRect(w, h), rect.Scale(w, h));
-            if (p.GetComponent<UiCanvas>() is { } canvas)
-                return (new RectF(0, 0, w, h), canvas.ScaleFor(w, h));
+            if (p.GetComponent<UiRect>() is { } rect) return rect.Layout(w, h);
+            if (p.GetComponent<UiCanvas>() is { } canvas) return (new RectF(0, 0, w, h), canvas.ScaleFor(w, h));
         }
         return (new RectF(0, 0, w, h), 1f);
     }
