@@ -47,6 +47,8 @@ public static class AnalyticsStoreReader
             string? currentSession = null;
             while (reader.Read())
             {
+                // A store written by something else may hold empty cells; such a row says nothing.
+                if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue;
                 var sessionId = reader.GetString(0);
                 if (sessionId != currentSession)
                 {
@@ -60,7 +62,7 @@ public static class AnalyticsStoreReader
                     : beforeAnyLevel ??= new LevelFunnelRow(null));
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException)
         {
             throw new InvalidDataException($"{path} is not a readable analytics store ({e.Message.TrimEnd('.')})", e);
         }

@@ -123,6 +123,27 @@ public sealed class ReportCommandTests : IDisposable
         Assert.Contains("was not written", output);
     }
 
+    [Fact]
+    public void A_store_with_empty_cells_written_elsewhere_is_read_without_breaking()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dataDir, AnalyticsStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "CREATE TABLE events (id INTEGER PRIMARY KEY, service TEXT, session TEXT, time TEXT, name TEXT, parameters TEXT);" +
+                "INSERT INTO events (service, session, time, name, parameters) VALUES ('vendor', NULL, NULL, 'level_started_1', NULL);" +
+                "INSERT INTO events (service, session, time, name, parameters) VALUES ('vendor', 's', NULL, 'level_started_1', '[]');";
+            command.ExecuteNonQuery();
+        }
+
+        var (code, output, errors) = Report();
+
+        Assert.True(code is 0 or 1, $"exit {code}: {errors}");
+        Assert.DoesNotContain("   at ", errors + output);
+    }
+
     [Theory]
     [InlineData("not a database at all, just text")]
     [InlineData("")]
