@@ -17,6 +17,9 @@ public static class GameBoot
 {
     public static World CreateWorld(RunOptions options, bool echoConsole)
     {
+        // The default folder is checked here, before anything relies on it: a file in its place is
+        // one clear line at start, not a game that runs on without its saves and tuning.
+        _ = new DataFolder(options.DataDir).Path;
         var world = new World(new WorldOptions
         {
             DataFolder = options.DataDir,

@@ -44,4 +44,25 @@ public class HeadlessRunTests
         Assert.Equal(2, code);
         Assert.Contains("is a file", stderr);
     }
+
+    [Fact]
+    public void A_default_data_folder_that_is_a_file_is_one_line_and_a_failure()
+    {
+        var home = TempFolder();
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, "Seafloor"), "not a folder");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        try
+        {
+            var (code, _, stderr) = Run("--headless", "--max-seconds", "1");
+            Assert.Equal(1, code);
+            Assert.Contains("is a file, not a folder", stderr);
+            Assert.DoesNotContain("   at ", stderr);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
 }
