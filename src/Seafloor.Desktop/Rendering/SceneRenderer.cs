@@ -20,13 +20,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const float CoarseBelowPixels = 11f;
     // Below this many copies of one model and look, separate draws cost less than an instanced one here.
     private const int InstancingThreshold = 8;
-    private const int LightScanInterval = 30;
 
     private readonly World _world;
     private readonly TextureCache _textures;
     private readonly Dictionary<MeshData, GpuModel> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Vector4, string?, float), int> _materialIds = new();
-    private readonly List<Light> _lights = new();
     private readonly SceneShader _plain;
     private readonly SceneShader _instanced;
     private SlotCache[] _slots = new SlotCache[256];
@@ -41,7 +39,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int[] _batchOrder = new int[256];
     private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
     private int _nextMeshId = 1;
-    private int _frame;
     private int _lastCount;
 
     public SceneRenderer(World world)
@@ -106,7 +103,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var far = camera.FogDistance > 0 ? MathF.Min(camera.Far, camera.FogDistance * 1.05f) : camera.Far;
         var view = new ViewVolume(eye, forward, up, camera.FieldOfView, width / (float)Math.Max(1, height), far);
 
-        if (_frame++ % LightScanInterval == 0) ScanLights();
         var count = Collect(view);
         // Pixels per world unit at distance 1: what turns a radius over a distance into pixels.
         var pixelsPerUnit = height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
@@ -314,32 +310,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
-    private void ScanLights()
-    {
-        _lights.Clear();
-        var roots = _world.Roots;
-        for (var i = 0; i < roots.Count; i++) ScanLights(roots[i]);
-    }
-
-    private void ScanLights(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Light l) _lights.Add(l);
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) ScanLights(children[i]);
-    }
-
     private void SetFrameUniforms(EngineCamera camera, Vector3 eye, Color fogTop, Color fogBottom, int height)
     {
         var sunDir = Vector3.Normalize(new Vector3(0.25f, -1f, 0.35f));
         var sunColor = new Vector3(0.55f, 0.62f, 0.6f);
         Span<(float score, int index)> nearest = stackalloc (float, int)[SceneShaders.MaxPointLights];
         var found = 0;
-        for (var i = 0; i < _lights.Count; i++)
+        var live = _world.Meshes.Lights;
+        for (var i = 0; i < live.Count; i++)
         {
-            var l = _lights[i];
+            var l = live[i];
             if (!l.IsLive) continue;
             if (l.Kind == LightKind.Directional)
             {
@@ -360,7 +340,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lights = new LightSet();
         for (var k = 0; k < found; k++)
         {
-            var l = _lights[nearest[k].index];
+            var l = live[nearest[k].index];
             lights.Set(k, RenderMath.Mirror(l.SceneObject.Position), l.Color * l.Intensity, l.Range);
         }
         lights.Count = found;

@@ -15,8 +15,6 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public sealed class WorldLabels
 {
-    /// <summary>Frames between looks through the scene for labels; a label's showing is checked every frame.</summary>
-    public const int ScanInterval = 10;
     /// <summary>Smallest and largest label, in pixels of a 720-line window.</summary>
     public const float MinPixels = 12f;
     public const float MaxPixels = 160f;
@@ -26,39 +24,11 @@ public sealed class WorldLabels
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    private readonly List<UiText> _labels = new();
-    private World? _scanned;
-    private int _frame;
-
-    /// <summary>Every text found outside a canvas at the last look, shown or hidden.</summary>
-    public IReadOnlyList<UiText> Labels => _labels;
-
-    /// <summary>Looks through the whole scene, hidden parts included: a label is usually switched on only when needed.</summary>
-    public void Scan(World world)
-    {
-        _scanned = world;
-        _labels.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Scan(roots[i], underCanvas: false);
-    }
-
-    private void Scan(SceneObject o, bool underCanvas)
-    {
-        if (o.IsDestroyed) return;
-        var components = o.Components;
-        for (var i = 0; i < components.Count && !underCanvas; i++)
-            if (components[i] is UiCanvas) underCanvas = true;
-        if (!underCanvas)
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is UiText t && !t.IsDestroyed) _labels.Add(t);
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Scan(children[i], underCanvas);
-    }
 
     public void Draw(World world, UiFont font, int width, int height)
     {
-        if (_frame++ % ScanInterval == 0 || !ReferenceEquals(world, _scanned)) Scan(world);
-        if (_labels.Count == 0 || height <= 0) return;
+        var texts = world.Ui.Texts;
+        if (texts.Count == 0 || height <= 0) return;
         var camera = EngineCamera.Main(world);
         if (camera is null) return;
         var eye = camera.SceneObject.Position;
@@ -66,10 +36,11 @@ public sealed class WorldLabels
         var view = RenderMath.View(eye, forward, camera.SceneObject.Up, camera.FieldOfView);
         var pixelsPerUnit = height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var windowScale = height / 720f;
-        for (var i = 0; i < _labels.Count; i++)
+        for (var i = 0; i < texts.Count; i++)
         {
-            var label = _labels[i];
-            if (!label.IsLive || string.IsNullOrEmpty(label.Text)) continue;
+            var label = texts[i];
+            // Texts on a canvas are the interface's; only those standing in the world are labels.
+            if (label.Canvas is not null || !label.IsLive || string.IsNullOrEmpty(label.Text)) continue;
             var position = label.SceneObject.Position;
             var depth = Vector3.Dot(position - eye, forward);
             if (depth <= camera.Near) continue;

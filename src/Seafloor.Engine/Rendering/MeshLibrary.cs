@@ -9,6 +9,7 @@ public sealed class MeshLibrary
     private readonly List<MeshRenderer?> _visible = new();
     private readonly Stack<int> _free = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
 
     public void Register(string name, MeshData mesh) => _meshes[name] = mesh;
 
@@ -20,6 +21,9 @@ public sealed class MeshLibrary
     public IReadOnlyList<MeshRenderer?> Visible => _visible;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The live lights, in the order they came on.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
 
     internal void Show(MeshRenderer r)
     {
@@ -42,4 +46,11 @@ public sealed class MeshLibrary
     }
 
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    internal void AddLight(Light l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void RemoveLight(Light l) => _lights.Remove(l);
 }

@@ -11,6 +11,7 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<UiText> _texts = new();
     private UiButton? _pressed;
     private UiJoystick? _steering;
 
@@ -23,6 +24,16 @@ public sealed class UiSystem
     public Func<Vector2, bool, bool>? Overlay { get; set; }
 
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
+
+    /// <summary>Every live text, on a canvas or standing in the world (see <see cref="UiText.Canvas"/>).</summary>
+    public IReadOnlyList<UiText> Texts => _texts;
+
+    internal void AddText(UiText text)
+    {
+        if (!_texts.Contains(text)) _texts.Add(text);
+    }
+
+    internal void RemoveText(UiText text) => _texts.Remove(text);
 
     internal void Register(UiCanvas canvas)
     {

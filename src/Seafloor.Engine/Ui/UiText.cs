@@ -11,4 +11,16 @@ public sealed class UiText : Component
     public float FontSize { get; set; } = 28;
     public Vector4 Color { get; set; } = Vector4.One;
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>The canvas this text is drawn on while live; none for a text standing in the world.</summary>
+    public UiCanvas? Canvas { get; private set; }
+
+    protected internal override void OnActivated()
+    {
+        Canvas = null;
+        for (var o = SceneObject; o is not null && Canvas is null; o = o.Parent) Canvas = o.GetComponent<UiCanvas>();
+        World.Ui.AddText(this);
+    }
+
+    protected internal override void OnDeactivated() => World.Ui.RemoveText(this);
 }

@@ -12,7 +12,7 @@ namespace Seafloor.Desktop.Tests.Rendering;
 public class WorldLabelsTests
 {
     [Fact]
-    public void Texts_outside_every_canvas_are_found_hidden_ones_included_and_canvas_texts_are_left_alone()
+    public void Live_texts_know_whether_they_stand_on_a_canvas_or_in_the_world()
     {
         using var world = new World();
         var canvas = world.Add(new SceneObject("Canvas"));
@@ -24,23 +24,25 @@ public class WorldLabelsTests
         var label = item.AddChild(new SceneObject("Label"));
         var text = label.AddComponent<UiText>();
         label.SetActive(false);
+        Assert.DoesNotContain(text, world.Ui.Texts);
 
-        var labels = new WorldLabels();
-        labels.Scan(world);
+        label.SetActive(true);
 
-        Assert.Same(text, Assert.Single(labels.Labels));
+        Assert.Contains(text, world.Ui.Texts);
+        Assert.Null(text.Canvas);
+        Assert.Same(canvas.GetComponent<UiCanvas>(), world.Ui.Texts.Single(t => t.Text == "on the canvas").Canvas);
+        label.SetActive(false);
+        Assert.DoesNotContain(text, world.Ui.Texts);
     }
 
     [Fact]
     public void A_touched_collectible_s_value_label_is_found_live_with_its_value()
     {
         using var game = new BootedGame(new RunOptions { Autoplay = true });
-        var labels = new WorldLabels();
         UiText? shown = null;
         game.Host.RunUntil(() =>
         {
-            labels.Scan(game.World);
-            shown = labels.Labels.FirstOrDefault(l => l.IsLive);
+            shown = game.World.Ui.Texts.FirstOrDefault(t => t.Canvas is null);
             return shown is not null;
         }, maxFrames: 2000);
         Assert.NotNull(shown);

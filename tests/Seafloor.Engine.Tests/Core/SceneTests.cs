@@ -55,4 +55,18 @@ public class SceneTests
         parent.LocalPosition += new Vector3(1, 0, 0);
         Assert.True(Vector3.Distance(new Vector3(1, 5, 0), child.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void Lights_are_listed_exactly_while_they_are_live()
+    {
+        using var t = new TestWorld();
+        var lamp = t.World.Add(new SceneObject("lamp"));
+        var light = lamp.AddComponent<Seafloor.Engine.Rendering.Light>();
+        Assert.Contains(light, t.World.Meshes.Lights);
+        lamp.SetActive(false);
+        Assert.DoesNotContain(light, t.World.Meshes.Lights);
+        lamp.SetActive(true);
+        t.World.Destroy(lamp);
+        Assert.Empty(t.World.Meshes.Lights);
+    }
 }
