@@ -15,7 +15,6 @@ public sealed class InputRouter
 {
     private bool _keysSteering;
     private bool _wasDown;
-    private UiButton? _pressedAt;
 
     public Vector2 Pointer { get; private set; }
     public bool PointerDown { get; private set; }
@@ -40,7 +39,6 @@ public sealed class InputRouter
     {
         if (_wasDown) world.Ui.Pointer(Pointer, false);
         _wasDown = false;
-        _pressedAt = null;
         if (_keysSteering) world.Ui.FirstLiveJoystick()?.SetInput(Vector2.Zero);
         _keysSteering = false;
     }
@@ -48,21 +46,13 @@ public sealed class InputRouter
     /// <summary>Something over the game takes the pointer: keys stop steering, and the game sees no new press.</summary>
     public void Hold()
     {
-        _pressedAt = null;
         _wasDown = PointerDown;
     }
 
     /// <summary>Routes this frame's input; returns whether a button was pressed (for its click sound).</summary>
     public bool Route(World world, UiRenderer ui)
     {
-        var clicked = false;
-        if (PointerDown && !_wasDown) _pressedAt = world.Ui.ButtonAt(Pointer);
-        if (!PointerDown && _wasDown)
-        {
-            clicked = _pressedAt is not null && ReferenceEquals(world.Ui.ButtonAt(Pointer), _pressedAt);
-            _pressedAt = null;
-        }
-        world.Ui.Pointer(Pointer, PointerDown);
+        var clicked = world.Ui.Pointer(Pointer, PointerDown);
         _wasDown = PointerDown;
 
         Steer(world);

@@ -75,8 +75,8 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Feeds the primary pointer for this frame; the hosts call it before the frame runs.</summary>
-    public void Pointer(Vector2 point, bool down)
+    /// <summary>Feeds the primary pointer for this frame; the hosts call it before the frame runs. True when it pressed a button.</summary>
+    public bool Pointer(Vector2 point, bool down)
     {
         var wasDown = _world.Input.PointerDown;
         _world.Input.SetPointer(point, down);
@@ -86,8 +86,9 @@ public sealed class UiSystem
             _pressed = null;
             _steering?.PointerUp();
             _steering = null;
-            return;
+            return false;
         }
+        var clicked = false;
         if (down && !wasDown)
         {
             _pressed = ButtonAt(point);
@@ -103,11 +104,12 @@ public sealed class UiSystem
         }
         else if (wasDown)
         {
-            if (_pressed is not null && ButtonAt(point) == _pressed) _pressed.Press();
+            if (_pressed is not null && ButtonAt(point) == _pressed) clicked = _pressed.Press();
             _pressed = null;
             _steering?.PointerUp();
             _steering = null;
         }
+        return clicked;
     }
 
     public UiJoystick? FirstLiveJoystick()

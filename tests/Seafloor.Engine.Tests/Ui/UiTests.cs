@@ -31,8 +31,8 @@ public class UiTests
         var presses = 0;
         button.AddClick(() => presses++);
         var at = new Vector2(0.05f * 1280, 0.1f * 720);
-        t.World.Ui.Pointer(at, true);
-        t.World.Ui.Pointer(at, false);
+        Assert.False(t.World.Ui.Pointer(at, true));
+        Assert.True(t.World.Ui.Pointer(at, false));
         Assert.Equal(1, presses);
         Assert.Same(button.SceneObject, t.World.Ui.Selected);
         Assert.False(stick.IsHeld);
