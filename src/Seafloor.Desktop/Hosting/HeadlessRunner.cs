@@ -15,13 +15,8 @@ public static class HeadlessRunner
         var host = new HeadlessHost(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) host.BeforeFrame = bot.Step;
-        var limit = options.MaxSeconds ?? double.PositiveInfinity;
-        while (!world.QuitRequested && world.Time.Now + 1e-9 < limit)
-        {
-            if (signals.Requested) break;
-            if (options.Levels is { } levels && LevelManager.Instance is { } sequence && sequence.LevelsLeft >= levels) break;
-            host.RunFrame();
-        }
+        var limits = new RunLimits(options, signals);
+        while (!limits.ShouldStop(world)) host.RunFrame();
         world.Quit();
         stdout.WriteLine(JsonSerializer.Serialize(new
         {
@@ -31,6 +26,6 @@ public static class HeadlessRunner
             levelIndex = LevelManager.Instance?.currentLevelNumber ?? 0,
             gameSeconds = Math.Round(world.Time.Now, 3),
         }));
-        return 0;
+        return limits.ExitCode(stderr);
     }
 }

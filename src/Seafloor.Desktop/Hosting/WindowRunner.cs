@@ -30,11 +30,9 @@ public static class WindowRunner
         window.ServiceScreensCloseThemselves = bot is not null;
         using (window)
         {
-            var limit = options.MaxSeconds ?? double.PositiveInfinity;
-            while (!world.QuitRequested)
+            var limits = new RunLimits(options, signals);
+            while (!limits.ShouldStop(world))
             {
-                if (signals.Requested || world.Time.Now + 1e-9 >= limit) break;
-                if (options.Levels is { } levels && LevelManager.Instance is { } sequence && sequence.LevelsLeft >= levels) break;
                 var shotDue = options.Screenshot is not null && world.Time.Now + 1e-9 >= options.ScreenshotAt;
                 window.Frame(shotDue ? () =>
                 {
@@ -47,6 +45,7 @@ public static class WindowRunner
                 } : null);
             }
             world.Quit();
+            if (code == 0 && options.Screenshot is null) code = limits.ExitCode(stderr);
         }
         return code;
     }

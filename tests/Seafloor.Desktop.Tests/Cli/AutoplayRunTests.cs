@@ -34,6 +34,15 @@ public sealed class AutoplayRunTests
         Assert.Equal(2, preferences.RootElement.GetProperty("NumberOfTimesPlayerStartsTheGame").GetInt32());
     }
 
+    [Fact]
+    public void Levels_not_reached_within_the_time_limit_is_a_failure_with_one_line()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--levels", "5", "--seed", "4", "--data-dir", TempFolder(), "--max-seconds", "5");
+        Assert.Equal(1, code);
+        Assert.Contains("\"gameSeconds\":5", stdout);
+        Assert.StartsWith("seafloor: 5 levels were not reached within 5 seconds", stderr);
+    }
+
     [Theory]
     [InlineData("--headless", "--levels", "3")]
     [InlineData("--headless", "--autoplay", "--levels", "0")]
