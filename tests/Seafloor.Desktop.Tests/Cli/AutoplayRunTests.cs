@@ -5,21 +5,11 @@ namespace Seafloor.Desktop.Tests.Cli;
 
 public sealed class AutoplayRunTests
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = CommandLine.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
-
     [Fact]
     public void An_autoplay_run_plays_its_levels_reports_them_and_counts_the_launch_at_quit()
     {
-        var folder = TempFolder();
-        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--levels", "3", "--seed", "4", "--data-dir", folder, "--max-seconds", "900");
+        var folder = ProgramRun.NewFolder();
+        var (code, stdout, stderr) = ProgramRun.Once("--headless", "--autoplay", "--levels", "3", "--seed", "4", "--data-dir", folder, "--max-seconds", "900");
 
         Assert.True(code == 0, stderr);
         using var summary = JsonDocument.Parse(stdout);
@@ -37,7 +27,7 @@ public sealed class AutoplayRunTests
     [Fact]
     public void Levels_not_reached_within_the_time_limit_is_a_failure_with_one_line()
     {
-        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--levels", "5", "--seed", "4", "--data-dir", TempFolder(), "--max-seconds", "5");
+        var (code, stdout, stderr) = ProgramRun.Once("--headless", "--autoplay", "--levels", "5", "--seed", "4", "--data-dir", ProgramRun.NewFolder(), "--max-seconds", "5");
         Assert.Equal(1, code);
         Assert.Contains("\"gameSeconds\":5", stdout);
         Assert.StartsWith("seafloor: 5 levels were not reached within 5 seconds", stderr);
@@ -49,7 +39,7 @@ public sealed class AutoplayRunTests
     [InlineData("--headless", "--autoplay", "--levels", "many")]
     public void Bad_autoplay_options_give_one_clear_line_and_exit_code_2(params string[] args)
     {
-        var (code, stdout, stderr) = Run(args);
+        var (code, stdout, stderr) = ProgramRun.Once(args);
         Assert.Equal(2, code);
         Assert.StartsWith("seafloor: ", stderr);
         Assert.Contains("--levels", stderr);

@@ -4,20 +4,10 @@ namespace Seafloor.Desktop.Tests.Cli;
 
 public class HeadlessRunTests
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = CommandLine.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
-
     [Fact]
     public void A_headless_run_stops_at_its_game_time_limit_and_prints_a_summary()
     {
-        var (code, stdout, _) = Run("--headless", "--max-seconds", "2", "--data-dir", TempFolder(), "--seed", "3");
+        var (code, stdout, _) = ProgramRun.Once("--headless", "--max-seconds", "2", "--data-dir", ProgramRun.NewFolder(), "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("\"gameSeconds\":2", stdout);
     }
@@ -29,7 +19,7 @@ public class HeadlessRunTests
     [InlineData("--seed", "x")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(params string[] args)
     {
-        var (code, stdout, stderr) = Run(args);
+        var (code, stdout, stderr) = ProgramRun.Once(args);
         Assert.Equal(2, code);
         Assert.StartsWith("seafloor: ", stderr);
         Assert.DoesNotContain("   at ", stderr);
@@ -40,7 +30,7 @@ public class HeadlessRunTests
     public void A_data_folder_that_is_a_file_is_refused()
     {
         var file = Path.GetTempFileName();
-        var (code, _, stderr) = Run("--headless", "--data-dir", file);
+        var (code, _, stderr) = ProgramRun.Once("--headless", "--data-dir", file);
         Assert.Equal(2, code);
         Assert.Contains("is a file", stderr);
     }
@@ -48,14 +38,14 @@ public class HeadlessRunTests
     [Fact]
     public void A_default_data_folder_that_is_a_file_is_one_line_and_a_failure()
     {
-        var home = TempFolder();
+        var home = ProgramRun.NewFolder();
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, "Seafloor"), "not a folder");
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
         try
         {
-            var (code, _, stderr) = Run("--headless", "--max-seconds", "1");
+            var (code, _, stderr) = ProgramRun.Once("--headless", "--max-seconds", "1");
             Assert.Equal(1, code);
             Assert.Contains("is a file, not a folder", stderr);
             Assert.DoesNotContain("   at ", stderr);

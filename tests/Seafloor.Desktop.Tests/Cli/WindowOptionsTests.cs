@@ -4,14 +4,6 @@ namespace Seafloor.Desktop.Tests.Cli;
 
 public class WindowOptionsTests
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = CommandLine.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
     [Theory]
     [InlineData("--width", new[] { "--width", "100" })]
     [InlineData("--width", new[] { "--width", "wide" })]
@@ -26,7 +18,7 @@ public class WindowOptionsTests
     [InlineData("--screenshot", new[] { "--headless", "--screenshot", "shot.png" })]
     public void Bad_window_options_give_one_line_naming_the_option_and_exit_code_2(string option, string[] args)
     {
-        var (code, stdout, stderr) = Run(args);
+        var (code, stdout, stderr) = ProgramRun.Once(args);
         Assert.Equal(2, code);
         Assert.Equal(string.Empty, stdout);
         var first = stderr.Split('\n')[0];
@@ -39,7 +31,7 @@ public class WindowOptionsTests
     public void Window_options_are_ignored_by_nothing_else_a_headless_run_still_plays()
     {
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
-        var (code, stdout, _) = Run("--headless", "--max-seconds", "1", "--data-dir", folder, "--width", "800", "--height", "600", "--mute");
+        var (code, stdout, _) = ProgramRun.Once("--headless", "--max-seconds", "1", "--data-dir", folder, "--width", "800", "--height", "600", "--mute");
         Assert.Equal(0, code);
         Assert.Contains("gameSeconds", stdout);
     }
