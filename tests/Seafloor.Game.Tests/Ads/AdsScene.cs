@@ -3,23 +3,16 @@ using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
+using Seafloor.Services.Tests.Ads;
 
 namespace Seafloor.Game.Tests.Ads;
 
 /// <summary>A headless world with the simulated mediation registered and one ads facade in it.</summary>
 internal sealed class AdsScene : IDisposable
 {
-    // One eighth of a second is exact in binary, so the waits below come out exact.
-    public const float Frame = 0.125f;
+    public const float Frame = QuickAds.Frame;
 
-    public static readonly AdSimulationSettings QuickSettings = new()
-    {
-        InitializationSeconds = 0.25,
-        LoadSeconds = 0.5,
-        InterstitialSeconds = 3,
-        RewardedSeconds = 4,
-        CloseAfterSeconds = 2,
-    };
+    public static readonly AdSimulationSettings QuickSettings = QuickAds.Settings;
 
     public AdsScene(AdSimulationSettings? settings = null, RuntimePlatform platform = RuntimePlatform.Desktop, bool withMediation = true)
     {

@@ -7,17 +7,9 @@ namespace Seafloor.Services.Tests.Ads;
 /// <summary>A headless world with the simulated mediation and a recorder of every event it raises.</summary>
 internal sealed class AdWorld : IDisposable
 {
-    // One eighth of a second is exact in binary, so frame counts below are exact too.
-    public const float Frame = 0.125f;
+    public const float Frame = QuickAds.Frame;
 
-    public static readonly AdSimulationSettings QuickSettings = new()
-    {
-        InitializationSeconds = 0.25,
-        LoadSeconds = 0.5,
-        InterstitialSeconds = 3,
-        RewardedSeconds = 4,
-        CloseAfterSeconds = 2,
-    };
+    public static readonly AdSimulationSettings QuickSettings = QuickAds.Settings;
 
     public AdWorld(AdSimulationSettings? settings = null)
     {
