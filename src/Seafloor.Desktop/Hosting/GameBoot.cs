@@ -1,14 +1,14 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Audio;
-using Seafloor.Services.Audio;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
-using Seafloor.Services.Haptics;
-using Seafloor.Services.StoreReview;
+using Seafloor.Engine.Platform;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
-using Seafloor.Engine.Platform;
+using Seafloor.Services.Audio;
+using Seafloor.Services.Haptics;
 using Seafloor.Services.RemoteConfig;
+using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Hosting;
 
