@@ -6,10 +6,10 @@ namespace Seafloor.Game.Tests.Common;
 /// <summary>A headless world over a data folder of its own, removed afterwards.</summary>
 public sealed class ScratchWorld : IDisposable
 {
-    public ScratchWorld()
+    public ScratchWorld(int seed = 7)
     {
         Folder = Path.Combine(Path.GetTempPath(), "seafloor-test-" + Guid.NewGuid().ToString("N"));
-        World = new World(new WorldOptions { DataFolder = Folder, WriteLogFile = false, Seed = 7 });
+        World = new World(new WorldOptions { DataFolder = Folder, WriteLogFile = false, Seed = seed });
         Host = new HeadlessHost(World);
     }
 

@@ -3,27 +3,19 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Tests.Common;
 
 namespace Seafloor.Game.Tests.Gameplay;
 
 public sealed class CameraFollowTests : IDisposable
 {
     private static readonly Vector3 Offset = new(0, 6, -8);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "seafloor-camera-" + Guid.NewGuid().ToString("N"));
-    private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly ScratchWorld _scratch = new(seed: 1);
 
-    public CameraFollowTests()
-    {
-        _world = new World(new WorldOptions { DataFolder = _folder, Seed = 1, WriteLogFile = false });
-        _host = new HeadlessHost(_world);
-    }
+    private World _world => _scratch.World;
+    private HeadlessHost _host => _scratch.Host;
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private CameraFollow AddCamera(float smoothSpeed, Vector3 position, SceneObject? target)
     {

@@ -3,26 +3,18 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Tests.Common;
 
 namespace Seafloor.Game.Tests.Gameplay;
 
 public sealed class LookAtCameraTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "seafloor-lookat-" + Guid.NewGuid().ToString("N"));
-    private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly ScratchWorld _scratch = new(seed: 1);
 
-    public LookAtCameraTests()
-    {
-        _world = new World(new WorldOptions { DataFolder = _folder, Seed = 1, WriteLogFile = false });
-        _host = new HeadlessHost(_world);
-    }
+    private World _world => _scratch.World;
+    private HeadlessHost _host => _scratch.Host;
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private SceneObject AddLabel(Vector3 position, SceneObject? parent = null)
     {
