@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Timing;
 
@@ -9,6 +10,7 @@ namespace Seafloor.Engine.Core;
 /// named after that moment; a component that does not override a per-frame hook costs
 /// nothing in that pass.
 /// </summary>
+[DynamicallyAccessedMembers(HookTable.HookMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

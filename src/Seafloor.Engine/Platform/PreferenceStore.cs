@@ -34,15 +34,15 @@ public sealed class PreferenceStore
     public string GetString(string key, string fallback = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Int32));
 
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference '{key}' must be a finite number");
-        Set(key, JsonSerializer.SerializeToElement(value));
+        Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Single));
     }
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty, PreferenceJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -98,7 +98,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
             AtomicFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
