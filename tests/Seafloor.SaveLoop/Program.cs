@@ -24,11 +24,11 @@ if (args.Length == 2 && args[1] == "preferences")
     }
 }
 
-var sequence = GameSaver.Load<LoopRecord>("PlayerData")?.sequence ?? 0;
+var sequence = GameSaver.Load("PlayerData", LoopRecordJson.Default.LoopRecord)?.sequence ?? 0;
 while (true)
 {
     sequence++;
-    GameSaver.Save("PlayerData", LoopRecord.Make(sequence));
+    GameSaver.Save("PlayerData", LoopRecord.Make(sequence), LoopRecordJson.Default.LoopRecord);
     Announce(sequence);
 }
 

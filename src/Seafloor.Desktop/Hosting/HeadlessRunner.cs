@@ -18,14 +18,13 @@ public static class HeadlessRunner
         var limits = new RunLimits(options, signals);
         while (!limits.ShouldStop(world)) host.RunFrame();
         world.Quit();
-        stdout.WriteLine(JsonSerializer.Serialize(new
-        {
-            levelsCompleted = bot?.LevelsCompleted ?? 0,
-            levelsLeft = LevelManager.Instance?.LevelsLeft ?? 0,
-            coins = GameManager.Instance?.coins ?? 0,
-            levelIndex = LevelManager.Instance?.currentLevelNumber ?? 0,
-            gameSeconds = Math.Round(world.Time.Now, 3),
-        }));
+        var summary = new HeadlessSummary(
+            LevelsCompleted: bot?.LevelsCompleted ?? 0,
+            LevelsLeft: LevelManager.Instance?.LevelsLeft ?? 0,
+            Coins: GameManager.Instance?.coins ?? 0,
+            LevelIndex: LevelManager.Instance?.currentLevelNumber ?? 0,
+            GameSeconds: Math.Round(world.Time.Now, 3));
+        stdout.WriteLine(JsonSerializer.Serialize(summary, DesktopJson.Default.HeadlessSummary));
         return limits.ExitCode(stderr);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Timing;
@@ -19,7 +20,8 @@ public sealed class MediationAdsProvider : IAdsProvider
 {
     private const float FirstRetrySeconds = 2f;
     private const float LongestRetrySeconds = 60f;
-    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+    private static readonly JsonTypeInfo<ImpressionData> IndentedImpression =
+        (JsonTypeInfo<ImpressionData>)new JsonSerializerOptions(GameJson.Default.Options) { WriteIndented = true }.GetTypeInfo(typeof(ImpressionData));
 
     private readonly Component _host;
     private readonly string _androidInterstitialADUnitId = "Interstitial_Android";
@@ -272,7 +274,7 @@ public sealed class MediationAdsProvider : IAdsProvider
 
     public void ImpressionEvent(object? sender, ImpressionEventArgs e)
     {
-        var data = e.ImpressionData is null ? "null" : JsonSerializer.Serialize(e.ImpressionData, IndentedJson);
+        var data = e.ImpressionData is null ? "null" : JsonSerializer.Serialize(e.ImpressionData, IndentedImpression);
         Logger.LogMessage("Impression event from ad unit id " + e.AdUnitId + " " + data);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Seafloor.Game.Common;
 using Seafloor.Engine.Platform;
 
 namespace Seafloor.Game.Analytics;
@@ -10,8 +11,6 @@ namespace Seafloor.Game.Analytics;
 public sealed class AnalyticSettings
 {
     public const string ResourcePath = "BrinefieldAnalytics/Settings";
-
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     public FirebaseAnalyticsSettings? FirebaseAnalyticsSettings;
     public AppsFlyerSettings? AppsFlyerSettings;
@@ -33,7 +32,7 @@ public sealed class AnalyticSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<AnalyticSettings>(json, Json);
+            return JsonSerializer.Deserialize(json, GameJson.Default.AnalyticSettings);
         }
         catch (JsonException e)
         {

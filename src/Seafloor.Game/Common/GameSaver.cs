@@ -1,6 +1,8 @@
 using System.Buffers.Text;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
@@ -32,11 +34,12 @@ public static class GameSaver
 
     private static readonly int MaxFileBytes = Header.Length + MaxLengthFieldBytes + MaxPayloadBytes + 1;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PublicFieldsOnly } },
-    };
+    // Contexts beside the game's own whose records the name-only Save and Load take too.
+    private static readonly object ShapesLock = new();
+    private static JsonSerializerContext[] _moreShapes = Array.Empty<JsonSerializerContext>();
+
+    // The record's shape as each context describes it, narrowed to its public fields.
+    private static readonly ConditionalWeakTable<JsonSerializerOptions, JsonSerializerOptions> FieldsOnly = new();
 
     // Portable across desktops: a name that works here must also work on a stricter file system.
     private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars()
@@ -45,12 +48,17 @@ public static class GameSaver
         .Distinct()
         .ToArray();
 
-    public static void Save<T>(string saveName, T saveData)
+    /// <summary>Saves one of the game's own records (those listed in <see cref="GameJson"/>).</summary>
+    public static void Save<T>(string saveName, T saveData) => Save(saveName, saveData, GameRecord<T>());
+
+    /// <summary>Saves a record whose JSON shape <paramref name="record"/> describes (from a generated context).</summary>
+    public static void Save<T>(string saveName, T saveData, JsonTypeInfo<T> record)
     {
+        ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
         if (saveData is null) throw new ArgumentNullException(nameof(saveData), $"Cannot save an empty record as \"{saveName}\"");
 
-        var json = JsonSerializer.SerializeToUtf8Bytes(saveData, JsonOptions);
+        var json = JsonSerializer.SerializeToUtf8Bytes(saveData, PublicFields(record));
         var payloadLength = Base64.GetMaxEncodedToUtf8Length(json.Length);
         if (payloadLength > MaxPayloadBytes)
             throw new InvalidOperationException($"The record for \"{saveName}\" is {payloadLength} bytes encoded, more than the {MaxPayloadBytes} a save may hold");
@@ -68,8 +76,12 @@ public static class GameSaver
     /// cannot be read as a record is reported once and moved aside, so the next save does not
     /// silently replace what may still be recovered by hand.
     /// </summary>
-    public static T? Load<T>(string saveName) where T : class
+    public static T? Load<T>(string saveName) where T : class => Load(saveName, GameRecord<T>());
+
+    /// <summary>As <see cref="Load{T}(string)"/>, for a record whose JSON shape <paramref name="record"/> describes.</summary>
+    public static T? Load<T>(string saveName, JsonTypeInfo<T> record) where T : class
     {
+        ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
         if (!File.Exists(path)) return null;
 
@@ -93,8 +105,8 @@ public static class GameSaver
             return null;
         }
 
-        var problem = Read(bytes, out T? record);
-        if (problem is null) return record;
+        var problem = Read(bytes, PublicFields(record), out T? loaded);
+        if (problem is null) return loaded;
         SetAside(path, saveName, problem);
         return null;
     }
@@ -107,7 +119,7 @@ public static class GameSaver
     }
 
     /// <summary>Takes the record out of a save file's bytes; returns what is wrong with them, or null.</summary>
-    private static string? Read<T>(ReadOnlySpan<byte> file, out T? record) where T : class
+    private static string? Read<T>(ReadOnlySpan<byte> file, JsonTypeInfo<T> shape, out T? record) where T : class
     {
         record = null;
         if (file.Length < Header.Length)
@@ -132,7 +144,7 @@ public static class GameSaver
 
         try
         {
-            record = JsonSerializer.Deserialize<T>(json.AsSpan(0, written), JsonOptions);
+            record = JsonSerializer.Deserialize(json.AsSpan(0, written), shape);
         }
         catch (JsonException e)
         {
@@ -220,6 +232,39 @@ public static class GameSaver
             if (!ok) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Lets the name-only <see cref="Save{T}(string, T)"/> and <see cref="Load{T}(string)"/> take
+    /// the records of another generated context too (a tool's or a test's own records).
+    /// </summary>
+    public static void AddRecordShapes(JsonSerializerContext shapes)
+    {
+        ArgumentNullException.ThrowIfNull(shapes);
+        lock (ShapesLock)
+        {
+            if (!_moreShapes.Contains(shapes)) _moreShapes = [.. _moreShapes, shapes];
+        }
+    }
+
+    private static JsonTypeInfo<T> GameRecord<T>()
+    {
+        if (GameJson.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> own) return own;
+        foreach (var shapes in Volatile.Read(ref _moreShapes))
+            if (shapes.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> found) return found;
+        throw new InvalidOperationException(
+            $"{typeof(T).Name} is not one of the game's save records: list it in {nameof(GameJson)}, add its context with {nameof(AddRecordShapes)} or pass its JSON shape");
+    }
+
+    private static JsonTypeInfo<T> PublicFields<T>(JsonTypeInfo<T> record)
+    {
+        var options = FieldsOnly.GetValue(record.Options, static o => new JsonSerializerOptions(o)
+        {
+            IncludeFields = true,
+            TypeInfoResolver = (o.TypeInfoResolver ?? throw new InvalidOperationException("A save record's JSON shape needs its context"))
+                .WithAddedModifier(PublicFieldsOnly),
+        });
+        return (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
     }
 
     private static void PublicFieldsOnly(JsonTypeInfo typeInfo)
