@@ -6,27 +6,67 @@ namespace Seafloor.Content.Art;
 public static class FloorModels
 {
     public const float TileSize = 100f;
-    private const int Cells = 16;
+    private const int Cells = 32;
     private const int NoisePeriod = 5;
     private static readonly uint SandLight = Rgba.Hex(0xEBD7A8);
     private static readonly uint SandDark = Rgba.Hex(0xC2A474);
 
-    /// <summary>Height of the sand above the tile's base at a point of the tile (any point: the pattern repeats every tile).</summary>
+    /// <summary>
+    /// How far below the tile's base the highest sand lies. Things rest at the base height (the
+    /// level scatters at it, the swimmer swims just above it), so the sand keeps under them.
+    /// </summary>
+    public const float Clearance = 0.2f;
+
+    /// <summary>The deepest a dune's hollow goes below the highest sand.</summary>
+    public const float DuneDepth = 2.2f;
+
+    /// <summary>The sand's rippled surface near y = 0, at most <see cref="Clearance"/> below it (the pattern repeats every tile).</summary>
     public static float SandHeight(float x, float z)
     {
         var noise = new PeriodicNoise(7, NoisePeriod);
         var cell = TileSize / NoisePeriod;
         var dunes = noise.Fractal(x / cell, z / cell);
+        // The sand is a wide, level bed with hollows sunk into it, not hills standing out of it:
+        // whatever rests at the bed's height stands on the sand or just above a hollow.
+        var hollow = Math.Clamp((dunes - 0.42f) / 0.45f, 0f, 1f);
+        hollow = hollow * hollow * (3 - 2 * hollow);
         // Ripples at a whole number of waves per tile so that they, too, line up at the edges.
-        var ripple = MathF.Sin(MathF.Tau * (11 * x + 4 * z) / TileSize);
-        return dunes * 2.6f + ripple * 0.18f;
+        var ripple = 0.5f + 0.5f * MathF.Sin(MathF.Tau * (11 * x + 4 * z) / TileSize);
+        return -Clearance - hollow * DuneDepth - ripple * 0.3f;
+    }
+
+    /// <summary>The sand of one tile variant: the dunes, with a pit dug for each of its rocks.</summary>
+    public static float SandHeight(int variant, float x, float z)
+    {
+        var h = SandHeight(x, z);
+        foreach (var rock in Rocks(variant))
+        {
+            var r = Vector2.Distance(new Vector2(x, z), rock.At) / rock.PitRadius;
+            if (r >= 1) continue;
+            var bowl = (1 - r * r) * (1 - r * r);
+            h = MathF.Min(h, -Clearance - rock.PitDepth * bowl);
+        }
+        return h;
     }
 
     /// <summary>
-    /// One 100×100 tile centred on its origin, its surface near y = 0 (the content sets it on the
-    /// floor at y = -180), with rocks and weed placed by <paramref name="variant"/>.
+    /// One 100×100 tile centred on its origin, its surface just under y = 0 (the content sets it
+    /// on the floor at y = -180), with rocks and weed placed by <paramref name="variant"/>.
     /// </summary>
     public static MeshBuilder Tile(int variant)
+    {
+        var b = Ground(variant);
+        for (var i = 0; i < 5; i++)
+        {
+            var at = Scatter(variant + 100, i, 44f);
+            var size = 0.8f + 0.7f * PeriodicNoise.Hash(variant * 13 + 5, i);
+            b.Include(Weed(variant * 11 + i), Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at.X, SandHeight(variant, at.X, at.Y) - 0.1f, at.Y));
+        }
+        return b;
+    }
+
+    /// <summary>What of a tile is solid: the sand and its rocks (the weed bends out of a swimmer's way).</summary>
+    public static MeshBuilder Ground(int variant)
     {
         var noise = new PeriodicNoise(19, NoisePeriod);
         var cell = TileSize / NoisePeriod;
@@ -37,31 +77,42 @@ public static class FloorModels
                 // u runs along z and v along x so that the front faces up.
                 var x = (v - 0.5f) * TileSize;
                 var z = (u - 0.5f) * TileSize;
-                return new Vector3(x, SandHeight(x, z), z);
+                return new Vector3(x, SandHeight(variant, x, z), z);
             },
             (u, v) =>
             {
                 var x = (v - 0.5f) * TileSize;
                 var z = (u - 0.5f) * TileSize;
                 var patch = noise.At(x / cell * 2 + 3, z / cell * 2);
-                return Rgba.Lerp(SandLight, SandDark, 0.25f + 0.6f * patch * patch + 0.15f * (1 - SandHeight(x, z) / 2.8f));
+                var depth = Math.Clamp((-SandHeight(variant, x, z) - Clearance) / DuneDepth, 0f, 1f);
+                return Rgba.Lerp(SandLight, SandDark, 0.2f + 0.6f * patch * patch + 0.25f * depth);
             });
         b.PlanarUvs(25f);
 
-        for (var i = 0; i < 3; i++)
+        var i = 0;
+        foreach (var rock in Rocks(variant))
         {
-            var at = Scatter(variant, i, 40f);
-            var size = 1.6f + 3.2f * PeriodicNoise.Hash(variant * 31 + 3, i);
             var turn = Matrix4x4.CreateRotationY(PeriodicNoise.Hash(variant + 9, i) * MathF.Tau);
-            b.Include(Rock(variant * 7 + i), Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at.X, SandHeight(at.X, at.Y) - 0.25f * size, at.Y));
-        }
-        for (var i = 0; i < 5; i++)
-        {
-            var at = Scatter(variant + 100, i, 44f);
-            var size = 0.8f + 0.7f * PeriodicNoise.Hash(variant * 13 + 5, i);
-            b.Include(Weed(variant * 11 + i), Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at.X, SandHeight(at.X, at.Y) - 0.1f, at.Y));
+            // Its top just under the highest sand, the rest of it standing in its pit.
+            b.Include(Rock(variant * 7 + i), Matrix4x4.CreateScale(rock.Size) * turn
+                * Matrix4x4.CreateTranslation(rock.At.X, -Clearance - 0.05f - RockTop * rock.Size, rock.At.Y));
+            i++;
         }
         return b;
+    }
+
+    /// <summary>The top of a <see cref="Rock"/> of size 1.</summary>
+    private const float RockTop = 0.7f;
+
+    private static IEnumerable<(Vector2 At, float Size, float PitRadius, float PitDepth)> Rocks(int variant)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var size = 1.6f + 3.2f * PeriodicNoise.Hash(variant * 31 + 3, i);
+            // Wide enough that the sand's grid shows it, deep enough that the rock stands out of it.
+            // Kept clear of the tile's border, where every variant's sand must be the same.
+            yield return (Scatter(variant, i, 38f), size, MathF.Max(2.2f * size, 2.2f * TileSize / Cells), 0.6f * size);
+        }
     }
 
     /// <summary>A lumpy, faceted rock about 1 across, its base at y = 0.</summary>

@@ -73,5 +73,18 @@ public static class GameArt
         [Label] = FloorModels.Label().Build(),
     });
 
+    /// <summary>
+    /// The solid part (sand and rocks, no weed) of each floor tile model, by the tile's name, for
+    /// checking that what lies on the floor stays out of it. Not registered for drawing.
+    /// </summary>
+    public static IReadOnlyDictionary<string, MeshData> FloorGround => Grounds.Value;
+
+    private static readonly Lazy<Dictionary<string, MeshData>> Grounds = new(() => new Dictionary<string, MeshData>(StringComparer.Ordinal)
+    {
+        [FloorTile] = FloorModels.Ground(1).Build(),
+        [FloorTileB] = FloorModels.Ground(2).Build(),
+        [FloorTileC] = FloorModels.Ground(3).Build(),
+    });
+
     private static readonly Lazy<TextureData[]> Textures = new(() => [ArtTextures.Sand(), ArtTextures.Caustics()]);
 }

@@ -29,6 +29,9 @@ public static class CollectibleTemplates
     /// <summary>The models are about 1.5 across; drawn at this scale they read beside the swimmer.</summary>
     public const float ModelScale = 2.2f;
 
+    /// <summary>The model's foot above the scatter height: at the low of its bob it just touches the highest sand.</summary>
+    public const float ModelLift = 0.05f;
+
     /// <summary>Side of the touch box, about the size the item is drawn.</summary>
     public const float TouchSize = 3.2f;
 
@@ -53,7 +56,7 @@ public static class CollectibleTemplates
         root.AddComponent(new SphereCollider { IsTrigger = false, Radius = 1.2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(TouchSize) });
 
-        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, 0.8f, 0), LocalScale = new Vector3(ModelScale) });
+        var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, ModelLift, 0), LocalScale = new Vector3(ModelScale) });
         var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color, Emission = Glow } });
         model.AddComponent<Animator>();
         model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();

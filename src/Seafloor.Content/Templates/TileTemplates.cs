@@ -48,21 +48,37 @@ public static class TileTemplates
         AddLightPlay(root);
     }, position: new Vector3(0, FloorY, 0));
 
-    /// <summary>Light falling through the water and a shimmering glow, travelling with the tile.</summary>
+    /// <summary>
+    /// Light falling through the water and a shimmering glow over every patch of the floor, held
+    /// on the world's grid as the sand is: when the level moves the tile, the light stays where it
+    /// fell. Each patch carries the same light, so a whole-cell step of the grid changes nothing.
+    /// </summary>
     private static void AddLightPlay(SceneObject tile)
     {
-        foreach (var (x, z, speed) in new[] { (-28f, 18f, 0.11f), (30f, -22f, 0.14f) })
+        var light = tile.AddChild(new SceneObject("Light"));
+        light.AddComponent(new FloorGrid { cellSize = Size });
+        for (var dz = -FloorReach; dz <= FloorReach; dz++)
+        for (var dx = -FloorReach; dx <= FloorReach; dx++)
         {
-            var shaft = tile.AddChild(new SceneObject("Light shaft") { LocalPosition = new Vector3(x, -2f, z) });
-            var look = new Material { Texture = GameArt.CausticsTexture, Color = new Vector4(0.85f, 1f, 1f, 0.55f), Emission = 0.6f };
-            shaft.AddComponent(new MeshRenderer { Mesh = GameArt.LightShaft, Material = look });
-            // Cleared, the scroll runs along the texture's second axis: down the shaft.
-            shaft.AddComponent(new UVOffset { scrollSpeed = speed, scrollY = false });
+            var cell = new Vector3(dx * Size, 0, dz * Size);
+            foreach (var (at, speed) in ShaftPlaces)
+            {
+                var shaft = light.AddChild(new SceneObject("Light shaft") { LocalPosition = cell + at });
+                var look = new Material { Texture = GameArt.CausticsTexture, Color = new Vector4(0.85f, 1f, 1f, 0.55f), Emission = 0.6f };
+                shaft.AddComponent(new MeshRenderer { Mesh = GameArt.LightShaft, Material = look });
+                // Cleared, the scroll runs along the texture's second axis: down the shaft.
+                shaft.AddComponent(new UVOffset { scrollSpeed = speed, scrollY = false });
+            }
+            var glow = light.AddChild(new SceneObject("Glow") { LocalPosition = cell + GlowPlace });
+            glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40f });
+            glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
         }
-        var glow = tile.AddChild(new SceneObject("Glow") { LocalPosition = new Vector3(8f, 6f, 10f) });
-        glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40f });
-        glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
     }
+
+    /// <summary>Where in its patch each shaft stands (its foot just under the sand) and how fast its light runs down.</summary>
+    public static readonly (Vector3 At, float Speed)[] ShaftPlaces = [(new Vector3(-28f, -2f, 18f), 0.11f), (new Vector3(30f, -2f, -22f), 0.14f)];
+
+    public static readonly Vector3 GlowPlace = new(8f, 6f, 10f);
 
     private static void AddTrigger(SceneObject tile, string name, Vector3 at, Vector3 size)
     {

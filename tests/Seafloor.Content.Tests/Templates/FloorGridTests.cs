@@ -18,7 +18,7 @@ public sealed class FloorGridTests
 
     private static List<MeshRenderer> Patches(SceneObject tile)
     {
-        // The sand patches are the floor's; the tile's light shafts travel with the tile instead.
+        // The sand patches are the floor's; the light over them is held on the grid by its own object.
         var found = new List<MeshRenderer>();
         tile.FindChild("Floor")!.GetComponentsInChildren(found);
         return found;
@@ -78,4 +78,45 @@ public sealed class FloorGridTests
             Assert.True(before.Values.Distinct().Count() > 1, "every patch shows the same rocks and weed");
         }
     }
+
+    [Fact]
+    public void Light_shafts_and_glow_keep_their_world_place_when_the_tile_moves_to_the_swimmer()
+    {
+        var (world, host, tile) = PlaceTile();
+        using (world)
+        {
+            // The swimmer near (10, 10), then crossing an edge at (60, -30): the tile follows it there.
+            tile.Position = new Vector3(10, TileTemplates.FloorY, 10);
+            host.RunFrame();
+            var before = LightPlaces(tile);
+
+            var swimmer = new Vector3(60, TileTemplates.FloorY, -30);
+            tile.Position = swimmer;
+            host.RunFrame();
+            var after = LightPlaces(tile);
+
+            // Everything the camera can see from there (the fog's reach beyond the camera's offset).
+            var sight = GameScene.FogDistance + GameScene.CameraOffset.Length();
+            var seen = after.Where(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(swimmer.X, swimmer.Z)) < sight).ToList();
+            Assert.Contains(seen, p => p.Kind == "Light shaft");
+            Assert.Contains(seen, p => p.Kind == "Glow");
+            var moved = seen.Where(p => !before.Contains(p)).ToList();
+            Assert.True(moved.Count == 0, $"{moved.Count} of {seen.Count} lights in sight moved: {string.Join(", ", moved.Take(5))}");
+        }
+    }
+
+    private static HashSet<(string Kind, float X, float Y, float Z)> LightPlaces(SceneObject tile)
+    {
+        var places = new HashSet<(string, float, float, float)>();
+        var shafts = new List<MeshRenderer>();
+        tile.GetComponentsInChildren(shafts);
+        foreach (var s in shafts.Where(s => s.Mesh == Seafloor.Content.Art.GameArt.LightShaft)) places.Add(Rounded("Light shaft", s.SceneObject.Position));
+        var glows = new List<Light>();
+        tile.GetComponentsInChildren(glows);
+        foreach (var g in glows) places.Add(Rounded("Glow", g.SceneObject.Position));
+        Assert.NotEmpty(places);
+        return places;
+    }
+
+    private static (string, float, float, float) Rounded(string kind, Vector3 p) => (kind, MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2));
 }
