@@ -63,7 +63,13 @@ public sealed class GameManager : Component
     }
 
     protected override void OnQuit() =>
-        World.Preferences.SetInt(LaunchCountKey, numberOfTimesPlayerStartsTheGame + 1);
+        World.Preferences.SetInt(LaunchCountKey, SaturatingAdd(numberOfTimesPlayerStartsTheGame, 1));
+
+    /// <summary>Adds coins to the balance; an edited save near the top stays at the top instead of wrapping.</summary>
+    public void AddCoins(int amount) => coins = SaturatingAdd(coins, amount);
+
+    /// <summary>a + b held to the range of an int: counts that an edited file puts near a bound stay there.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Writes coins and level index; a save that cannot be written is logged and play goes on.</summary>
     public void SaveGameData()

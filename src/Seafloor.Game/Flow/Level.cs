@@ -68,6 +68,13 @@ public sealed class Level : Component
     /// <summary>The bonus screen's amount, fixed when the time ran out.</summary>
     public int BonusTotal => _bonusTotal;
 
+    /// <summary>
+    /// True while this is the live level: designated, and neither gone nor going at the end of
+    /// the frame. An urchin's touch rebuilds the level at once while the old one lives on to the
+    /// end of that frame; the old one then takes no touch and shows no screen.
+    /// </summary>
+    public bool IsInPlay => IsAlive && !SceneObject.IsScheduledForDestruction && Instance == this;
+
     protected override void OnCreated()
     {
         // A level scheduled to go at the end of this frame (an enemy's touch) yields at once.
@@ -230,7 +237,8 @@ public sealed class Level : Component
 
     public void OnProductConsumed(GameEventParameters parameters)
     {
-        if (_bonusEnded) return;
+        // Each level listens for itself; only the live one counts (its items are the only ones that raise).
+        if (_bonusEnded || !IsInPlay) return;
         numberOfProductConsumed += parameters.IntegerEventValue;
         EventsManager.Instance?.RaiseEvent(GameEventNames.UpdateUI, new GameEventParameters(numberOfProductConsumed, 0f, null, null));
 
@@ -258,6 +266,8 @@ public sealed class Level : Component
         RequestInterstitialIfDue();
 
         yield return Wait.Seconds(CompletedScreenDelay);
+        // Replaced during the wait (an urchin, in this very frame): the new level is not done.
+        if (!IsInPlay) yield break;
 
         ui?.levelCompletedAnimation?.RestartById(TweenIds.LevelCompleteMoveDown);
         EventsManager.Instance?.RaiseEvent(GameEventNames.LevelCompleted,

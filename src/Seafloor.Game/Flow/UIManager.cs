@@ -110,7 +110,7 @@ public sealed class UIManager : Component
         levelCompletedAnimation?.RestartById(TweenIds.LevelCompleteMoveUp);
         if (GameManager.Instance is { } game)
         {
-            game.coins += gameCoins;
+            game.AddCoins(gameCoins);
             game.SaveGameData();
         }
         else

@@ -30,12 +30,14 @@ public sealed class ConsumableProduct : Component
     public SceneObject? collectableCanvas;
 
     private bool _consumed;
+    private Level? _level;
 
     /// <summary>Set by the touch that counted; from then on the item takes part in no touch.</summary>
     public bool IsConsumed => _consumed;
 
     protected override void OnCreated()
     {
+        _level = FindLevel();
         if (consumableMesh is not null) consumableMesh.Enabled = false;
         if (GetComponent<BoxCollider>() is { } touch) touch.Enabled = false;
     }
@@ -50,6 +52,8 @@ public sealed class ConsumableProduct : Component
         var ui = UIManager.Instance!;
         if (ui.isLevelCompleted) return;
         if (other.SceneObject.Tag != "Player") return;
+        // The item of a level that an urchin has just replaced is not there for the player any more.
+        if (_level is not null && !_level.IsInPlay) return;
         _consumed = true;
 
         EventsManager.Instance!.RaiseEvent("ProductConsumed", new GameEventParameters(0, 0f, null, null)
@@ -63,6 +67,13 @@ public sealed class ConsumableProduct : Component
         if (consumableMesh is not null) consumableMesh.Enabled = false;
         if (GetComponent<BoxCollider>() is { } touch) touch.Enabled = false;
         StartRoutine(WaitUntilTextShown());
+    }
+
+    private Level? FindLevel()
+    {
+        for (var o = SceneObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<Level>() is { } level) return level;
+        return null;
     }
 
     private void ShowValue()

@@ -101,4 +101,21 @@ public sealed class GameManagerTests
         Assert.Same(first, GameManager.Instance);
         Assert.Equal(8, second.coins);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(7, 8)]
+    public void The_launch_count_stops_at_the_largest_count_instead_of_wrapping(int stored, int afterQuit)
+    {
+        using var flow = new FlowWorld();
+        flow.World.Preferences.SetInt(GameManager.LaunchCountKey, stored); // an edited preferences file
+        var game = flow.AddComponent(new GameManager());
+        flow.Host.RunFrame();
+        Assert.Equal(stored, game.numberOfTimesPlayerStartsTheGame);
+
+        flow.World.Quit();
+
+        Assert.Equal(afterQuit, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
+    }
 }

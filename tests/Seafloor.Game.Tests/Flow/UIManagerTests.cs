@@ -43,6 +43,45 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void The_coins_are_saved_before_the_raise_reaches_the_level_sequence()
+    {
+        using var scene = new FlowScene(save: true, savedCoins: 40, savedLevel: 2);
+        GameData? seen = null;
+        FlowScene.Listen(scene.World.Find("UIManager")!, GameEventNames.LoadNextLevel, _ => seen = Saved());
+        // Put the observer at the front, before the level sequence's own listener and its save.
+        var loadNext = GameEventCatalogue.Find(scene.Events.gameEvents, GameEventNames.LoadNextLevel)!;
+        var observer = loadNext.eventListeners[^1];
+        loadNext.eventListeners.Remove(observer);
+        loadNext.eventListeners.Insert(0, observer);
+        scene.Flow.Host.RunFrame();
+        scene.Ui.isLevelCompleted = true;
+
+        scene.Ui.LoadNextLevel(15);
+
+        Assert.NotNull(seen);
+        Assert.Equal(55, seen.gameCoins);
+        Assert.Equal(2, seen.currentLevelNumber); // the sequence had not saved yet
+        Assert.Equal(3, Saved().currentLevelNumber);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 15, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 15, int.MaxValue)]
+    [InlineData(40, 15, 55)]
+    public void Coins_stop_at_the_largest_balance_instead_of_wrapping(int saved, int paid, int balance)
+    {
+        using var scene = new FlowScene(save: true, savedCoins: saved);
+        scene.Flow.Host.RunFrame();
+        scene.Ui.isLevelCompleted = true;
+
+        scene.Ui.LoadNextLevel(paid);
+
+        Assert.Equal(balance, scene.Game.coins);
+        Assert.Equal(balance, Saved().gameCoins);
+        Assert.All(scene.Ui.pointsText, t => Assert.Equal(balance.ToString(), t.Text));
+    }
+
+    [Fact]
     public void A_press_before_the_level_is_completed_does_nothing()
     {
         using var scene = new FlowScene(save: true, savedCoins: 40);
