@@ -8,12 +8,13 @@ namespace Seafloor.Engine.Platform;
 public sealed class GameConsole : IDisposable
 {
     public const int MaxKeptEntries = 20_000;
+    public const string LogFileName = "seafloor.log";
     private readonly object _gate = new();
     private readonly List<ConsoleEntry> _entries = new();
     private readonly DataFolder _folder;
     private readonly bool _echo;
     private bool _writeFile;
-    private StreamWriter? _log;
+    private AppendFile? _log;
 
     public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile)
     {
@@ -45,7 +46,9 @@ public sealed class GameConsole : IDisposable
 
     public void Write(ConsoleLevel level, string text, object? context = null)
     {
-        var entry = new ConsoleEntry(level, text ?? string.Empty, context);
+        // Lines quote what files and servers hold; no escape sequence in them may reach a terminal.
+        // Line breaks stay (stack traces, indented data); a line quoting a file escapes those too.
+        var entry = new ConsoleEntry(level, ConsoleText.Escape(text ?? string.Empty, keepLineBreaks: true), context);
         lock (_gate)
         {
             if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 4);
@@ -67,20 +70,28 @@ public sealed class GameConsole : IDisposable
     private void WriteToFile(ConsoleEntry entry)
     {
         if (!_writeFile) return;
+        // A folder that cannot be written was announced at start; the log then stays in memory.
+        if (!_folder.IsWritable)
+        {
+            _writeFile = false;
+            return;
+        }
         try
         {
-            if (_log is null)
-            {
-                var stream = new FileStream(_folder.FilePath("seafloor.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _log = new StreamWriter(stream) { AutoFlush = true };
-            }
-            _log.WriteLine($"{DateTime.UtcNow:O} {Format(entry)}");
+            // O_APPEND: every line goes to the end as it is then, even with another writer.
+            _log ??= SafeFile.OpenAppend(_folder.FilePath(LogFileName));
+            _log.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {Format(entry)}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // An unwritable data folder must not stop the game; the log goes to memory only.
+            // A full disk, a pipe in the log's place: the game plays on and the log goes to
+            // memory only. Said once, on stderr too, since the file cannot carry it.
             _writeFile = false;
-            _entries.Add(new ConsoleEntry(ConsoleLevel.Warning, $"The log file cannot be written ({e.Message}); logging to memory only", null));
+            _log?.Dispose();
+            _log = null;
+            var warning = new ConsoleEntry(ConsoleLevel.Warning, ConsoleText.Escape($"The log file cannot be written ({e.Message}); logging to memory only"), null);
+            _entries.Add(warning);
+            System.Console.Error.WriteLine(Format(warning));
         }
     }
 

@@ -15,6 +15,6 @@ public static class Logger
     private static void Write(ConsoleLevel level, string line, object? context)
     {
         if (World.Current is { } world) world.Console.Write(level, line, context);
-        else System.Console.Error.WriteLine(line);
+        else System.Console.Error.WriteLine(ConsoleText.Escape(line, keepLineBreaks: true));
     }
 }
