@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
 using Seafloor.Desktop.Hosting;
+using Seafloor.Engine.Platform;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Cli;
@@ -26,6 +27,11 @@ public static class CommandLine
         try
         {
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        }
+        catch (DataFolderInUseException e)
+        {
+            stderr.WriteLine($"seafloor: {e.Message}; close it first, or give this one its own --data-dir");
+            return UsageError;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

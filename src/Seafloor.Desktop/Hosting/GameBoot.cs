@@ -15,7 +15,10 @@ namespace Seafloor.Desktop.Hosting;
 /// <summary>Makes the world a run plays in, the same for the window and headless.</summary>
 public static class GameBoot
 {
-    public static World CreateWorld(RunOptions options, bool echoConsole)
+    public const string ReadOnlyNotice = "progress will not be saved";
+
+    /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
+    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null)
     {
         // The default folder is checked here, before anything relies on it: a file in its place is
         // one clear line at start, not a game that runs on without its saves and tuning.
@@ -25,8 +28,16 @@ public static class GameBoot
             DataFolder = options.DataDir,
             Seed = options.Seed ?? Environment.TickCount,
             EchoConsoleToStderr = echoConsole,
+            LockDataFolder = true,
             AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        if (!world.DataFolder.IsWritable)
+        {
+            // Said once, at start: a run that cannot be kept is the player's to know before playing it.
+            var line = $"The data folder {world.DataFolder} cannot be written: {ReadOnlyNotice}; the game plays on";
+            (stderr ?? Console.Error).WriteLine($"seafloor: {line}");
+            world.Console.Warn(line);
+        }
         world.Services.Add<IHaptics>(new GamepadHaptics());
         // The window hands its sound board to the cues when it opens; headless they are only recorded.
         world.Services.Add<ISoundCues>(options.Headless ? new RecordedSoundCues() : new WindowSoundCues(world.Console));

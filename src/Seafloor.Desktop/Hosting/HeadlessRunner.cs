@@ -11,7 +11,7 @@ public static class HeadlessRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
-        using var world = GameBoot.CreateWorld(options, echoConsole: false);
+        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         var host = new HeadlessHost(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) host.BeforeFrame = bot.Step;

@@ -11,7 +11,7 @@ public static class WindowRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
-        using var world = GameBoot.CreateWorld(options, echoConsole: false);
+        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         GameWindow window;

@@ -177,6 +177,7 @@ public sealed class GameWindow : IDisposable
         if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer);
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         _pause.Draw(_ui.Font, _width, _height);
+        if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
         if (_showStats) DrawStats();
         _sceneTicks = scene - start;
         _uiTicks = Stopwatch.GetTimestamp() - scene;
@@ -205,6 +206,17 @@ public sealed class GameWindow : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         _settings = _settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+    }
+
+    private const string UnsavedNotice = "Progress will not be saved: the data folder cannot be written";
+
+    private void DrawUnsavedNotice()
+    {
+        const float size = 18;
+        var width = _ui.Font.Measure(UnsavedNotice, size).X;
+        var at = new Vector2((_width - width) / 2, 8);
+        Raylib.DrawRectangle((int)at.X - 8, 4, (int)width + 16, (int)size + 8, new Color(0, 0, 0, 150));
+        _ui.Font.Draw(UnsavedNotice, at, size, new Color(255, 214, 120, 255));
     }
 
     private void DrawStats()

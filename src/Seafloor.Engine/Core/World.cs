@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     private double _physicsDebt;
     private string? _pendingScene;
     private bool _quitting;
+    private readonly DataFolderLock? _folderLock;
 
     public World(WorldOptions? options = null)
     {
@@ -35,6 +36,7 @@ public sealed class World : IDisposable
         _framePass = new PassList(this);
         _afterFramePass = new PassList(this);
         DataFolder = new DataFolder(options.DataFolder);
+        if (options.LockDataFolder) _folderLock = DataFolder.TakeLock();
         Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
@@ -457,6 +459,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Console.Dispose();
+        _folderLock?.Dispose();
         if (Current == this) Current = null;
     }
 }

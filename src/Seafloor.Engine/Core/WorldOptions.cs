@@ -9,6 +9,11 @@ public sealed class WorldOptions
     public int Seed { get; init; } = Environment.TickCount;
     public bool EchoConsoleToStderr { get; init; }
     public bool WriteLogFile { get; init; } = true;
+    /// <summary>
+    /// Holds the data folder's lock while the world lives, so a second copy of the game cannot
+    /// play in the same folder; the world's constructor throws <see cref="DataFolderInUseException"/> then.
+    /// </summary>
+    public bool LockDataFolder { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;

@@ -8,6 +8,7 @@ public sealed class DataFolder
 {
     private readonly string _path;
     private bool _created;
+    private bool? _writable;
 
     public DataFolder(string? overridePath = null) => _path = System.IO.Path.GetFullPath(overridePath ?? DefaultPath());
 
@@ -34,6 +35,33 @@ public sealed class DataFolder
             return _path;
         }
     }
+
+    /// <summary>
+    /// Whether files can be made in the folder, found by making one (permission bits alone do
+    /// not say it: a read-only mount, or a root user). Asked once; a missing folder that cannot
+    /// be created counts as not writable.
+    /// </summary>
+    public bool IsWritable => _writable ??= ProbeWritable();
+
+    private bool ProbeWritable()
+    {
+        try
+        {
+            var probe = System.IO.Path.Combine(Path, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Takes the folder's lock for this process (see <see cref="DataFolderLock"/>).</summary>
+    /// <exception cref="DataFolderInUseException">Another copy holds it.</exception>
+    public DataFolderLock TakeLock() => DataFolderLock.Take(Path);
 
     /// <summary>The path without creating anything.</summary>
     public string PathUnchecked => _path;
