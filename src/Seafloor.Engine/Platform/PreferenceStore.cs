@@ -4,16 +4,18 @@ namespace Seafloor.Engine.Platform;
 
 /// <summary>
 /// Integers, floats and strings by key, persisted as preferences.json in the data folder.
-/// Every change is written at once, atomically; a damaged file reads as empty and is reported once.
+/// Every change is written at once, atomically. A damaged file is reported once and moved aside
+/// (numbered .bad names), keeping the preferences that read.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
     private const long MaxFileBytes = 1 << 20;
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly DataFolder _folder;
     private readonly GameConsole _console;
     private Dictionary<string, JsonElement>? _values;
+    private string? _unwritable;
+    private bool _failing;
 
     public PreferenceStore(DataFolder folder, GameConsole console)
     {
@@ -58,52 +60,136 @@ public sealed class PreferenceStore
 
     private Dictionary<string, JsonElement> Read()
     {
+        var values = new Dictionary<string, JsonElement>();
         string path;
         try
         {
             path = _folder.FilePath(FileName);
-            if (!File.Exists(path)) return new Dictionary<string, JsonElement>();
+            if (SafeFile.KindOf(path) == FileKind.Missing) return values;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _console.Warn($"Preferences cannot be read ({e.Message}); starting with none");
-            return new Dictionary<string, JsonElement>();
-        }
-        try
-        {
-            var bytes = AtomicFile.ReadBounded(path, MaxFileBytes);
-            // Strict decoding first: bytes that are not UTF-8 make the file damaged, not the reader crash.
-            var text = StrictUtf8.GetString(bytes);
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
-            var values = new Dictionary<string, JsonElement>();
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                if (member.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)) continue;
-                // Reading the name and the text now makes an escaped half of a character a damaged
-                // file here, rather than an exception in whatever asks for the key later.
-                if (member.Value.ValueKind == JsonValueKind.String) _ = member.Value.GetString();
-                values[member.Name] = member.Value.Clone();
-            }
             return values;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        byte[] bytes;
+        try
         {
-            _console.Warn($"Preferences file {FileName} is damaged ({e.Message}); starting with empty preferences");
-            return new Dictionary<string, JsonElement>();
+            bytes = SafeFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(path, e.Message);
+            return values;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A pipe in the file's place, a file that cannot be opened: left alone, and no
+            // write replaces it (see Write).
+            _unwritable = e.Message;
+            _console.Warn($"Preferences cannot be read ({e.Message}); starting with none");
+            return values;
+        }
+        if (ReadMembers(bytes, values) is { } problem) SetAside(path, problem);
+        return values;
+    }
+
+    /// <summary>
+    /// Takes every top-level number and string that reads; values of other kinds, however deep,
+    /// are passed over. Returns what is wrong with the file, or null; what was read before a
+    /// fault is kept.
+    /// </summary>
+    private static string? ReadMembers(byte[] bytes, Dictionary<string, JsonElement> values)
+    {
+        // Strict decoding first: bytes that are not UTF-8 make the file damaged, not the reader crash.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "it is not UTF-8 text";
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        // The reader walks nesting without recursion, so any depth the size cap allows is only skipped.
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = (int)MaxFileBytes });
+        string? problem = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the top level is not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                // An escaped half of a character in a name or a text damages that member, not the others.
+                var name = TryGetString(ref reader);
+                reader.Read();
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType is not (JsonTokenType.Number or JsonTokenType.String)) continue;
+                if (name is null || (reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is null))
+                {
+                    problem ??= $"a member near byte {reader.TokenStartIndex} holds half a character";
+                    continue;
+                }
+                using var value = JsonDocument.ParseValue(ref reader);
+                values[name] = value.RootElement.Clone();
+            }
+            if (reader.TokenType != JsonTokenType.EndObject) return "it is cut short";
+            if (reader.Read()) return "text follows its top-level object";
+            return problem;
+        }
+        catch (JsonException e)
+        {
+            return ConsoleText.Escape(e.Message);
+        }
+    }
+
+    private static string? TryGetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private void SetAside(string path, string problem)
+    {
+        try
+        {
+            var aside = SafeFile.MoveAside(path, ".bad");
+            _console.Warn($"Preferences file {FileName} is damaged ({problem}); it was moved to {aside} and the preferences that read are kept");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unwritable = $"the damaged file could not be moved aside ({e.Message})";
+            _console.Warn($"Preferences file {FileName} is damaged ({problem}); moving it aside failed too, so it is kept as it is and changes are not saved");
         }
     }
 
     private void Write()
     {
+        if (_unwritable is not null)
+        {
+            ReportWriteFailure(_unwritable);
+            return;
+        }
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
-            AtomicFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
+            SafeFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _console.Error($"Preferences could not be saved: {e.Message}");
+            ReportWriteFailure(e.Message);
         }
+    }
+
+    // A full disk fails every write: one line until a write succeeds again.
+    private void ReportWriteFailure(string problem)
+    {
+        if (_failing) return;
+        _failing = true;
+        _console.Error($"Preferences could not be saved: {problem}");
     }
 }

@@ -48,6 +48,12 @@ public static class GameSaver
         .Distinct()
         .ToArray();
 
+    // Damaged saves that could not be moved aside this run: they stay as they are, unwritten,
+    // so whatever may be recovered from them by hand is not replaced by the next save.
+    private static readonly HashSet<string> Held = new(StringComparer.Ordinal);
+
+    static GameSaver() => StaticReset.Register(() => { lock (Held) Held.Clear(); });
+
     /// <summary>Saves one of the game's own records (those listed in <see cref="GameJson"/>).</summary>
     public static void Save<T>(string saveName, T saveData) => Save(saveName, saveData, GameRecord<T>());
 
@@ -57,6 +63,11 @@ public static class GameSaver
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
         if (saveData is null) throw new ArgumentNullException(nameof(saveData), $"Cannot save an empty record as \"{saveName}\"");
+        lock (Held)
+        {
+            if (Held.Contains(path))
+                throw new IOException($"{Path.GetFileName(path)} holds a damaged save that could not be moved aside; it is kept as it is, not overwritten");
+        }
 
         var json = JsonSerializer.SerializeToUtf8Bytes(saveData, PublicFields(record));
         var payloadLength = Base64.GetMaxEncodedToUtf8Length(json.Length);
@@ -83,7 +94,7 @@ public static class GameSaver
     {
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
-        if (!File.Exists(path)) return null;
+        if (SafeFile.KindOf(path) == FileKind.Missing) return null;
 
         byte[] bytes;
         try
@@ -148,7 +159,8 @@ public static class GameSaver
         }
         catch (JsonException e)
         {
-            return $"its record is not a {typeof(T).Name} ({e.Message})";
+            // The message quotes the file's own member names: escaped, so none can drive a terminal or forge a line.
+            return $"its record is not a {typeof(T).Name} ({ConsoleText.Escape(e.Message)})";
         }
         return record is null ? "it holds an empty record" : null;
     }
@@ -170,15 +182,16 @@ public static class GameSaver
 
     private static void SetAside(string path, string saveName, string problem)
     {
-        var aside = path + SetAsideExtension;
         try
         {
-            File.Move(path, aside, overwrite: true);
-            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. It was moved to {Path.GetFileName(aside)} and the game starts without it");
+            // Numbered names: an earlier damaged save already set aside is never replaced.
+            var aside = SafeFile.MoveAside(path, SetAsideExtension);
+            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. It was moved to {aside} and the game starts without it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. Moving it to {Path.GetFileName(aside)} failed too ({e.Message})");
+            lock (Held) Held.Add(path);
+            Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. Moving it aside failed too ({e.Message}); it is kept as it is and this run's progress is not saved over it");
         }
     }
 

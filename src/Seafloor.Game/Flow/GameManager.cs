@@ -36,6 +36,8 @@ public sealed class GameManager : Component
     /// <summary>The launch count of this run of the application.</summary>
     public int numberOfTimesPlayerStartsTheGame;
 
+    private bool _saveFailing;
+
     protected override void OnCreated()
     {
         if (Instance is null || !Instance.IsAlive) Instance = this;
@@ -79,9 +81,13 @@ public sealed class GameManager : Component
         try
         {
             GameSaver.Save(SaveName, gameData);
+            _saveFailing = false;
         }
         catch (Exception e)
         {
+            // A full disk fails every save of the run: one line, until a save gets through again.
+            if (_saveFailing) return;
+            _saveFailing = true;
             Logger.LogError($"The game could not be saved ({e.Message}); play goes on and the next save tries again");
         }
     }
