@@ -37,10 +37,22 @@ public static class ReportCommand
     public static int Run(string? dataDir, string? pngPath, TextWriter stdout, TextWriter stderr)
     {
         var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
-        if (!File.Exists(storePath))
+        var kind = SafeFile.KindOf(storePath);
+        if (kind == FileKind.Missing)
         {
             stdout.WriteLine($"No analytics recorded yet: {storePath} does not exist. Play a game first.");
             return 0;
+        }
+        // The database library would open a pipe or a device and wait on it for good.
+        if (!SafeFile.IsRegular(storePath))
+        {
+            stderr.WriteLine($"seafloor report: {storePath} is {NotARegularFileException.Describe(SafeFile.KindOf(SafeFile.FinalTarget(storePath)))}, not an analytics store");
+            return 1;
+        }
+        if (pngPath is not null && SafeFile.KindOf(SafeFile.FinalTarget(Path.GetFullPath(pngPath))) is not (FileKind.Missing or FileKind.Regular))
+        {
+            stderr.WriteLine($"seafloor report: --png {pngPath} is not a regular file; nothing is written to it");
+            return 1;
         }
 
         AnalyticsReport report;

@@ -20,6 +20,13 @@ public sealed class AnalyticsStore : IDisposable
     public const int DefaultCapacity = 4096;
     private const int BatchSize = 256;
 
+    /// <summary>Events kept in memory while another program holds the database; past that the oldest go.</summary>
+    public const int MaxPendingEvents = 65_536;
+
+    // How long one write waits on a database another program holds, and how soon it is tried again.
+    private const int BusyTimeoutSeconds = 1;
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+
     private readonly Channel<StoredEvent> _queue;
     private readonly GameConsole? _console;
     private readonly int? _maxPageCount;
@@ -28,6 +35,8 @@ public sealed class AnalyticsStore : IDisposable
     private SqliteConnection? _connection;
     private int _reportedFailure;
     private int _reportedFull;
+    private int _reportedBusy;
+    private readonly List<StoredEvent> _pending = new();
     private long _dropped;
     private int _closed;
 
@@ -61,6 +70,12 @@ public sealed class AnalyticsStore : IDisposable
 
     /// <summary>True once a write has failed; later writes are still tried.</summary>
     public bool HasFailed => Volatile.Read(ref _reportedFailure) != 0;
+
+    /// <summary>Events kept in memory because the database was held by another program at their write.</summary>
+    public int Pending
+    {
+        get { lock (_pending) return _pending.Count; }
+    }
 
     /// <summary>Queues one event; never blocks. False when it had to be dropped.</summary>
     public bool Record(string service, string name, EventParameter[]? parameters)
@@ -112,7 +127,7 @@ public sealed class AnalyticsStore : IDisposable
     {
         var batch = new List<StoredEvent>(BatchSize);
         var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await WaitForWorkAsync(reader).ConfigureAwait(false))
         {
             batch.Clear();
             while (batch.Count < BatchSize && reader.TryRead(out var item)) batch.Add(item);
@@ -122,8 +137,28 @@ public sealed class AnalyticsStore : IDisposable
         _connection = null;
     }
 
+    // With events held back, the writer wakes now and then to try them again, new events or not.
+    private async Task<bool> WaitForWorkAsync(ChannelReader<StoredEvent> reader)
+    {
+        if (Pending == 0) return await reader.WaitToReadAsync().ConfigureAwait(false);
+        using var retry = new CancellationTokenSource(RetryEvery);
+        try
+        {
+            return await reader.WaitToReadAsync(retry.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
     private void WriteBatch(List<StoredEvent> batch)
     {
+        List<StoredEvent> events;
+        lock (_pending)
+        {
+            events = _pending.Count == 0 ? batch : [.. _pending, .. batch];
+        }
         try
         {
             var connection = _connection ??= Open();
@@ -136,7 +171,7 @@ public sealed class AnalyticsStore : IDisposable
             var time = insert.Parameters.Add("$time", SqliteType.Text);
             var name = insert.Parameters.Add("$name", SqliteType.Text);
             var parameters = insert.Parameters.Add("$parameters", SqliteType.Text);
-            foreach (var e in batch)
+            foreach (var e in events)
             {
                 if (e.Marker is not null) continue;
                 service.Value = e.Service;
@@ -146,6 +181,17 @@ public sealed class AnalyticsStore : IDisposable
                 insert.ExecuteNonQuery();
             }
             transaction.Commit();
+            lock (_pending) _pending.Clear();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            // Another program holds the database: the events wait in memory and are tried again
+            // while the game runs, and a quit does not wait on the other program.
+            _connection?.Dispose();
+            _connection = null;
+            KeepForLater(batch);
+            if (Interlocked.Exchange(ref _reportedBusy, 1) == 0)
+                _console?.Warn($"Analytics store {Path} is in use by another program; events are kept in memory and written once it is free");
         }
         catch (Exception e)
         {
@@ -162,15 +208,31 @@ public sealed class AnalyticsStore : IDisposable
         }
     }
 
+    private void KeepForLater(List<StoredEvent> batch)
+    {
+        lock (_pending)
+        {
+            foreach (var e in batch)
+                if (e.Marker is null) _pending.Add(e);
+            var over = _pending.Count - MaxPendingEvents;
+            if (over <= 0) return;
+            _pending.RemoveRange(0, over);
+            Interlocked.Add(ref _dropped, over);
+        }
+    }
+
     private SqliteConnection Open()
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        // The database library would open a pipe in the store's place and wait on it for good.
+        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm", Path + "-journal" }) SafeFile.RequireRegularOrMissing(file);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {
