@@ -137,19 +137,23 @@ public sealed class MediationAdsProviderTests
         Assert.Equal(expected, Assert.Single(scene.World.Console.Lines()).ReplaceLineEndings("\n"));
     }
 
-    [Fact]
-    public void A_load_failing_after_a_show_does_not_report_failed_to_that_request()
+    [Theory]
+    [InlineData(AdKind.Interstitial, "complete:Interstitial_Android", "Interstitial_Android")]
+    [InlineData(AdKind.Rewarded, "complete:Rewarded_Android", "Rewarded_Android")]
+    public void A_load_failing_after_a_show_does_not_report_failed_to_that_request(AdKind kind, string outcome, string unit)
     {
         using var scene = new AdsScene();
         scene.RunUntilReady();
         var outcomes = new Outcomes();
 
-        Assert.True(scene.Facade.TryShowInterstitialAD(outcomes.Complete, outcomes.Skip, outcomes.Fail));
+        Assert.True(kind == AdKind.Interstitial
+            ? scene.Facade.TryShowInterstitialAD(outcomes.Complete, outcomes.Skip, outcomes.Fail)
+            : scene.Facade.TryShowRewardedAD(outcomes.Complete, outcomes.Skip, outcomes.Fail));
         scene.Mediation.Mode = AdsMode.NoFill; // the reload started by the shown event fails
         scene.RunSeconds(60);
 
-        Assert.Equal("complete:Interstitial_Android", outcomes.Joined);
-        Assert.Contains("ERROR: No fill for Interstitial_Android", scene.GameLines());
+        Assert.Equal(outcome, outcomes.Joined);
+        Assert.Contains("ERROR: No fill for " + unit, scene.GameLines());
     }
 
     [Fact]
@@ -229,14 +233,16 @@ public sealed class MediationAdsProviderTests
         Assert.True(scene.Facade.TryShowInterstitialAD(interstitial.Complete, interstitial.Skip, interstitial.Fail));
     }
 
-    [Fact]
-    public void Failed_loads_are_tried_again_after_pauses_that_double_up_to_a_minute()
+    [Theory]
+    [InlineData(AdKind.Rewarded, "Rewarded_Android")]
+    [InlineData(AdKind.Interstitial, "Interstitial_Android")]
+    public void Failed_loads_are_tried_again_after_pauses_that_double_up_to_a_minute(AdKind kind, string unit)
     {
         using var scene = new AdsScene(AdsScene.QuickSettings with { Mode = AdsMode.NoFill, LoadSeconds = 0 });
         var failures = new List<double>();
         scene.World.Console.EntryWritten += e =>
         {
-            if (e.Text == "ERROR: No fill for Rewarded_Android") failures.Add(scene.World.Time.Now);
+            if (e.Text == "ERROR: No fill for " + unit) failures.Add(scene.World.Time.Now);
         };
 
         scene.RunSeconds(2 + 4 + 8 + 16 + 32 + 60 + 60 + 10);
@@ -251,7 +257,9 @@ public sealed class MediationAdsProviderTests
         scene.RunSeconds(61);
         Assert.True(scene.Facade.RewardAdAvailAble());
         var outcomes = new Outcomes();
-        Assert.True(scene.Facade.TryShowRewardedAD(outcomes.Complete, outcomes.Skip, outcomes.Fail));
+        Assert.True(kind == AdKind.Rewarded
+            ? scene.Facade.TryShowRewardedAD(outcomes.Complete, outcomes.Skip, outcomes.Fail)
+            : scene.Facade.TryShowInterstitialAD(outcomes.Complete, outcomes.Skip, outcomes.Fail));
         scene.Mediation.Mode = AdsMode.NoFill;
         failures.Clear();
         scene.RunSeconds(4 + 7); // game time stands still during the 4 s show

@@ -34,6 +34,7 @@ public sealed class LevelManagerTests
 
     [Theory]
     [InlineData(20)]
+    [InlineData(10)] // one past the last: the length of the list itself
     [InlineData(-3)]
     public void A_saved_index_outside_the_list_starts_over_at_the_first_level_with_a_log_line(int saved)
     {

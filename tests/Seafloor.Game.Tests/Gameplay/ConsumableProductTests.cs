@@ -145,4 +145,28 @@ public class ConsumableProductTests
         Assert.Single(s.RaisedAs("ProductConsumed"));
         Assert.False(item.consumableMesh!.Enabled);
     }
+
+    [Fact]
+    public void Leaving_and_re_entering_the_touch_box_within_the_second_counts_once()
+    {
+        using var s = new PlayStage();
+        var player = s.Swimmer(Far, radius: 8);
+        var item = s.Collectible(Vector3.Zero);
+        s.T.Host.RunFrame();
+        player.Position = Vector3.Zero;
+        WakeAndTouch(s);
+        // Off the touch box (half 0.75 plus the body's 0.5) but well inside the wake radius, then back.
+        var beside = new Vector3(3, 0, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            player.Position = beside;
+            s.T.Host.RunFrame();
+            player.Position = Vector3.Zero;
+            s.T.Host.RunFrame();
+        }
+        Assert.False(item.SceneObject.IsDestroyed); // still within its second
+        Assert.Single(s.RaisedAs("ProductConsumed"));
+        s.T.Host.RunSeconds(1);
+        Assert.True(item.SceneObject.IsDestroyed);
+    }
 }

@@ -1,0 +1,59 @@
+using Seafloor.Desktop.Tests.Hosting;
+
+namespace Seafloor.Desktop.Tests.Window;
+
+/// <summary>However a window run ends in order, its quit hooks run: the launch count moves on.</summary>
+public sealed class WindowQuitTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    public static TheoryData<string> Ways => new() { "close button", "Esc then Quit", "SIGTERM", "SIGINT" };
+
+    [XvfbTheory]
+    [MemberData(nameof(Ways))]
+    public void Ending_a_window_run_counts_the_launch(string way)
+    {
+        using var screen = new VirtualScreen();
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3");
+        var window = screen.GameWindow();
+        screen.Xdotool("windowfocus", "--sync", window.ToString());
+        game.WaitUntilCounted(Patience);
+        Assert.Equal(1, game.LaunchCount());
+
+        switch (way)
+        {
+            case "close button":
+                CloseButton.Press(screen.Display, window);
+                break;
+            case "Esc then Quit":
+                // The pointer rests away from the menu; each key is held long enough for one frame to see it.
+                screen.Xdotool("mousemove", "2", "2");
+                foreach (var key in new[] { "Escape", "Tab", "Tab", "Return" })
+                    screen.Xdotool("keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.15");
+                break;
+            case "SIGTERM":
+                game.Signal(GameProcess.SigTerm);
+                break;
+            default:
+                game.Signal(GameProcess.SigInt);
+                break;
+        }
+        var (code, _, err) = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(2, game.LaunchCount());
+    }
+
+    [XvfbFact]
+    public void A_window_run_ended_by_its_time_limit_counts_the_launch()
+    {
+        using var screen = new VirtualScreen();
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3", "--max-seconds", "4");
+        screen.Xdotool("windowfocus", "--sync", screen.GameWindow().ToString());
+
+        var (code, _, err) = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(2, game.LaunchCount());
+    }
+}
