@@ -6,6 +6,7 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Game.Events;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Settings;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Scenes;
@@ -68,6 +69,11 @@ public static class GameScene
             EventWiring.Listen(sounds, GameEventNames.ProductConsumed, _ => cues.Play(ISoundCues.Consume));
             EventWiring.Listen(sounds, GameEventNames.LevelCompleted, _ => cues.Play(ISoundCues.LevelComplete));
             EventWiring.Listen(sounds, GameEventNames.LoadNextLevel, _ => cues.Play(ISoundCues.Coins));
+            sounds.AddComponent<SoundSettings>();
         }
+
+        var stats = world.Add(new SceneObject("Statistics"));
+        var keeper = stats.AddComponent<StatisticsKeeper>();
+        EventWiring.Listen(stats, GameEventNames.LevelCompleted, keeper.OnLevelCompleted);
     }
 }

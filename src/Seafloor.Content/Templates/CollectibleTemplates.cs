@@ -4,6 +4,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Templates;
 
@@ -58,6 +59,7 @@ public static class CollectibleTemplates
 
         var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, ModelLift, 0), LocalScale = new Vector3(ModelScale) });
         var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color, Emission = Glow } });
+        model.AddComponent(new PaletteTint { Kind = name, Target = mesh });
         model.AddComponent<Animator>();
         model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();
 

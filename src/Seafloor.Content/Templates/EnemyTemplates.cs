@@ -3,6 +3,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Templates;
 
@@ -16,6 +17,7 @@ public static class EnemyTemplates
     {
         root.LocalScale = new Vector3(scale);
         root.AddComponent(new MeshRenderer { Mesh = "Urchin", Material = new Material { Color = color } });
+        root.AddComponent(new PaletteTint { Kind = PaletteTint.UrchinKind });
         root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.6f });
         root.AddComponent<EnemyController>();
     });

@@ -7,6 +7,7 @@ using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
 using Seafloor.Game.Kits.Navigation;
 using Seafloor.Game.Kits.Tweening;
+using Seafloor.Game.Settings;
 using static Seafloor.Content.Ui.UiBuild;
 
 namespace Seafloor.Content.Ui;
@@ -27,10 +28,24 @@ public static class GameUi
     /// <summary>How far below the screen the countdown waits.</summary>
     public static readonly Vector2 TimerAway = new(0, 160);
 
-    private static readonly Vector4 Panel = new(0.05f, 0.15f, 0.25f, 0.92f);
-    private static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1);
-    private static readonly Vector4 Sea = new(0.2f, 0.6f, 0.8f, 1);
-    private static readonly Vector4 Coral = new(0.95f, 0.4f, 0.45f, 1);
+    // Panels are solid: the swimmer must not show through the stars and texts on them.
+    public static readonly Vector4 Panel = new(0.05f, 0.15f, 0.25f, 1f);
+    public static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1);
+    public static readonly Vector4 Sea = new(0.2f, 0.6f, 0.8f, 1);
+    public static readonly Vector4 Coral = new(0.95f, 0.4f, 0.45f, 1);
+    public static readonly Vector4 Track = new(1, 1, 1, 0.2f);
+
+    /// <summary>What each of the interface's colours is for, so the palette and contrast settings can change it.</summary>
+    public static InterfaceLook Look(SceneObject canvasRoot)
+    {
+        var look = canvasRoot.AddComponent<InterfaceLook>();
+        look.Roles[Panel] = LookRole.Panel;
+        look.Roles[Gold] = LookRole.Accent;
+        look.Roles[Sea] = LookRole.Primary;
+        look.Roles[Coral] = LookRole.Secondary;
+        look.Roles[Track] = LookRole.Track;
+        return look;
+    }
 
     /// <summary>Builds the canvas; the interface manager's object gets every reference it holds.</summary>
     public static SceneObject Build(SceneObject managerObject, UIManager ui)
@@ -50,6 +65,7 @@ public static class GameUi
         BonusPanel(safe, ui);
         SettingsPanel(safe, ui);
         ReviewPanelView(safe);
+        Look(canvasRoot);
         return canvasRoot;
     }
 
@@ -74,6 +90,12 @@ public static class GameUi
         Image(Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(30, 0)), Gold, "coin");
         ui.pointsText.Add(Text(coins, "Amount", "0", new Vector2(0.6f, 0.5f), new Vector2(120, 44), 30));
 
+        // M mutes without a word otherwise: while muted, a sign under the coins says so.
+        var muted = Rect(safe, "Muted Sign", new Vector2(1, 0), new Vector2(200, 40), new Vector2(-120, 92));
+        Image(muted, Panel);
+        Text(muted, "Label", "Muted (M)", new Vector2(0.5f), new Vector2(190, 36), 24);
+        muted.AddComponent<MuteSign>();
+
         Button(safe, "Home", "Home", new Vector2(0, 0), new Vector2(110, 56), Sea, ui.OnHomeButtonClicked, new Vector2(75, 40));
     }
 
@@ -95,7 +117,7 @@ public static class GameUi
     {
         var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 95));
         var bar = Rect(display, "Bar", new Vector2(0.5f), new Vector2(300, 18));
-        Image(bar, new Vector4(1, 1, 1, 0.2f));
+        Image(bar, Track);
         var fill = Fill(bar, "Fill");
         var slider = Image(fill, Gold);
         slider.FillAmount = 0;

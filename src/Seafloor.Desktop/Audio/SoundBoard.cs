@@ -1,24 +1,28 @@
 using Raylib_cs;
 using Seafloor.Engine.Core;
+using Seafloor.Services.Audio;
 
 namespace Seafloor.Desktop.Audio;
 
 /// <summary>
-/// Plays the generated sounds and the ambient loop. Without an audio device (a server, a
-/// virtual screen) it stays silent and says so once; muting is remembered in the preferences.
+/// Plays the generated sounds and the ambient loop at the player's volumes (music is the
+/// ambient loop). Without an audio device (a server, a virtual screen) it stays silent and
+/// says so once. The volumes and mute are the player's settings, handed over by the cues.
 /// </summary>
 public sealed class SoundBoard : IDisposable
 {
-    public const string MutedKey = "SoundMuted";
-    private readonly World _world;
+    /// <summary>The ambient loop at full music volume: it sits under the effects.</summary>
+    public const float AmbientPeak = 0.35f;
     private readonly Dictionary<SoundCue, Sound> _sounds = new();
     private Sound _ambient;
     private bool _ready;
+    private readonly bool _startMuted;
+    private SoundLevels _levels = SoundLevels.Default;
 
     public SoundBoard(World world, bool startMuted)
     {
-        _world = world;
-        Muted = startMuted || world.Preferences.GetInt(MutedKey) == 1;
+        _startMuted = startMuted;
+        Muted = startMuted;
         // A run started muted never opens the device: nothing to hear, nothing to wait for.
         if (startMuted) return;
         Raylib.InitAudioDevice();
@@ -30,24 +34,31 @@ public sealed class SoundBoard : IDisposable
         _ready = true;
         foreach (var cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(Synth.Make(cue));
         _ambient = Load(Synth.Ambient());
-        Raylib.SetSoundVolume(_ambient, 0.35f);
         Apply();
     }
 
     public bool Muted { get; private set; }
 
-    public void SetMuted(bool muted)
+    /// <summary>The levels in force: the ambient loop changes at once, effects from the next one.</summary>
+    public SoundLevels Levels => _levels;
+
+    public void SetLevels(SoundLevels levels)
     {
-        if (Muted == muted) return;
-        Muted = muted;
-        _world.Preferences.SetInt(MutedKey, muted ? 1 : 0);
+        _levels = levels with
+        {
+            Music = float.IsFinite(levels.Music) ? Math.Clamp(levels.Music, 0f, 1f) : 0f,
+            Effects = float.IsFinite(levels.Effects) ? Math.Clamp(levels.Effects, 0f, 1f) : 0f,
+        };
+        Muted = _startMuted || levels.Muted;
         Apply();
     }
 
     public void Play(SoundCue cue)
     {
-        if (!_ready || Muted) return;
-        if (_sounds.TryGetValue(cue, out var s)) Raylib.PlaySound(s);
+        if (!_ready || Muted || _levels.Effects <= 0f) return;
+        if (!_sounds.TryGetValue(cue, out var s)) return;
+        Raylib.SetSoundVolume(s, _levels.Effects);
+        Raylib.PlaySound(s);
     }
 
     /// <summary>The sound a game event calls for, if any.</summary>
@@ -62,14 +73,15 @@ public sealed class SoundBoard : IDisposable
     /// <summary>Keeps the ambient loop going; call once a frame.</summary>
     public void Pump()
     {
-        if (_ready && !Muted && !Raylib.IsSoundPlaying(_ambient)) Raylib.PlaySound(_ambient);
+        if (_ready && !Muted && _levels.Music > 0f && !Raylib.IsSoundPlaying(_ambient)) Raylib.PlaySound(_ambient);
     }
 
     private void Apply()
     {
         if (!_ready) return;
         Raylib.SetMasterVolume(Muted ? 0f : 1f);
-        if (Muted) Raylib.StopSound(_ambient);
+        Raylib.SetSoundVolume(_ambient, AmbientPeak * _levels.Music);
+        if (Muted || _levels.Music <= 0f) Raylib.StopSound(_ambient);
     }
 
     private static Sound Load(short[] samples)

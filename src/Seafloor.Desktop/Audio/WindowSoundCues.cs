@@ -13,10 +13,23 @@ public sealed class WindowSoundCues : ISoundCues
     private readonly GameConsole _console;
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private SoundBoard? _board;
+    private SoundLevels _levels = SoundLevels.Default;
 
     public WindowSoundCues(GameConsole console) => _console = console;
 
-    public void Attach(SoundBoard? board) => _board = board;
+    public SoundLevels Levels => _levels;
+
+    public void Attach(SoundBoard? board)
+    {
+        _board = board;
+        _board?.SetLevels(_levels);
+    }
+
+    public void SetLevels(SoundLevels levels)
+    {
+        _levels = levels;
+        _board?.SetLevels(levels);
+    }
 
     public void Play(string cue)
     {

@@ -3,6 +3,7 @@ using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
+using Seafloor.Game.Settings;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
 using Seafloor.Services.Audio;
@@ -40,7 +41,10 @@ public static class GameBoot
         }
         world.Services.Add<IHaptics>(new GamepadHaptics());
         // The window hands its sound board to the cues when it opens; headless they are only recorded.
-        world.Services.Add<ISoundCues>(options.Headless ? new RecordedSoundCues() : new WindowSoundCues(world.Console));
+        ISoundCues cues = options.Headless ? new RecordedSoundCues() : new WindowSoundCues(world.Console);
+        // The remembered volumes and mute hold from the first sound on, before the game scene takes over.
+        cues.SetLevels(SoundSettings.LevelsOf(PlayerSettings.Of(world)));
+        world.Services.Add(cues);
         world.Services.Add<IStoreReview>(new SimulatedStoreReview(world.MainThread, world.Console));
         world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
         {

@@ -10,8 +10,11 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public static class MotionPose
 {
-    public static Matrix4x4 For(Animator animator, double time, float phase)
+    /// <summary>The pose at <paramref name="time"/>; with <paramref name="still"/> (reduced motion) decoration holds its resting pose and only the swimmer's tail moves.</summary>
+    public static Matrix4x4 For(Animator animator, double time, float phase, bool still = false)
     {
+        if (still && animator.Motion != "swim")
+            return animator.Motion == "bob" ? Matrix4x4.CreateTranslation(0, 0.25f, 0) : Matrix4x4.Identity;
         var variant = Math.Max(animator.GetInteger("AnimationNumber"), animator.GetInteger("Animation"));
         var pace = animator.Speed * (1f + 0.12f * Math.Max(0, variant - 1));
         var t = (float)(time % 3600.0) * pace + phase;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
+using Seafloor.Game.Settings;
 using EngineCamera = Seafloor.Engine.Rendering.Camera;
 using EngineMaterial = Seafloor.Engine.Rendering.Material;
 
@@ -212,6 +213,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private (int, int, long) DrawCollected(int count, Vector3 eye, float pixelsPerUnit)
     {
         var time = _world.Time.Now;
+        var still = PlayerSettings.Of(_world).ReducedMotion;
         var opaque = 0;
         for (var k = 0; k < count; k++)
         {
@@ -220,7 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = slot.Renderer!;
             var model = slot.Model!;
             var matrix = r.SceneObject.WorldMatrix;
-            if (slot.Animator is { IsLive: true } animator) matrix = MotionPose.For(animator, time, slot.Phase) * matrix;
+            if (slot.Animator is { IsLive: true } animator) matrix = MotionPose.For(animator, time, slot.Phase, still) * matrix;
             _entryWorld[e] = RenderMath.ToGpu(matrix);
             var mesh = model.Parts[_entryPart[e]].Mesh;
             if (model.Coarse is { } coarse)

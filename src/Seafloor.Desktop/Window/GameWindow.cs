@@ -5,6 +5,7 @@ using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
+using Seafloor.Game.Settings;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Audio;
 using Seafloor.Services.Haptics;
@@ -36,6 +37,8 @@ public sealed class GameWindow : IDisposable
     private readonly PauseMenu _pause;
     private readonly SoundBoard _sound;
     private WindowSettings _settings;
+    private readonly PlayerSettings _player;
+    private readonly bool _offscreenSafe;
     private bool _wasFocused = true;
     private bool _showStats;
     private float _sheetOpenFor;
@@ -75,13 +78,15 @@ public sealed class GameWindow : IDisposable
         _reviewSheet = world.Services.Find<IStoreReview>()?.Sheet;
         _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
-        _pause = new PauseMenu(world.Quit, () => _sound.Muted, () => _sound.SetMuted(!_sound.Muted),
+        _player = PlayerSettings.Of(world);
+        _pause = new PauseMenu(world.Quit, () => _player.Muted, () => _player.Muted = !_player.Muted,
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
-        PauseOnFocusLoss = !offscreenSafe;
+        _offscreenSafe = offscreenSafe;
     }
 
-    public bool PauseOnFocusLoss { get; set; }
+    /// <summary>The player's setting, except where nobody could give the focus back.</summary>
+    public bool PauseOnFocusLoss => !_offscreenSafe && _player.PauseOnFocusLoss;
 
     public SceneRenderer Scene => _scene;
 
@@ -199,13 +204,14 @@ public sealed class GameWindow : IDisposable
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_pause.IsOpen) _sound.SetMuted(!_sound.Muted);
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_pause.IsOpen) _player.Muted = !_player.Muted;
     }
 
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         _settings = _settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        _player.Fullscreen = _settings.Fullscreen;
     }
 
     private const string UnsavedNotice = "Progress will not be saved: the data folder cannot be written";

@@ -12,8 +12,17 @@ public sealed class UiCanvas : Component
     public float ReferenceHeight { get; set; } = 720;
     public int Order { get; set; }
 
+    /// <summary>The player's interface scale on top of the fit to the screen (1 = as authored); kept within 0.5..3.</summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set => _zoom = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _zoom = 1f;
+
     public float ScaleFor(float screenWidth, float screenHeight) =>
-        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight) * _zoom;
 
     protected internal override void OnActivated() => World.Ui.Register(this);
     protected internal override void OnDeactivated() => World.Ui.Unregister(this);

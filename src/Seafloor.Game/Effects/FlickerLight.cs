@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Common;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Effects;
 
@@ -34,6 +35,14 @@ public sealed class FlickerLight : Component
     protected override void OnPhysicsStep()
     {
         if (_lt is null) return;
+        if (PlayerSettings.Of(World).ReducedMotion)
+        {
+            // Reduced motion: the light rests between its bounds instead of wandering.
+            _lt.Intensity = (MinLightIntensity + MaxLightIntensity) / 2;
+            _lastIntensity = _targetIntensity = _lt.Intensity;
+            _timePassed = 0;
+            return;
+        }
         _timePassed += World.Time.FrameTime;
         // With no glide time the light jumps straight to its target (also when no time has passed yet).
         var fraction = AccelerateTime > 0 ? Math.Clamp(_timePassed / AccelerateTime, 0f, 1f) : 1f;

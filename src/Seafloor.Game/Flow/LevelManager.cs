@@ -116,6 +116,14 @@ public sealed class LevelManager : Component
         BuildCurrentLevel();
     }
 
+    /// <summary>After the progress was reset: the first level, fresh.</summary>
+    public void StartOver()
+    {
+        if (_currentLevel is { IsDestroyed: false }) World.Destroy(_currentLevel);
+        SetNumbers(0);
+        BuildCurrentLevel();
+    }
+
     private IEnumerator WaitUntilTransitionComplete(int startedFor)
     {
         yield return Wait.Seconds(TransitionSeconds);

@@ -7,6 +7,7 @@ using Seafloor.Game.Common;
 using Seafloor.Game.Events;
 using Seafloor.Game.Kits.Navigation;
 using Seafloor.Game.Kits.Tweening;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Flow;
 
@@ -34,7 +35,7 @@ public sealed class UIManager : Component
     /// <summary>Set by the level's completion, cleared when the next level is requested; freezes play while set.</summary>
     public bool isLevelCompleted;
 
-    /// <summary>Haptic pulses on collectible touches; every run starts with them on.</summary>
+    /// <summary>Haptic pulses on collectible touches; taken from the remembered setting when created.</summary>
     public bool isHepticEnabled = true;
 
     public UiTween? levelCompletedAnimation;
@@ -54,6 +55,8 @@ public sealed class UIManager : Component
     {
         if (Instance is null || !Instance.IsAlive) Instance = this;
         World.Console.Log(World.DataFolder.PathUnchecked, this);
+        // Haptics off must survive a restart: the switch is a remembered setting.
+        isHepticEnabled = PlayerSettings.Of(World).Haptics;
     }
 
     protected override void OnFirstFrame()
@@ -84,6 +87,15 @@ public sealed class UIManager : Component
         currentStage?.SetActive(true);
     }
 
+    /// <summary>The progress was reset: the balance shows the cleared save and the stage row starts again.</summary>
+    public void OnProgressReset()
+    {
+        foreach (var icon in levelClearIcons)
+            if (!icon.IsDestroyed) icon.SetActive(false);
+        DisplayGamePointsEarned();
+        OnLoadNextLevel();
+    }
+
     public void OnLoadNextLevel(GameEventParameters parameters)
     {
         SwitchOnIcon(parameters.IntegerEventValue);
@@ -112,6 +124,7 @@ public sealed class UIManager : Component
         {
             game.AddCoins(gameCoins);
             game.SaveGameData();
+            PlayStatistics.Of(World).CoinsPaid(gameCoins);
         }
         else
         {
@@ -205,6 +218,7 @@ public sealed class UIManager : Component
     public void OnHapticEnabledButtonPressed()
     {
         isHepticEnabled = false;
+        PlayerSettings.Of(World).Haptics = false;
         AnalyticsHelper.LogHapticDisabledEvent();
     }
 
@@ -212,6 +226,7 @@ public sealed class UIManager : Component
     public void OnHapticDisableButtonPressed()
     {
         isHepticEnabled = true;
+        PlayerSettings.Of(World).Haptics = true;
         AnalyticsHelper.LogHapticEnabledEvent();
     }
 }

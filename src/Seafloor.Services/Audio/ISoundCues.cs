@@ -22,4 +22,7 @@ public interface ISoundCues
     public static readonly IReadOnlyList<string> All = [Consume, LevelComplete, Coins, Button];
 
     void Play(string cue);
+
+    /// <summary>The player's volumes; they apply from the next sound on (the music at once).</summary>
+    void SetLevels(SoundLevels levels);
 }

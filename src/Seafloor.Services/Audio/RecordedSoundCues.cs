@@ -11,6 +11,7 @@ public sealed class RecordedSoundCues : ISoundCues
     private readonly object _gate = new();
     private readonly Queue<string> _recent = new();
     private int _count;
+    private SoundLevels _levels = SoundLevels.Default;
 
     public int PlayCount
     {
@@ -32,6 +33,17 @@ public sealed class RecordedSoundCues : ISoundCues
             if (_recent.Count == KeptCues) _recent.Dequeue();
             _recent.Enqueue(cue);
         }
+    }
+
+    /// <summary>The volumes the sound layer was last given.</summary>
+    public SoundLevels Levels
+    {
+        get { lock (_gate) return _levels; }
+    }
+
+    public void SetLevels(SoundLevels levels)
+    {
+        lock (_gate) _levels = levels;
     }
 
     public void Clear()

@@ -56,6 +56,22 @@ public sealed class FlickerLightTests : IDisposable
     }
 
     [Fact]
+    public void With_reduced_motion_the_light_rests_between_its_bounds_and_wanders_again_when_it_is_off()
+    {
+        Seafloor.Game.Settings.PlayerSettings.Of(_world).ReducedMotion = true;
+        var light = AddLight(0.5f, f => { f.MinLightIntensity = 1f; f.MaxLightIntensity = 2f; });
+        var host = OneStepPerFrame(_world);
+
+        var seen = new HashSet<float>();
+        for (var i = 0; i < 30; i++) { host.RunFrame(); seen.Add(light.Intensity); }
+        Assert.Equal([1.5f], seen);
+
+        Seafloor.Game.Settings.PlayerSettings.Of(_world).ReducedMotion = false;
+        for (var i = 0; i < 30; i++) { host.RunFrame(); seen.Add(light.Intensity); }
+        Assert.True(seen.Count > 5);
+    }
+
+    [Fact]
     public void The_set_up_runs_one_step_at_once()
     {
         var light = AddLight(0f, _ => { });
