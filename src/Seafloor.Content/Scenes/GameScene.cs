@@ -74,6 +74,7 @@ public static class GameScene
 
         var stats = world.Add(new SceneObject("Statistics"));
         var keeper = stats.AddComponent<StatisticsKeeper>();
+        stats.AddComponent<PaletteKeeper>();
         EventWiring.Listen(stats, GameEventNames.LevelCompleted, keeper.OnLevelCompleted);
     }
 }

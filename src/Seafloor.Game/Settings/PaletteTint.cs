@@ -5,8 +5,9 @@ using Seafloor.Engine.Rendering;
 namespace Seafloor.Game.Settings;
 
 /// <summary>
-/// Gives a collectible's or urchin's model the colour of the chosen palette, now and whenever
-/// the palette changes. <see cref="Kind"/> is the collectible's name, or "Urchin".
+/// Gives a collectible's or urchin's model the colour of the chosen palette when it is made;
+/// <see cref="PaletteKeeper"/> recolours the live ones when the palette changes. <see cref="Kind"/>
+/// is the collectible's name, or "Urchin".
 /// </summary>
 public sealed class PaletteTint : Component
 {
@@ -17,30 +18,19 @@ public sealed class PaletteTint : Component
 
     private Vector4 _authored;
     private bool _taken;
-    private PlayerSettings? _settings;
-    private Action? _onChanged;
 
-    protected override void OnActivated()
-    {
-        _settings ??= PlayerSettings.Of(World);
-        _onChanged ??= Apply;
-        _settings.Changed += _onChanged;
-        Apply();
-    }
+    // Not an event subscription per item: a level holds thousands, and each joining a
+    // multicast event copies the whole list.
+    protected override void OnCreated() => Apply(PlayerSettings.Of(World).Palette);
 
-    protected override void OnDeactivated()
-    {
-        if (_settings is not null && _onChanged is not null) _settings.Changed -= _onChanged;
-    }
-
-    public void Apply()
+    public void Apply(PaletteKind palette)
     {
         var renderer = Target ?? GetComponent<MeshRenderer>();
-        if (renderer is null || _settings is null) return;
+        if (renderer is null) return;
         if (!_taken) { _authored = renderer.Material.Color; _taken = true; }
         var colour = Kind == UrchinKind
-            ? ColourPalette.Urchin(_settings.Palette, _authored)
-            : ColourPalette.Collectible(_settings.Palette, Kind, _authored);
+            ? ColourPalette.Urchin(palette, _authored)
+            : ColourPalette.Collectible(palette, Kind, _authored);
         if (renderer.Material.Color != colour) renderer.Material.Color = colour;
     }
 }
