@@ -104,6 +104,7 @@ public static class CommandLine
             headless, dataDir, seed, maxSeconds,
             ads,
         };
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(stdout);
         root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
         root.Options.Add(remoteConfig);
         root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));

@@ -30,7 +30,7 @@ public static class GameBoot
             Seed = options.Seed ?? Environment.TickCount,
             EchoConsoleToStderr = echoConsole,
             LockDataFolder = true,
-            AppVersion = typeof(GameBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            AppVersion = GameVersion.Text,
         });
         if (!world.DataFolder.IsWritable)
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Seafloor.BuildTools.Release;
 
 namespace Seafloor.BuildTools.Cli;
 
@@ -54,7 +55,53 @@ public static class BuildToolsCommandLine
         };
         postBuild.SetAction(parse => PostBuild(ParseTarget(parse.GetValue(target))!.Value, parse.GetValue(output)!, stdout, stderr));
 
-        return new RootCommand("Seafloor build tools: steps run on a finished build.") { postBuild };
+        var iconsOutput = new Option<string>("--output") { Description = "The folder to write the icons into", Required = true };
+        var icons = new Command("icons", "Write the application icon: icons/hicolor/NxN/apps/seafloor.png and seafloor.ico") { iconsOutput };
+        icons.SetAction(parse => Icons(parse.GetValue(iconsOutput)!, stdout, stderr));
+
+        var archive = new Argument<string>("ARCHIVE") { Description = "The release archive to check" };
+        var archiveTarget = new Option<string>("--target") { Description = "linux-x64, win-x64 or osx-arm64", Required = true };
+        archiveTarget.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (ReleaseTarget.Parse(value) is null) r.AddError($"--target must be linux-x64, win-x64 or osx-arm64, not '{value}'");
+        });
+        var checkArchive = new Command("check-archive", "Check that a release archive holds the game for its platform, raylib, the README and the notices")
+        {
+            archive, archiveTarget,
+        };
+        checkArchive.SetAction(parse => CheckArchive(parse.GetValue(archive)!, ReleaseTarget.Parse(parse.GetValue(archiveTarget))!, stdout, stderr));
+
+        return new RootCommand("Seafloor build tools: steps run on a finished build.") { postBuild, icons, checkArchive };
+    }
+
+    private static int Icons(string output, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var written = IconSet.Write(output);
+            stdout.WriteLine($"{Name}: {written.Count} icon files written under {output}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{Name}: the icons could not be written to {output}: {e.Message}");
+            return Failure;
+        }
+    }
+
+    private static int CheckArchive(string path, ReleaseTarget target, TextWriter stdout, TextWriter stderr)
+    {
+        if (!File.Exists(path))
+        {
+            stderr.WriteLine($"{Name}: {path} is not a file");
+            return Failure;
+        }
+        var problems = ReleaseArchive.Problems(path, target);
+        foreach (var problem in problems) stderr.WriteLine($"{Name}: {Path.GetFileName(path)}: {problem}");
+        if (problems.Count > 0) return Failure;
+        stdout.WriteLine($"{Name}: {Path.GetFileName(path)} holds the {target.Name} game, raylib, the README and the notices");
+        return 0;
     }
 
     private static int PostBuild(BuildTarget target, string output, TextWriter stdout, TextWriter stderr)

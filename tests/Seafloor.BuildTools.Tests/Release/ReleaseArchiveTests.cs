@@ -1,0 +1,155 @@
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Text;
+using Seafloor.BuildTools.Cli;
+using Seafloor.BuildTools.Release;
+
+namespace Seafloor.BuildTools.Tests.Release;
+
+/// <summary>Small archives laid out as release/build lays them, with just the headers of real binaries.</summary>
+public sealed class ReleaseArchiveTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-archive-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static byte[] Elf()
+    {
+        var b = new byte[64];
+        b[0] = 0x7F; b[1] = (byte)'E'; b[2] = (byte)'L'; b[3] = (byte)'F'; b[4] = 2; b[18] = 0x3E;
+        return b;
+    }
+
+    private static byte[] Pe()
+    {
+        var b = new byte[256];
+        b[0] = (byte)'M'; b[1] = (byte)'Z'; b[0x3C] = 0x80;
+        b[0x80] = (byte)'P'; b[0x81] = (byte)'E'; b[0x84] = 0x64; b[0x85] = 0x86;
+        return b;
+    }
+
+    private static byte[] MachO()
+    {
+        var b = new byte[64];
+        BitConverter.GetBytes(0xFEEDFACFu).CopyTo(b, 0);
+        BitConverter.GetBytes(0x0100000Cu).CopyTo(b, 4);
+        return b;
+    }
+
+    private static Dictionary<string, byte[]> Contents(ReleaseTarget target)
+    {
+        var binary = target.Format switch { BinaryFormat.ElfX64 => Elf(), BinaryFormat.PeX64 => Pe(), _ => MachO() };
+        var files = new Dictionary<string, byte[]>
+        {
+            [target.Executable] = binary,
+            [target.Raylib] = binary,
+            [ReleaseArchive.Readme] = Encoding.UTF8.GetBytes("Your progress is kept in ..."),
+            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite ... SkiaSharp ... HarfBuzz"),
+            ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
+        };
+        if (target == ReleaseTarget.LinuxX64)
+        {
+            files["install.sh"] = "#!/bin/sh"u8.ToArray();
+            files["share/applications/seafloor.desktop"] = "[Desktop Entry]"u8.ToArray();
+            files["share/icons/hicolor/256x256/apps/seafloor.png"] = [0x89];
+        }
+        return files;
+    }
+
+    private string Write(ReleaseTarget target, Dictionary<string, byte[]> files)
+    {
+        var path = Path.Combine(_folder, target.ArchiveName("9.8.7"));
+        var root = $"seafloor-9.8.7-{target.Name}/";
+        if (target.Zip)
+        {
+            using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+            foreach (var (name, data) in files)
+            {
+                using var s = zip.CreateEntry(root + name).Open();
+                s.Write(data);
+            }
+            return path;
+        }
+        using var file = File.Create(path);
+        using var gzip = new GZipStream(file, CompressionLevel.Fastest);
+        using var tar = new TarWriter(gzip);
+        foreach (var (name, data) in files)
+            tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, root + name) { DataStream = new MemoryStream(data) });
+        return path;
+    }
+
+    public static TheoryData<string> Targets => new(ReleaseTarget.All.Select(t => t.Name));
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void An_archive_with_everything_for_its_platform_passes(string name)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        Assert.Empty(ReleaseArchive.Problems(Write(target, Contents(target)), target));
+    }
+
+    [Theory]
+    [InlineData("linux-x64", "win-x64", "the game (seafloor) is a Windows x64 (PE) binary, not a Linux x86-64 (ELF) binary")]
+    [InlineData("win-x64", "linux-x64", "the game (seafloor.exe) is a Linux x86-64 (ELF) binary, not a Windows x64 (PE) binary")]
+    [InlineData("osx-arm64", "linux-x64", "the game (seafloor) is a Linux x86-64 (ELF) binary, not a macOS arm64 (Mach-O) binary")]
+    public void A_game_built_for_another_platform_is_caught(string name, string builtFor, string problem)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var other = ReleaseTarget.Parse(builtFor)!;
+        var files = Contents(target);
+        files[target.Executable] = Contents(other)[other.Executable];
+        Assert.Contains(problem, ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    [Theory]
+    [InlineData("linux-x64", "libraylib.so", "the raylib library (libraylib.so) is missing")]
+    [InlineData("win-x64", "raylib.dll", "the raylib library (raylib.dll) is missing")]
+    [InlineData("osx-arm64", "README.txt", "README.txt is missing")]
+    [InlineData("win-x64", "THIRD-PARTY-NOTICES.txt", "THIRD-PARTY-NOTICES.txt is missing")]
+    [InlineData("linux-x64", "install.sh", "install.sh is missing")]
+    [InlineData("linux-x64", "share/applications/seafloor.desktop", "share/applications/seafloor.desktop is missing")]
+    [InlineData("osx-arm64", "Resources/EatableItemsData.json", "the game's resources are missing")]
+    public void A_missing_piece_is_named(string name, string missing, string problem)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var files = Contents(target);
+        files.Remove(missing);
+        Assert.Equal([problem], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    [Fact]
+    public void Notices_that_leave_out_a_shipped_library_are_caught()
+    {
+        var target = ReleaseTarget.LinuxX64;
+        var files = Contents(target);
+        files[ReleaseArchive.Notices] = "raylib .NET SkiaSharp HarfBuzz"u8.ToArray();
+        Assert.Equal([$"{ReleaseArchive.Notices} has no notice for SQLite"], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_archive_is_one_problem_and_a_failing_check()
+    {
+        var path = Path.Combine(_folder, "seafloor-1-linux-x64.tar.gz");
+        File.WriteAllText(path, "not an archive");
+        var problems = ReleaseArchive.Problems(path, ReleaseTarget.LinuxX64);
+        Assert.Single(problems);
+
+        var stderr = new StringWriter();
+        Assert.Equal(BuildToolsCommandLine.Failure, BuildToolsCommandLine.Run(["check-archive", path, "--target", "linux-x64"], new StringWriter(), stderr));
+        Assert.DoesNotContain("   at ", stderr.ToString());
+    }
+
+    [Fact]
+    public void The_icons_command_writes_every_size_in_the_theme_layout_and_one_windows_icon()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, BuildToolsCommandLine.Run(["icons", "--output", _folder], stdout, new StringWriter()));
+        foreach (var size in Seafloor.Content.Art.AppIcon.Sizes)
+        {
+            var png = File.ReadAllBytes(Path.Combine(_folder, "icons", "hicolor", $"{size}x{size}", "apps", "seafloor.png"));
+            Assert.Equal(size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        }
+        var ico = File.ReadAllBytes(Path.Combine(_folder, "seafloor.ico"));
+        Assert.Equal(Seafloor.Content.Art.AppIcon.Sizes.Length, BitConverter.ToUInt16(ico, 4));
+    }
+}

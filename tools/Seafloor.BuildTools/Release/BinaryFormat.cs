@@ -1,0 +1,10 @@
+namespace Seafloor.BuildTools.Release;
+
+/// <summary>The executable formats the release targets run.</summary>
+public enum BinaryFormat
+{
+    Unknown,
+    ElfX64,
+    PeX64,
+    MachOArm64,
+}

@@ -1,0 +1,34 @@
+using System.Buffers.Binary;
+
+namespace Seafloor.BuildTools.Release;
+
+/// <summary>Tells an executable's format and processor from its first bytes.</summary>
+public static class BinaryFormats
+{
+    private const uint MachO64 = 0xFEEDFACF;
+    private const uint FatMagic = 0xCAFEBABE;
+    private const uint CpuArm64 = 0x0100000C;
+
+    public static BinaryFormat Of(ReadOnlySpan<byte> head)
+    {
+        if (head.Length >= 20 && head[0] == 0x7F && head[1] == 'E' && head[2] == 'L' && head[3] == 'F')
+            return head[4] == 2 && BinaryPrimitives.ReadUInt16LittleEndian(head[18..]) == 0x3E ? BinaryFormat.ElfX64 : BinaryFormat.Unknown;
+        if (head.Length >= 0x40 && head[0] == 'M' && head[1] == 'Z')
+        {
+            var pe = BinaryPrimitives.ReadInt32LittleEndian(head[0x3C..]);
+            if (pe < 0 || pe + 6 > head.Length) return BinaryFormat.Unknown;
+            var signed = head[pe] == 'P' && head[pe + 1] == 'E' && head[pe + 2] == 0 && head[pe + 3] == 0;
+            return signed && BinaryPrimitives.ReadUInt16LittleEndian(head[(pe + 4)..]) == 0x8664 ? BinaryFormat.PeX64 : BinaryFormat.Unknown;
+        }
+        if (head.Length >= 8 && BinaryPrimitives.ReadUInt32LittleEndian(head) == MachO64)
+            return BinaryPrimitives.ReadUInt32LittleEndian(head[4..]) == CpuArm64 ? BinaryFormat.MachOArm64 : BinaryFormat.Unknown;
+        if (head.Length >= 8 && BinaryPrimitives.ReadUInt32BigEndian(head) == FatMagic)
+        {
+            // A universal library: good when one of its slices is for arm64.
+            var count = BinaryPrimitives.ReadUInt32BigEndian(head[4..]);
+            for (var i = 0; i < count && 8 + i * 20 + 4 <= head.Length; i++)
+                if (BinaryPrimitives.ReadUInt32BigEndian(head[(8 + i * 20)..]) == CpuArm64) return BinaryFormat.MachOArm64;
+        }
+        return BinaryFormat.Unknown;
+    }
+}
