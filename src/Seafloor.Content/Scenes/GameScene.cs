@@ -52,6 +52,8 @@ public static class GameScene
         EventWiring.Listen(uiObject, GameEventNames.LevelCompleted, ui.OnLevelCompleted);
         EventWiring.Listen(uiObject, GameEventNames.LevelCompleted, ui.OnLoadNextLevel);
         world.Add(canvas);
+        SettingsPages.Register(world);
+        SettingsScreen.Build(world);
 
         var sequence = new SceneObject("LevelManager");
         var levels = new LevelManager { totalNumberOfLevelsInAStage = LevelTemplates.StageLength };

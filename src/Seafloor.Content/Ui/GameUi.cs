@@ -51,7 +51,8 @@ public static class GameUi
     public static SceneObject Build(SceneObject managerObject, UIManager ui)
     {
         var canvasRoot = new SceneObject("Game Canvas");
-        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0 });
+        // A larger interface scale grows the top bar only as far as its three groups stay apart.
+        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0, FitWidth = 960, FitHeight = 540 });
         var safe = Fill(canvasRoot, "Safe Area");
         safe.AddComponent<SafeArea>();
 
@@ -63,7 +64,7 @@ public static class GameUi
         Countdown(safe, ui);
         LevelCompletePanel(safe, ui);
         BonusPanel(safe, ui);
-        SettingsPanel(safe, ui);
+        SettingsButton(safe);
         ReviewPanelView(safe);
         Look(canvasRoot);
         return canvasRoot;
@@ -192,39 +193,10 @@ public static class GameUi
         ui.closeOnNewLevel.Add(panel);
     }
 
-    private static void SettingsPanel(SceneObject safe, UIManager ui)
+    private static void SettingsButton(SceneObject safe)
     {
-        var panel = Rect(safe, "Settings", new Vector2(0.5f), new Vector2(420, 300));
-        Image(panel, Panel);
-        Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(380, 50), 36, new Vector2(0, 45));
-        var hapticsOn = Button(panel, "Haptics On", "Haptics: on", new Vector2(0.5f), new Vector2(260, 60), Sea, () => { }).SceneObject;
-        var hapticsOff = Button(panel, "Haptics Off", "Haptics: off", new Vector2(0.5f), new Vector2(260, 60), Coral, () => { }).SceneObject;
-        hapticsOff.SetActive(false);
-        // Showing the panel and swapping the two buttons is the layout's business; the manager only hears the presses.
-        hapticsOn.GetComponent<UiButton>()!.AddClick(() =>
-        {
-            ui.OnHapticEnabledButtonPressed();
-            hapticsOn.SetActive(false);
-            hapticsOff.SetActive(true);
-        });
-        hapticsOff.GetComponent<UiButton>()!.AddClick(() =>
-        {
-            ui.OnHapticDisableButtonPressed();
-            hapticsOff.SetActive(false);
-            hapticsOn.SetActive(true);
-        });
-        Button(panel, "Close", "Close", new Vector2(0.5f, 1), new Vector2(200, 56), Sea, () =>
-        {
-            ui.OnSettingsClosedButtonPressed();
-            panel.SetActive(false);
-        }, new Vector2(0, -50));
-        panel.SetActive(false);
-
-        Button(safe, "Settings Button", "Settings", new Vector2(0, 0), new Vector2(140, 56), Sea, () =>
-        {
-            ui.OnSettingsButtonPressed();
-            panel.SetActive(true);
-        }, new Vector2(210, 40));
+        // The one settings screen; the pause menu opens the same one.
+        Button(safe, "Settings Button", "Settings", new Vector2(0, 0), new Vector2(140, 56), Sea, () => SettingsScreen.Instance?.Open(), new Vector2(210, 40));
     }
 
     private static void ReviewPanelView(SceneObject safe)

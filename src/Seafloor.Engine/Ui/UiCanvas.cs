@@ -21,8 +21,24 @@ public sealed class UiCanvas : Component
 
     private float _zoom = 1f;
 
-    public float ScaleFor(float screenWidth, float screenHeight) =>
-        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight) * _zoom;
+    /// <summary>
+    /// The reference size the layout needs to stay whole (0 for the full reference size): the
+    /// zoom never grows the layout past it, so a large interface scale on a small window
+    /// enlarges what fits instead of pushing things off screen.
+    /// </summary>
+    public float FitWidth { get; set; }
+    public float FitHeight { get; set; }
+
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        var fit = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        var zoomed = fit * _zoom;
+        var fw = FitWidth > 0 ? FitWidth : ReferenceWidth;
+        var fh = FitHeight > 0 ? FitHeight : ReferenceHeight;
+        // Never smaller than the plain fit: a zoom below 1 always shrinks.
+        var most = MathF.Max(fit, MathF.Min(screenWidth / fw, screenHeight / fh));
+        return MathF.Min(zoomed, most);
+    }
 
     protected internal override void OnActivated() => World.Ui.Register(this);
     protected internal override void OnDeactivated() => World.Ui.Unregister(this);

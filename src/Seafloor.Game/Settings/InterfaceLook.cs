@@ -38,7 +38,15 @@ public sealed class InterfaceLook : Component
     {
         if (_settings is null) return;
         if (SceneObject.GetComponent<UiCanvas>() is { } canvas) canvas.Zoom = _settings.InterfaceScale / 100f;
+        // Pages built and dropped again leave their colours behind; forget those now and then.
+        if (_images.Count + _texts.Count > 512) Forget();
         root.Walk(ApplyTo);
+    }
+
+    private void Forget()
+    {
+        foreach (var gone in _images.Keys.Where(i => i.IsDestroyed).ToList()) _images.Remove(gone);
+        foreach (var gone in _texts.Keys.Where(t => t.IsDestroyed).ToList()) _texts.Remove(gone);
     }
 
     private void ApplyTo(SceneObject o)

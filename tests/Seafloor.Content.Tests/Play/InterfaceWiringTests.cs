@@ -23,14 +23,15 @@ public sealed class InterfaceWiringTests
         Assert.True(first!.IsDestroyed);
 
         Assert.True(Button(run.World, "Settings Button").Press());
-        Assert.True(run.World.Find("Settings")!.ActiveSelf);
-        Assert.True(Button(run.World, "Haptics On").Press());
+        var settings = run.World.Find("Settings Screen")!;
+        Assert.True(settings.ActiveSelf);
+        var haptics = settings.FindDescendant("Row Haptics (gamepad rumble)")!.FindDescendant("Switch")!.GetComponent<UiButton>()!;
+        Assert.True(haptics.Press());
         Assert.False(ui.isHepticEnabled);
-        Assert.True(run.World.Find("Haptics Off")!.ActiveSelf);
-        Assert.True(Button(run.World, "Haptics Off").Press());
+        Assert.True(haptics.Press());
         Assert.True(ui.isHepticEnabled);
-        Assert.True(Button(run.World, "Close").Press());
-        Assert.False(run.World.Find("Settings")!.ActiveSelf);
+        Assert.True(settings.FindDescendant("Close")!.GetComponent<UiButton>()!.Press());
+        Assert.False(settings.ActiveSelf);
 
         // Before the level is completed the level-complete actions pay nothing.
         var coins = GameManager.Instance!.coins;

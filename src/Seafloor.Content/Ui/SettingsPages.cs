@@ -1,0 +1,70 @@
+using System.Globalization;
+using Seafloor.Engine.Core;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Settings;
+
+namespace Seafloor.Content.Ui;
+
+/// <summary>The game's own pages of the settings screen; others (graphics) are added by whoever owns them.</summary>
+public static class SettingsPages
+{
+    public const string Sound = "Sound";
+    public const string Controls = "Controls";
+    public const string Readability = "Readability";
+    public const string Colour = "Colour";
+    public const string Motion = "Motion";
+    public const string Progress = "Progress";
+    public const string Window = "Window";
+
+    private static readonly string[] PaletteNames = ["Standard", "Deuteranopia (red-green)", "Protanopia (red-green)", "Tritanopia (blue-yellow)"];
+
+    public static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>Adds the game's pages once per run.</summary>
+    public static void Register(World world)
+    {
+        var catalog = SettingsCatalog.Of(world);
+        if (catalog.Pages.Any(p => p.Title == Sound)) return;
+        var s = PlayerSettings.Of(world);
+
+        catalog.Page(Sound, 10)
+            .Slider("Music", () => s.MusicVolume, v => s.MusicVolume = v, 0, 100, 10, Percent, "Music is the ambient sound of the sea")
+            .Slider("Effects", () => s.EffectsVolume, v => s.EffectsVolume = v, 0, 100, 10, Percent)
+            .Toggle("Mute (M)", () => s.Muted, v => s.Muted = v)
+            .Toggle("Haptics (gamepad rumble)", () => s.Haptics, on => SetHaptics(s, on));
+
+        var controls = catalog.Page(Controls, 20);
+        foreach (var action in InputBindings.All) controls.Binding(action);
+        controls.Action("Reset controls to defaults", s.Bindings.ResetToDefaults);
+
+        catalog.Page(Readability, 30)
+            .Slider("Interface scale", () => s.InterfaceScale, v => s.InterfaceScale = v, PlayerSettings.MinScale, PlayerSettings.MaxScale, PlayerSettings.ScaleStep, Percent,
+                "Also scales the pause menu, the ad screen and the review sheet")
+            .Toggle("High contrast", () => s.HighContrast, v => s.HighContrast = v, "Solid panels and bars, plain white text");
+
+        catalog.Page(Colour, 40)
+            .Choice("Palette", PaletteNames, () => (int)s.Palette, v => s.Palette = (PaletteKind)v,
+                "Items, urchins and the interface; shapes tell the items apart too");
+
+        catalog.Page(Motion, 50)
+            .Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v, "Items and plants hold still, lights stop flickering");
+
+        catalog.Page(Progress, 70)
+            .Info("Levels completed", () => PlayStatistics.Of(world).LevelsCompleted.ToString(CultureInfo.InvariantCulture))
+            .Info("Coins earned", () => PlayStatistics.Of(world).CoinsEarned.ToString(CultureInfo.InvariantCulture))
+            .Info("Play time", () => PlayStatistics.FormatTime(PlayStatistics.Of(world).PlaySeconds))
+            .Action("Reset progress", () => ProgressReset.Run(world), ProgressReset.Question, "Settings and statistics are kept");
+
+        catalog.Page(Window, 80)
+            .Toggle("Fullscreen (F11)", () => s.Fullscreen, v => s.Fullscreen = v)
+            .Toggle("Pause when the window loses focus", () => s.PauseOnFocusLoss, v => s.PauseOnFocusLoss = v);
+    }
+
+    // Through the interface manager's own responses, so the haptics analytics are logged as before.
+    private static void SetHaptics(PlayerSettings s, bool on)
+    {
+        if (UIManager.Instance is not { } ui) { s.Haptics = on; return; }
+        if (on) ui.OnHapticDisableButtonPressed();
+        else ui.OnHapticEnabledButtonPressed();
+    }
+}

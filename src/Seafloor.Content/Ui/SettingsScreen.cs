@@ -1,0 +1,331 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Settings;
+using static Seafloor.Content.Ui.UiBuild;
+
+namespace Seafloor.Content.Ui;
+
+/// <summary>
+/// The one settings screen, reached from the top bar and from the pause menu: a tab per page
+/// of the settings catalog on the left, the page's rows on the right, a line for what the
+/// screen has to say, and Close. Every control is a button, so mouse, keys and gamepad all
+/// reach it. The page is built afresh each time it is shown, so pages added later appear.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const string ObjectName = "Settings Screen";
+    public const float Width = 1120;
+    public const float Height = 660;
+    private const float RowHeight = 58;
+    private const float ContentLeft = 300;
+
+    static SettingsScreen() => StaticReset.Register(() => Instance = null);
+
+    public static SettingsScreen? Instance { get; private set; }
+
+    private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys)> _shown = new();
+    private SettingsCatalog? _catalog;
+    private PlayerSettings? _settings;
+    private InterfaceLook? _look;
+    private SceneObject? _tabs;
+    private SceneObject? _rows;
+    private SceneObject? _confirm;
+    private UiText? _message;
+    private UiText? _hint;
+    private int _page;
+    private float _savedTimeScale = 1f;
+    private Action? _onChanged;
+
+    /// <summary>Index of the page shown.</summary>
+    public int PageIndex => _page;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    /// <summary>True while the reset question (or another confirmation) waits for an answer.</summary>
+    public bool IsConfirming => _confirm is { ActiveSelf: true };
+
+    /// <summary>Builds the screen's canvas, closed; it opens with <see cref="Open"/>.</summary>
+    public static SettingsScreen Build(World world)
+    {
+        var root = new SceneObject(ObjectName);
+        root.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 40, FitWidth = Width + 20, FitHeight = Height + 20 });
+        var screen = root.AddComponent<SettingsScreen>();
+        root.SetActive(false);
+        world.Add(root);
+        return screen;
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+        _catalog = SettingsCatalog.Of(World);
+        _settings = PlayerSettings.Of(World);
+        _onChanged = Refresh;
+        _settings.Changed += _onChanged;
+
+        // A dim cover over the game, then the panel.
+        Image(Fill(SceneObject, "Cover"), new Vector4(0, 0.03f, 0.06f, 0.75f), "rect");
+        var panel = Rect(SceneObject, "Panel", new Vector2(0.5f), new Vector2(Width, Height));
+        Image(panel, GameUi.Panel);
+        Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(600, 56), 40, new Vector2(0, 42));
+        _tabs = Rect(panel, "Tabs", new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
+        _rows = Rect(panel, "Rows", new Vector2(0, 0), new Vector2(Width - ContentLeft - 30, Height - 170), new Vector2(ContentLeft + (Width - ContentLeft - 30) / 2, (Height - 170) / 2 + 85));
+        _hint = Text(panel, "Hint", string.Empty, new Vector2(0, 1), new Vector2(Width - ContentLeft - 30, 30), 20, new Vector2(ContentLeft + (Width - ContentLeft - 30) / 2, -92));
+        _hint.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
+        _message = Text(panel, "Message", string.Empty, new Vector2(0, 1), new Vector2(Width - 320, 36), 24, new Vector2((Width - 320) / 2 + 40, -45));
+        _message.Color = new Vector4(1f, 0.9f, 0.55f, 1);
+        _message.Align = TextAlign.Left;
+        Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(200, 56), GameUi.Sea, Close, new Vector2(-130, -45));
+        _confirm = Fill(SceneObject, "Confirm");
+        _confirm.SetActive(false);
+        _look = GameUi.Look(SceneObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_settings is not null && _onChanged is not null) _settings.Changed -= _onChanged;
+    }
+
+    /// <summary>Opens on the page last shown (the first the first time); the game stops under it.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        UIManager.Instance?.OnSettingsButtonPressed();
+        _savedTimeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+        _catalog!.Say(string.Empty);
+        SceneObject.SetActive(true);
+        ShowPage(_page);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        _catalog!.CancelCapture();
+        _catalog.Say(string.Empty);
+        _confirm!.SetActive(false);
+        SceneObject.SetActive(false);
+        World.Time.TimeScale = _savedTimeScale;
+        UIManager.Instance?.OnSettingsClosedButtonPressed();
+    }
+
+    /// <summary>Back (Esc, the gamepad's B): cancels a rebind or a question first, then closes.</summary>
+    public void Back()
+    {
+        if (_catalog!.Capturing is not null) { _catalog.CancelCapture(); Refresh(); return; }
+        if (IsConfirming) { _confirm!.SetActive(false); Refresh(); return; }
+        Close();
+    }
+
+    public void ShowPage(int index)
+    {
+        var pages = _catalog!.Pages;
+        if (pages.Count == 0) return;
+        _page = Math.Clamp(index, 0, pages.Count - 1);
+        _catalog.CancelCapture();
+        _catalog.Say(string.Empty);
+        BuildTabs(pages);
+        BuildRows(pages[_page]);
+        _look!.Apply(SceneObject);
+        Refresh();
+    }
+
+    /// <summary>Left or right on the focused row (arrow keys, the d-pad): a slider steps, a choice moves on.</summary>
+    public bool Nudge(UiButton? focused, int direction)
+    {
+        foreach (var (row, _, _, _, _) in _shown)
+        {
+            if (focused is null || !BelongsTo(focused, row)) continue;
+            if (row.Kind is not (SettingKind.Slider or SettingKind.Choice or SettingKind.Toggle)) return false;
+            row.Nudge(direction);
+            Refresh();
+            return true;
+        }
+        return false;
+    }
+
+    private bool BelongsTo(UiButton button, SettingRow row)
+    {
+        var index = _shown.FindIndex(s => s.row == row);
+        return index >= 0 && _rows!.Children.Count > index && button.SceneObject.Parent == _rows.Children[index];
+    }
+
+    private void Clear(SceneObject parent)
+    {
+        foreach (var child in parent.Children.ToArray()) World.Destroy(child);
+    }
+
+    private void BuildTabs(IReadOnlyList<SettingsPage> pages)
+    {
+        Clear(_tabs!);
+        var step = Math.Min(62f, (Height - 150) / Math.Max(1, pages.Count));
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var at = i;
+            var colour = i == _page ? GameUi.Gold : GameUi.Sea;
+            Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, new Vector2(0.5f, 0), new Vector2(220, step - 8), colour,
+                () => ShowPage(at), new Vector2(0, step / 2 + i * step));
+        }
+    }
+
+    private void BuildRows(SettingsPage page)
+    {
+        Clear(_rows!);
+        _shown.Clear();
+        var width = Width - ContentLeft - 30;
+        string? hint = null;
+        for (var i = 0; i < page.Rows.Count; i++)
+        {
+            var row = page.Rows[i];
+            hint ??= row.Hint;
+            var line = Rect(_rows!, "Row " + row.Label, new Vector2(0.5f, 0), new Vector2(width, RowHeight - 6), new Vector2(0, RowHeight / 2 + i * RowHeight));
+            if (row.Kind != SettingKind.Action)
+            {
+                var label = Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(340, RowHeight - 10), 26, new Vector2(175, 0));
+                label.Align = TextAlign.Left;
+            }
+            switch (row.Kind)
+            {
+                case SettingKind.Slider:
+                {
+                    Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
+                    var track = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(540, 0));
+                    Image(track, GameUi.Track);
+                    var bar = Image(Fill(track, "Fill"), GameUi.Gold);
+                    var value = Text(track, "Value", row.ValueText, new Vector2(0.5f), new Vector2(210, 36), 24);
+                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(690, 0));
+                    _shown.Add((row, value, bar, null, []));
+                    break;
+                }
+                case SettingKind.Choice:
+                {
+                    Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
+                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(220, 40), 22, new Vector2(540, 0));
+                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(690, 0));
+                    _shown.Add((row, value, null, null, []));
+                    break;
+                }
+                case SettingKind.Toggle:
+                {
+                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(540, 0));
+                    _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, []));
+                    break;
+                }
+                case SettingKind.Action:
+                {
+                    Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(380, 46), GameUi.Coral, () => Act(row), new Vector2(200, 0));
+                    _shown.Add((row, null, null, null, []));
+                    break;
+                }
+                case SettingKind.Info:
+                {
+                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(330, 40), 26, new Vector2(560, 0));
+                    value.Align = TextAlign.Left;
+                    _shown.Add((row, value, null, null, []));
+                    break;
+                }
+                case SettingKind.Binding:
+                {
+                    var keys = new UiText?[InputBindings.KeySlots + 1];
+                    for (var slot = 0; slot < InputBindings.KeySlots; slot++)
+                    {
+                        var s = slot;
+                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(150, 46), GameUi.Sea,
+                            () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(340 + 80 + slot * 160, 0));
+                        keys[slot] = b.SceneObject.GetComponentInChildren<UiText>();
+                    }
+                    if (InputBindings.PadActions.Contains(row.Binding))
+                    {
+                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(150, 46), GameUi.Sea,
+                            () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(340 + 80 + 2 * 160, 0));
+                        keys[InputBindings.KeySlots] = pad.SceneObject.GetComponentInChildren<UiText>();
+                    }
+                    else
+                    {
+                        var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(150, 46), 20, new Vector2(340 + 80 + 2 * 160, 0));
+                        stick.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
+                    }
+                    _shown.Add((row, null, null, null, keys));
+                    break;
+                }
+            }
+        }
+        if (page.Title == SettingsPages.Controls) hint = "Swim also by dragging in the play area or with the left stick; Tab and the d-pad move between buttons";
+        _hint!.Text = hint ?? string.Empty;
+    }
+
+    private void Act(SettingRow row)
+    {
+        if (row.Confirm is null)
+        {
+            row.Run?.Invoke();
+            _catalog!.Say(row.Label + ": done");
+            Refresh();
+            return;
+        }
+        AskFirst(row);
+    }
+
+    private void AskFirst(SettingRow row)
+    {
+        Clear(_confirm!);
+        Image(_confirm!, new Vector4(0, 0.02f, 0.04f, 0.8f), "rect");
+        var box = Rect(_confirm!, "Question", new Vector2(0.5f), new Vector2(700, 330));
+        Image(box, GameUi.Panel);
+        Text(box, "Title", row.Label + "?", new Vector2(0.5f, 0), new Vector2(640, 50), 34, new Vector2(0, 45));
+        var lines = SplitSentences(row.Confirm!());
+        for (var i = 0; i < lines.Count; i++)
+            Text(box, "Line " + (i + 1), lines[i], new Vector2(0.5f, 0), new Vector2(660, 32), 22, new Vector2(0, 100 + i * 34));
+        // The game's usual order: the action on the left, the way out on the right.
+        Button(box, "Yes", row.Label, new Vector2(0.5f, 1), new Vector2(260, 58), GameUi.Coral, () =>
+        {
+            _confirm!.SetActive(false);
+            row.Run?.Invoke();
+            _catalog!.Say(row.Label + ": done");
+            Refresh();
+        }, new Vector2(-145, -50));
+        Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(260, 58), GameUi.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(145, -50));
+        _confirm!.SetActive(true);
+        _look!.Apply(_confirm);
+    }
+
+    private static List<string> SplitSentences(string text)
+    {
+        var lines = new List<string>();
+        foreach (var sentence in text.Split(". ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var s = sentence.EndsWith('.') || sentence.EndsWith('?') ? sentence : sentence + ".";
+            // Long sentences break at the word nearest their middle.
+            if (s.Length > 52 && s.IndexOf(' ', s.Length / 2) is var cut and > 0)
+            {
+                lines.Add(s[..cut]);
+                lines.Add(s[(cut + 1)..]);
+            }
+            else lines.Add(s);
+        }
+        return lines;
+    }
+
+    /// <summary>Writes every shown value again (after a press, a key, or a change made elsewhere such as M).</summary>
+    public void Refresh()
+    {
+        if (_catalog is null || !IsOpen) return;
+        foreach (var (row, value, bar, toggle, keys) in _shown)
+        {
+            if (value is not null) value.Text = row.ValueText;
+            if (bar is not null) bar.FillAmount = row.Share;
+            if (row.Kind == SettingKind.Binding)
+            {
+                var b = _settings!.Bindings;
+                for (var slot = 0; slot < InputBindings.KeySlots; slot++)
+                    if (keys[slot] is { } t)
+                        t.Text = _catalog.Capturing == (row.Binding, slot) ? "press a key" : InputNames.KeyLabel(b.Key(row.Binding, slot));
+                if (keys[InputBindings.KeySlots] is { } pad)
+                    pad.Text = _catalog.Capturing == (row.Binding, -1) ? "press a button" : "Pad " + InputNames.ButtonLabel(b.Button(row.Binding));
+            }
+        }
+        _message!.Text = _catalog.Message;
+    }
+}

@@ -1,0 +1,175 @@
+using Seafloor.Content.Tests.Play;
+using Seafloor.Content.Ui;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Settings;
+using Seafloor.Services.Audio;
+
+namespace Seafloor.Content.Tests.Settings;
+
+/// <summary>The settings screen worked as a player does: by pressing its buttons.</summary>
+public sealed class SettingsScreenTests
+{
+    private static SettingsScreen OpenScreen(GameRun run)
+    {
+        run.Autoplay = false;
+        Assert.True(run.Host.RunUntil(() => run.InGame, 200));
+        Assert.True(run.World.Find("Settings Button")!.GetComponent<UiButton>()!.Press());
+        var screen = SettingsScreen.Instance!;
+        Assert.True(screen.IsOpen);
+        return screen;
+    }
+
+    private static UiButton Press(SettingsScreen screen, string row, string control)
+    {
+        var button = screen.SceneObject.FindDescendant("Row " + row)?.FindDescendant(control)?.GetComponent<UiButton>()
+                     ?? throw new InvalidOperationException($"no '{control}' on row '{row}'");
+        Assert.True(button.Press());
+        return button;
+    }
+
+    private static void Tab(SettingsScreen screen, string page) =>
+        Assert.True(screen.SceneObject.FindDescendant("Tab " + page)!.GetComponent<UiButton>()!.Press());
+
+    private static List<T> All<T>(SceneObject root) where T : Component
+    {
+        var list = new List<T>();
+        root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    private static string Shown(SettingsScreen screen, string row, string part) =>
+        screen.SceneObject.FindDescendant("Row " + row)!.FindDescendant(part)!.GetComponentInChildren<UiText>()!.Text;
+
+    [Fact]
+    public void Every_page_has_a_tab_and_shows_its_rows()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var catalog = SettingsCatalog.Of(run.World);
+        Assert.Equal(["Sound", "Controls", "Readability", "Colour", "Motion", "Progress", "Window"], catalog.Pages.Select(p => p.Title));
+
+        foreach (var page in catalog.Pages)
+        {
+            Tab(screen, page.Title);
+            foreach (var row in page.Rows)
+                Assert.NotNull(screen.SceneObject.FindDescendant("Row " + row.Label));
+        }
+    }
+
+    [Fact]
+    public void The_music_slider_moves_the_volume_the_sound_layer_receives()
+    {
+        using var run = new GameRun();
+        var cues = new RecordedSoundCues();
+        run.World.Services.Add<ISoundCues>(cues);
+        var screen = OpenScreen(run);
+        Tab(screen, SettingsPages.Sound);
+
+        Press(screen, "Music", "Less");
+        Press(screen, "Music", "Less");
+        Assert.Equal((PlayerSettings.DefaultMusic - 20) / 100f, cues.Levels.Music, 3);
+        Assert.Equal($"{PlayerSettings.DefaultMusic - 20} %", Shown(screen, "Music", "Track"));
+        for (var i = 0; i < 15; i++) Press(screen, "Effects", "More");
+        Assert.Equal(1f, cues.Levels.Effects);
+        Press(screen, "Mute (M)", "Switch");
+        Assert.True(cues.Levels.Muted);
+        Assert.Equal("On", Shown(screen, "Mute (M)", "Switch"));
+    }
+
+    [Fact]
+    public void The_screen_stops_the_game_under_it_and_close_lets_it_go_on()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        screen.Back();
+        Assert.False(screen.IsOpen);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_key_is_rebound_on_the_controls_page_and_a_taken_one_is_refused_with_a_word()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var catalog = SettingsCatalog.Of(run.World);
+        Tab(screen, SettingsPages.Controls);
+
+        Press(screen, "Swim up", "Key 1");
+        Assert.Equal("press a key", Shown(screen, "Swim up", "Key 1"));
+        Assert.True(catalog.OfferKey("I"));
+        screen.Refresh();
+        Assert.Equal("I", Shown(screen, "Swim up", "Key 1"));
+
+        Press(screen, "Swim down", "Key 1");
+        Assert.True(catalog.OfferKey("I"));
+        screen.Refresh();
+        Assert.Equal("I is already bound to Swim up", catalog.Message);
+        Assert.Equal("S", Shown(screen, "Swim down", "Key 1"));
+        Assert.Contains("already bound", screen.SceneObject.FindDescendant("Message")!.GetComponent<UiText>()!.Text);
+
+        Press(screen, "Reset controls to defaults", "Do");
+        Assert.Equal("W", Shown(screen, "Swim up", "Key 1"));
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_naming_coins_and_level_and_cancel_keeps_everything()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        GameManager.Instance!.coins = 120;
+        GameManager.Instance.levelNumber = 4;
+        GameManager.Instance.SaveGameData();
+        Tab(screen, SettingsPages.Progress);
+
+        Press(screen, "Reset progress", "Do");
+        Assert.True(screen.IsConfirming);
+        var question = string.Join(" ", All<UiText>(screen.SceneObject.FindDescendant("Question")!).Select(t => t.Text));
+        Assert.Contains("120 coins", question);
+        Assert.Contains("level 5", question);
+        Assert.True(screen.SceneObject.FindDescendant("Cancel")!.GetComponent<UiButton>()!.Press());
+        Assert.Equal(120, GameManager.Instance.gameData.gameCoins);
+
+        Press(screen, "Reset progress", "Do");
+        Assert.True(screen.SceneObject.FindDescendant("Yes")!.GetComponent<UiButton>()!.Press());
+        Assert.Equal((0, 0), (GameManager.Instance.gameData.gameCoins, GameManager.Instance.gameData.currentLevelNumber));
+        Assert.False(screen.IsConfirming);
+    }
+
+    [Fact]
+    public void The_statistics_page_shows_what_was_played()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        PlayStatistics.Of(run.World).LevelCompleted();
+        PlayStatistics.Of(run.World).CoinsPaid(45);
+        Tab(screen, SettingsPages.Progress);
+
+        Assert.Equal("1", Shown(screen, "Levels completed", "Value"));
+        Assert.Equal("45", Shown(screen, "Coins earned", "Value"));
+    }
+
+    [Fact]
+    public void High_contrast_and_a_palette_from_the_screen_recolour_the_interface_and_scale_grows_it()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var hud = run.World.Find("Game Canvas")!.GetComponent<UiCanvas>()!;
+        var bar = run.World.Find("Fill")!.GetComponent<UiImage>()!;
+        var before = hud.ScaleFor(1280, 720);
+
+        Tab(screen, SettingsPages.Readability);
+        Press(screen, "Interface scale", "More");
+        Press(screen, "High contrast", "Switch");
+        Tab(screen, SettingsPages.Colour);
+        Press(screen, "Palette", "Next");
+
+        Assert.True(hud.ScaleFor(1280, 720) > before);
+        Assert.Equal(ColourPalette.Interface(PaletteKind.Deuteranopia, true, LookRole.Accent, GameUi.Gold), bar.Color);
+        Assert.All(All<UiImage>(run.World.Find("Game Canvas")!).Where(i => i.SceneObject.Name == "Coins"),
+            i => Assert.Equal(1f, i.Color.W));
+        Assert.Equal(PaletteKind.Deuteranopia, new PlayerSettings(run.World.Preferences).Palette);
+    }
+}
