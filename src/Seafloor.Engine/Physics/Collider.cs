@@ -12,6 +12,7 @@ public abstract class Collider : Component
     internal int Id;
     internal Body? AttachedBody;
     internal bool Registered;
+    internal bool Oversized;
     internal int QueryStamp;
     internal readonly List<long> Cells = new(4);
     internal Vector3 CachedCenter;

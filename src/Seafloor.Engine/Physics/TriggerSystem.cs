@@ -7,13 +7,24 @@ namespace Seafloor.Engine.Physics;
 /// Finds trigger overlaps once per physics step and reports enter and leave to the components
 /// on both colliders' objects. Resting colliders sit in a uniform grid and are only re-filed
 /// when their object moves; each moving body's colliders look up the cells they cover.
+/// Any finite (or even infinite) coordinate keeps a step bounded: cells are clamped to the
+/// grid's reach, so far-away volumes share its edge cells, and a volume that would cover more
+/// than <see cref="MaxCellsPerVolume"/> cells is kept outside the grid and tested against everything.
 /// </summary>
 public sealed class TriggerSystem
 {
     public const float CellSize = 8f;
+
+    /// <summary>Cell indices run from -2^20 to 2^20 - 1 on each axis, the 21 bits a key holds per axis.</summary>
+    internal const int MaxCell = (1 << 20) - 1;
+    internal const int MinCell = -(1 << 20);
+
+    /// <summary>A volume larger than this many cells is cheaper to test against every other than to file.</summary>
+    public const int MaxCellsPerVolume = 512;
     private readonly World _world;
     private readonly Dictionary<long, List<Collider>> _grid = new();
     private readonly List<Collider> _moving = new();
+    private readonly List<Collider> _oversized = new();
     private readonly List<Collider> _dirtyStatics = new();
     private readonly HashSet<Collider> _dirtySet = new();
     private Dictionary<long, TriggerPair> _contacts = new();
@@ -106,13 +117,32 @@ public sealed class TriggerSystem
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    internal static int Cell(float v)
+    {
+        var cell = MathF.Floor(v / CellSize);
+        // NaN compares false both ways and lands in cell 0; infinities and huge values on the edge.
+        if (!(cell > MinCell)) return float.IsNaN(cell) ? 0 : MinCell;
+        return cell < MaxCell ? (int)cell : MaxCell;
+    }
+
+    private static bool CellRange(Collider c, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        c.Bounds(out var min, out var max);
+        x0 = Cell(min.X); y0 = Cell(min.Y); z0 = Cell(min.Z);
+        x1 = Math.Max(x0, Cell(max.X)); y1 = Math.Max(y0, Cell(max.Y)); z1 = Math.Max(z0, Cell(max.Z));
+        long dx = x1 - x0 + 1, dy = y1 - y0 + 1, dz = z1 - z0 + 1;
+        // Each span is at most 2^21, so two of them multiply without overflow; the third only if small.
+        return dx <= MaxCellsPerVolume && dy <= MaxCellsPerVolume && dz <= MaxCellsPerVolume && dx * dy * dz <= MaxCellsPerVolume;
+    }
 
     private void Insert(Collider c)
     {
-        c.Bounds(out var min, out var max);
-        int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
-        int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
+        if (!CellRange(c, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+        {
+            c.Oversized = true;
+            _oversized.Add(c);
+            return;
+        }
         for (var x = x0; x <= x1; x++)
         for (var y = y0; y <= y1; y++)
         for (var z = z0; z <= z1; z++)
@@ -126,6 +156,11 @@ public sealed class TriggerSystem
 
     private void RemoveFromGrid(Collider c)
     {
+        if (c.Oversized)
+        {
+            c.Oversized = false;
+            _oversized.Remove(c);
+        }
         foreach (var key in c.Cells)
             if (_grid.TryGetValue(key, out var list)) list.Remove(c);
         c.Cells.Clear();
@@ -149,23 +184,20 @@ public sealed class TriggerSystem
         for (var i = 0; i < _moving.Count; i++)
         {
             var m = _moving[i];
-            m.Bounds(out var min, out var max);
             _stamp++;
-            int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
-            int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
-            for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-            for (var z = z0; z <= z1; z++)
+            if (CellRange(m, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
             {
-                if (!_grid.TryGetValue(Key(x, y, z), out var list)) continue;
-                for (var k = 0; k < list.Count; k++)
-                {
-                    var s = list[k];
-                    if (s.QueryStamp == _stamp) continue;
-                    s.QueryStamp = _stamp;
-                    Consider(m, s);
-                }
+                for (var x = x0; x <= x1; x++)
+                for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                    if (_grid.TryGetValue(Key(x, y, z), out var list)) ConsiderAll(m, list);
             }
+            else
+            {
+                // A body too large to look up by cell meets every resting volume.
+                foreach (var list in _grid.Values) ConsiderAll(m, list);
+            }
+            ConsiderAll(m, _oversized);
             for (var j = i + 1; j < _moving.Count; j++)
             {
                 var other = _moving[j];
@@ -183,6 +215,17 @@ public sealed class TriggerSystem
 
         for (var i = 0; i < _leaves.Count; i++) Deliver(_leaves[i], entered: false);
         for (var i = 0; i < _enters.Count; i++) Deliver(_enters[i], entered: true);
+    }
+
+    private void ConsiderAll(Collider m, List<Collider> list)
+    {
+        for (var k = 0; k < list.Count; k++)
+        {
+            var s = list[k];
+            if (s.QueryStamp == _stamp) continue;
+            s.QueryStamp = _stamp;
+            Consider(m, s);
+        }
     }
 
     private void Consider(Collider a, Collider b)

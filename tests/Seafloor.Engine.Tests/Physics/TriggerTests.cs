@@ -161,4 +161,48 @@ public class TriggerTests
         s.T.Host.RunFrames(2);
         Assert.Equal(touches, s.Triggers().Count > 0);
     }
+
+    // A swimmer flung far out by a wild speed must still end its step and still meet what lies there.
+    [Theory]
+    [InlineData(8.4e6f)]
+    [InlineData(1e13f)]
+    [InlineData(-1e13f)]
+    [InlineData(3e38f)]
+    [InlineData(float.MaxValue)]
+    public async Task Far_away_bodies_end_their_step_and_still_meet_what_lies_beside_them(float far)
+    {
+        using var s = new Scene();
+        s.Item("shell", new Vector3(far, 0, far));
+        s.Item("home", Vector3.Zero);
+        var (_, mover) = s.Player(Vector3.Zero);
+
+        var steps = Task.Run(() =>
+        {
+            s.T.Host.RunFrames(2);
+            mover.Move(new Vector3(far, 0, far));
+            s.T.Host.RunFrames(2);
+        });
+
+        // A step that never ends fails here instead of hanging the run.
+        await steps.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Contains("player:enter shell", s.Triggers());
+        Assert.Contains("player:leave home", s.Triggers());
+    }
+
+    [Fact]
+    public async Task A_volume_too_large_for_the_grid_is_met_from_anywhere_inside_it()
+    {
+        using var s = new Scene();
+        var sea = new SceneObject("sea");
+        sea.AddComponent(new BoxCollider { Size = new Vector3(1e30f) });
+        sea.AddComponent(new Recorder { Log = s.Log, Label = "sea" });
+        s.T.World.Add(sea);
+        s.Player(new Vector3(5e6f, 0, -5e6f));
+
+        var steps = Task.Run(() => s.T.Host.RunFrames(2));
+
+        // A step that never ends fails here instead of hanging the run.
+        await steps.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Contains("player:enter sea", s.Triggers());
+    }
 }
