@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.Text;
 using Seafloor.Content;
+using Seafloor.Content.Templates;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Config;
 using Seafloor.Services.RemoteConfig;
@@ -26,7 +26,7 @@ public static class ConfigCheckCommand
 
     public static int Run(string path, TextWriter stdout, TextWriter stderr, string resourceFolder)
     {
-        if (ReadDocument(path, out var problem) is not { } text)
+        if (ReadDocument(path, out var problem) is not { } bytes)
         {
             stderr.WriteLine($"seafloor: config check: {problem}");
             return Failure;
@@ -37,9 +37,8 @@ public static class ConfigCheckCommand
         var players = ReadBuiltIn(resources, RemoteConfigManager.PlayersControlResource, TuningDocumentReader.ReadPlayersControl, stderr);
         if (levels is null || players is null) return Failure;
 
-        // Without a running game the collectible templates are not built; the names the built-in levels use are the known ones.
-        var known = levels.productsConsumables.SelectMany(c => c.consumableProducts).ToHashSet(StringComparer.Ordinal);
-        var report = ConfigCheck.Run(text, levels, players, known.Contains);
+        // Without a running game the collectible templates are not built; the game's own list of them says what each is worth.
+        var report = ConfigCheck.Run(bytes, levels, players, WorthOf);
 
         stdout.WriteLine($"{path}: {report.Kind}");
         foreach (var line in report.Applied) stdout.WriteLine("  " + line);
@@ -50,24 +49,26 @@ public static class ConfigCheckCommand
         return report.Passed ? 0 : Failure;
     }
 
-    private static string? ReadDocument(string path, out string problem)
+    public static int? WorthOf(string name)
+    {
+        foreach (var (known, value, _) in CollectibleTemplates.All)
+            if (known == name) return value;
+        return null;
+    }
+
+    /// <summary>The file's bytes as they are: the game's own reader decides what they hold, as it would for a served body.</summary>
+    private static byte[]? ReadDocument(string path, out string problem)
     {
         problem = "";
         try
         {
             if (Directory.Exists(path)) { problem = $"{path} is a folder, not a file"; return null; }
             if (!File.Exists(path)) { problem = $"no file {path}"; return null; }
-            var bytes = AtomicFile.ReadBounded(path, HttpRemoteConfigService.MaxBodyBytes);
-            var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
-            return text.TrimStart('\uFEFF');
+            return AtomicFile.ReadBounded(path, HttpRemoteConfigService.MaxBodyBytes);
         }
         catch (InvalidDataException e)
         {
             problem = $"{path}: {e.Message}";
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = $"{path} is not UTF-8 text";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

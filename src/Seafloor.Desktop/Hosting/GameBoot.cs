@@ -18,8 +18,9 @@ public static class GameBoot
 {
     public const string ReadOnlyNotice = "progress will not be saved";
 
+    /// <param name="headlessWorld">Whether start-up waits for the remote fetch itself rather than the clock; a run without a window does.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
-    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null)
+    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null)
     {
         // The default folder is checked here, before anything relies on it: a file in its place is
         // one clear line at start, not a game that runs on without its saves and tuning.
@@ -30,6 +31,7 @@ public static class GameBoot
             Seed = options.Seed ?? Environment.TickCount,
             EchoConsoleToStderr = echoConsole,
             LockDataFolder = true,
+            Headless = headlessWorld ?? options.Headless,
             AppVersion = GameVersion.Text,
         });
         if (!world.DataFolder.IsWritable)

@@ -54,6 +54,7 @@ public sealed class World : IDisposable
         Platform = options.Platform;
         AppVersion = options.AppVersion;
         Network = options.Network;
+        Headless = options.Headless;
         Current = this;
     }
 
@@ -64,6 +65,9 @@ public sealed class World : IDisposable
         Current ?? throw new InvalidOperationException("No world is running: create a World before using game services");
 
     public DataFolder DataFolder { get; }
+
+    /// <summary>No window: game time runs as fast as frames are computed, far ahead of the wall clock.</summary>
+    public bool Headless { get; }
     public GameConsole Console { get; }
     public GameTime Time { get; }
     public GameRandom Random { get; }

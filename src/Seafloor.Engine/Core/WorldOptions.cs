@@ -19,4 +19,7 @@ public sealed class WorldOptions
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
     public NetworkReachability Network { get; init; } = NetworkReachability.NotReachable;
     public string AppVersion { get; init; } = "1.0.0";
+
+    /// <summary>The run has no window; waits meant to cover wall-clock work must then wait for the work itself.</summary>
+    public bool Headless { get; init; }
 }

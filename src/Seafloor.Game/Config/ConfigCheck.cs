@@ -6,24 +6,22 @@ namespace Seafloor.Game.Config;
 
 /// <summary>
 /// The operator's trial of a tuning change: reads a remote-configuration document (or a bare
-/// level-data or player-control document) exactly as the game would, and tells what each level
-/// and character would get and what the game would have to correct or refuse.
+/// level-data or player-control document) through the same reader and rules as the game, and
+/// tells what each level and character would get and what the game would correct or refuse.
 /// </summary>
 public static class ConfigCheck
 {
-    private static readonly string[] RemoteKeys =
-    [
-        RemoteConfigManager.StartLevelKey, RemoteConfigManager.LevelIntervalKey,
-        RemoteConfigManager.LevelDataKey, RemoteConfigManager.PlayerMovementKey,
-    ];
+    public static ConfigCheckReport Run(string text, LevelData builtInLevels, PlayersControl builtInPlayers, Func<string, int?> worthOf) =>
+        Run(Encoding.UTF8.GetBytes(text), builtInLevels, builtInPlayers, worthOf);
 
-    public static ConfigCheckReport Run(string text, LevelData builtInLevels, PlayersControl builtInPlayers, Func<string, bool> isKnownCollectible)
+    /// <param name="document">The file's bytes as they are; they go through the reader the game uses for a served body.</param>
+    public static ConfigCheckReport Run(ReadOnlyMemory<byte> document, LevelData builtInLevels, PlayersControl builtInPlayers, Func<string, int?> worthOf)
     {
         var report = new ConfigCheckReport();
-        ConfigSnapshot document;
+        ConfigSnapshot snapshot;
         try
         {
-            document = ConfigSnapshot.Parse(Encoding.UTF8.GetBytes(text), null);
+            snapshot = ConfigSnapshot.Parse(document, null);
         }
         catch (FormatException e)
         {
@@ -31,59 +29,68 @@ public static class ConfigCheck
             return report;
         }
 
-        if (document.HasKey(nameof(LevelData.productsConsumables)))
+        if (snapshot.HasKey(nameof(LevelData.productsConsumables)))
         {
             report.Kind = "level-data document";
-            CheckLevels(report, text, "", builtInLevels, isKnownCollectible);
+            var refusals = new List<DocumentProblem>();
+            var decisions = new List<LevelDecision>();
+            var levels = RemoteTuning.ReadLevels(Text(document), "", builtInLevels, worthOf, report.Problems, refusals, decisions);
+            report.Problems.AddRange(refusals);
+            ShowLevels(report, levels, decisions);
             return report;
         }
-        if (document.HasKey(nameof(PlayersControl.playerMovement)))
+        if (snapshot.HasKey(nameof(PlayersControl.playerMovement)))
         {
             report.Kind = "player-control document";
-            CheckPlayers(report, text, "", builtInPlayers);
+            var refusals = new List<DocumentProblem>();
+            var players = RemoteTuning.ReadPlayers(Text(document), "", builtInPlayers, report.Problems, refusals);
+            report.Problems.AddRange(refusals);
+            ShowPlayers(report, players);
             return report;
         }
 
         report.Kind = "remote-config document";
-        foreach (var key in document.Values.Keys.Where(k => !RemoteKeys.Contains(k)))
+        var tuning = RemoteTuning.Evaluate(snapshot, builtInLevels, builtInPlayers, worthOf);
+        foreach (var key in tuning.UnreadKeys)
         {
             var shown = TextExcerpt.Of(key);
             report.Problems.Add(new DocumentProblem("", key == RemoteConfigManager.PlayersControlResource
                 ? $"{shown} is not read by the game; player tuning comes from \"{RemoteConfigManager.PlayerMovementKey}\""
                 : $"{shown} is not read by the game"));
         }
-        CheckInt(report, document, RemoteConfigManager.StartLevelKey);
-        CheckInt(report, document, RemoteConfigManager.LevelIntervalKey);
-        if (document.GetJson(RemoteConfigManager.LevelDataKey) is { } levels)
-            CheckLevels(report, levels, RemoteConfigManager.LevelDataKey, builtInLevels, isKnownCollectible);
-        else
-            report.Applied.Add($"levels: no \"{RemoteConfigManager.LevelDataKey}\"; the level records in force stay");
-        if (document.GetJson(RemoteConfigManager.PlayerMovementKey) is { } players)
-            CheckPlayers(report, players, RemoteConfigManager.PlayerMovementKey, builtInPlayers);
-        else
-            report.Applied.Add($"players: no \"{RemoteConfigManager.PlayerMovementKey}\"; the player records in force stay");
+        ShowWhole(report, snapshot, RemoteConfigManager.StartLevelKey, tuning.StartLevel);
+        ShowWhole(report, snapshot, RemoteConfigManager.LevelIntervalKey, tuning.LevelInterval);
+        if (snapshot.HasKey(RemoteConfigManager.LevelDataKey)) ShowLevels(report, tuning.Levels, tuning.LevelDecisions);
+        else report.Applied.Add($"levels: no \"{RemoteConfigManager.LevelDataKey}\"; the level records in force stay");
+        if (snapshot.HasKey(RemoteConfigManager.PlayerMovementKey)) ShowPlayers(report, tuning.Players);
+        else report.Applied.Add($"players: no \"{RemoteConfigManager.PlayerMovementKey}\"; the player records in force stay");
+        report.Problems.AddRange(tuning.Corrections);
+        report.Problems.AddRange(tuning.Refusals);
+        if (!tuning.Accepted)
+        {
+            if (!tuning.HoldsTuning) report.Problems.Add(new DocumentProblem("", "it holds none of the keys the game reads"));
+            report.Applied.Add("refused as a whole: the game applies none of it, keeps the tuning in force and does not cache it");
+        }
         return report;
     }
 
-    private static void CheckInt(ConfigCheckReport report, ConfigSnapshot document, string key)
+    private static string Text(ReadOnlyMemory<byte> document)
     {
-        if (document.TryGetInt(key, out var value)) report.Applied.Add($"{key}: {value}");
-        else if (document.HasKey(key)) report.Problems.Add(new DocumentProblem(key, "expected a whole number; the value in force stays"));
+        var span = document.Span;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static void ShowWhole(ConfigCheckReport report, ConfigSnapshot snapshot, string key, int? value)
+    {
+        if (value is { } taken) report.Applied.Add($"{key}: {taken.ToString(CultureInfo.InvariantCulture)}");
+        else if (snapshot.HasKey(key)) report.Applied.Add($"{key}: not used; the value in force stays");
         else report.Applied.Add($"{key}: absent; the value in force stays");
     }
 
-    private static void CheckLevels(ConfigCheckReport report, string text, string prefix, LevelData builtIn, Func<string, bool> isKnownCollectible)
+    private static void ShowLevels(ConfigCheckReport report, LevelData? levels, List<LevelDecision> decisions)
     {
-        var read = TuningDocumentReader.ReadLevelData(text);
-        report.Problems.AddRange(read.Ignored.Select(p => p.Under(prefix)));
-        if (read.Record is not { } remote)
-        {
-            report.Problems.AddRange(read.Errors.Select(p => p.Under(prefix)));
-            report.Applied.Add("levels: not used; the level records in force stay");
-            return;
-        }
-        var decisions = new List<LevelDecision>();
-        if (TuningRules.MergeLevels(remote, builtIn, isKnownCollectible, report.Problems, decisions, prefix) is null)
+        if (levels is null)
         {
             report.Applied.Add("levels: not used; the level records in force stay");
             return;
@@ -101,25 +108,17 @@ public static class ConfigCheck
         }
     }
 
-    private static void CheckPlayers(ConfigCheckReport report, string text, string prefix, PlayersControl builtIn)
+    private static void ShowPlayers(ConfigCheckReport report, PlayersControl? players)
     {
-        var read = TuningDocumentReader.ReadPlayersControl(text);
-        report.Problems.AddRange(read.Ignored.Select(p => p.Under(prefix)));
-        if (read.Record is not { } remote)
-        {
-            report.Problems.AddRange(read.Errors.Select(p => p.Under(prefix)));
-            report.Applied.Add("players: not used; the player records in force stay");
-            return;
-        }
-        if (!TuningRules.AcceptsPlayers(remote, builtIn, report.Problems, prefix))
+        if (players is null)
         {
             report.Applied.Add("players: not used; the player records in force stay");
             return;
         }
         // The movement takes the last record of a name; show what it would take.
-        foreach (var name in remote.playerMovement.Select(p => p.playerName).Where(n => !string.IsNullOrEmpty(n)).Distinct())
+        foreach (var name in players.playerMovement.Select(p => p.playerName).Where(n => !string.IsNullOrEmpty(n)).Distinct())
         {
-            var record = remote.playerMovement.Last(p => p.playerName == name);
+            var record = players.playerMovement.Last(p => p.playerName == name);
             report.Applied.Add(string.Create(CultureInfo.InvariantCulture,
                 $"player {TextExcerpt.Of(name)}: speed {record.speed} units/s, turning {record.turnSmoothTime} degrees/s"));
         }

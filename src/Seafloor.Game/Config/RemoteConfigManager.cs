@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Common;
+using Seafloor.Game.Gameplay;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Game.Config;
@@ -36,6 +37,7 @@ public sealed class RemoteConfigManager : Component
     private LevelData? _builtInLevels;
     private PlayersControl? _builtInPlayers;
     private bool _applied;
+    private readonly Dictionary<string, int?> _worth = new(StringComparer.Ordinal);
 
     static RemoteConfigManager() => StaticReset.Register(() => Instance = null);
 
@@ -77,8 +79,19 @@ public sealed class RemoteConfigManager : Component
             return;
         }
         _service.FetchCompleted += ApplyRemoteSettings;
+        // Only what the game would apply may replace the configuration held, and the cache file.
+        _service.Vetting = snapshot => Evaluate(snapshot).Refusal;
         _service.Fetch(new userAttributes(), new appAttributes());
     }
+
+    /// <summary>True while a fetch this manager started has not ended.</summary>
+    public bool FetchPending => _service?.FetchPending ?? false;
+
+    /// <summary>
+    /// Waits for the pending fetch to end and applies it at once. A run without a window uses this
+    /// before the first level, so it plays the served tuning from level 1 and repeats under a seed.
+    /// </summary>
+    public void FinishPendingFetch() => _service?.FinishPendingFetch();
 
     public void ApplyRemoteSettings(FetchResponse response)
     {
@@ -93,7 +106,7 @@ public sealed class RemoteConfigManager : Component
                 break;
             case ConfigOrigin.Remote:
                 Logger.LogMessage(this, "New Settings loaded this session; update values accordingly");
-                SetValuesFromCloud();
+                SetValuesFromCloud(response.Status == FetchStatus.Refused ? response.Detail : null);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(response), response.Origin, "A fetch response has origin default, cached or remote");
@@ -115,69 +128,51 @@ public sealed class RemoteConfigManager : Component
     }
 
     /// <summary>
-    /// Takes from the service only what it actually holds: an absent key, a value of the wrong
-    /// kind or a document the game cannot play leaves the value in force (and says why).
+    /// Takes from the service only what it actually holds: an absent key leaves the value in force,
+    /// and a configuration the game refuses (a value of the wrong kind or out of range, a document
+    /// it cannot play) changes nothing at all, in one line saying why.
     /// </summary>
-    internal void SetValuesFromCloud()
+    internal void SetValuesFromCloud(string? servedRefusal = null)
     {
         _applied = true;
         Logger.LogMessage(this, "SETTING VALUES FROM CLOUD");
+        // The service kept what it held before; the operator learns here why the push did not take.
+        if (servedRefusal is not null) Logger.LogMessage(this, $"Remote tuning is not used, {servedRefusal}; the tuning in force stays");
         var service = _service ?? World.Services.Require<IRemoteConfigService>();
-        startLevel = ReadInt(service, StartLevelKey, startLevel);
-        levelInterval = ReadInt(service, LevelIntervalKey, levelInterval);
-        if (service.HasKey(LevelDataKey) && ReadRemoteLevels(service.GetJson(LevelDataKey, "{}")) is { } levels)
-            consumeable = levels;
-        if (service.HasKey(PlayerMovementKey) && ReadRemotePlayers(service.GetJson(PlayerMovementKey, "{}")) is { } players)
-            playersControl = players;
+        if (service.Current.Values.Count == 0) return;
+        var tuning = Evaluate(service.Current);
+        if (tuning.Refusal is { } refusal)
+        {
+            Logger.LogMessage(this, $"Remote tuning is not used, {refusal}; the tuning in force stays");
+            return;
+        }
+        if (tuning.StartLevel is { } start) startLevel = start;
+        if (tuning.LevelInterval is { } interval) levelInterval = interval;
+        if (tuning.Levels is { } levels) consumeable = levels;
+        if (tuning.Players is { } players) playersControl = players;
+        LogProblems(tuning.Corrections);
     }
 
-    private int ReadInt(IRemoteConfigService service, string key, int inForce)
+    private RemoteTuning Evaluate(ConfigSnapshot snapshot) =>
+        RemoteTuning.Evaluate(snapshot, _builtInLevels ?? new LevelData(), _builtInPlayers ?? new PlayersControl(), WorthOf);
+
+    /// <summary>What one item of the named collectible adds to the count, read from its template once; null for an unknown name.</summary>
+    private int? WorthOf(string name)
     {
-        if (service.TryGetInt(key, out var value)) return value;
-        if (service.HasKey(key)) Logger.LogMessage(this, $"Remote \"{key}\" holds no whole number; {key} stays {inForce}");
-        return inForce;
+        if (_worth.TryGetValue(name, out var known)) return known;
+        int? worth = null;
+        if (World.Resources.LoadTemplate(CollectablesFolder + name) is { } template)
+        {
+            var copy = template.Build();
+            worth = copy.GetComponent<ConsumableProduct>()?.collectableValue ?? TuningRules.DefaultWorth;
+        }
+        else if (_builtInLevels?.productsConsumables.Any(c => c.consumableProducts.Contains(name)) ?? false)
+        {
+            worth = TuningRules.DefaultWorth;
+        }
+        _worth[name] = worth;
+        return worth;
     }
-
-    private LevelData? ReadRemoteLevels(string text)
-    {
-        var read = TuningDocumentReader.ReadLevelData(text);
-        if (read.Record is not { } remote)
-        {
-            LogRejected(LevelDataKey, read.Errors.Select(e => e.Under(LevelDataKey)).ToList(), "the level records in force are kept");
-            return null;
-        }
-        var problems = new List<DocumentProblem>();
-        var merged = TuningRules.MergeLevels(remote, _builtInLevels ?? new LevelData(), IsKnownCollectible, problems, path: LevelDataKey);
-        if (merged is null)
-        {
-            LogRejected(LevelDataKey, problems, "the level records in force are kept");
-            return null;
-        }
-        LogProblems(problems);
-        return merged;
-    }
-
-    private PlayersControl? ReadRemotePlayers(string text)
-    {
-        var read = TuningDocumentReader.ReadPlayersControl(text);
-        if (read.Record is not { } remote)
-        {
-            LogRejected(PlayerMovementKey, read.Errors.Select(e => e.Under(PlayerMovementKey)).ToList(), "the player records in force are kept");
-            return null;
-        }
-        var problems = new List<DocumentProblem>();
-        if (!TuningRules.AcceptsPlayers(remote, _builtInPlayers ?? new PlayersControl(), problems, PlayerMovementKey))
-        {
-            LogRejected(PlayerMovementKey, problems, "the player records in force are kept");
-            return null;
-        }
-        LogProblems(problems);
-        return remote;
-    }
-
-    private bool IsKnownCollectible(string name) =>
-        World.Resources.LoadTemplate(CollectablesFolder + name) is not null
-        || (_builtInLevels?.productsConsumables.Any(c => c.consumableProducts.Contains(name)) ?? false);
 
     private T? ReadBuiltIn<T>(string resource, Func<string, DocumentReadResult<T>> read) where T : class
     {
@@ -191,13 +186,6 @@ public sealed class RemoteConfigManager : Component
         if (result.Record is null)
             Logger.LogError($"The built-in text resource \"{resource}\" cannot be read: {result.Errors[0]}");
         return result.Record;
-    }
-
-    private void LogRejected(string key, IReadOnlyList<DocumentProblem> problems, string consequence)
-    {
-        var first = problems.Count > 0 ? problems[0].ToString() : "unusable";
-        var more = problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "";
-        Logger.LogMessage(this, $"Remote \"{key}\" is not used, {first}{more}; {consequence}");
     }
 
     private void LogProblems(List<DocumentProblem> problems)

@@ -4,8 +4,10 @@ namespace Seafloor.Game.Config;
 
 /// <summary>
 /// Remote tuning is input from outside: these rules decide what of a remote document the game
-/// can play. A level entry that would freeze or stop its level falls back to the built-in entry
-/// of that index, a too large item count is clamped, and an unknown collectible name is left out.
+/// can play. Every number has a range the game plays well in (measured with the autoplay bot):
+/// a level entry that would freeze or stop its level falls back to the built-in entry of that
+/// index, a too large item count is clamped, an unknown collectible name is left out, and a
+/// speed or turning rate outside its range is brought to the nearest end of it.
 /// A document that leaves the game nothing to play keeps the records in force.
 /// </summary>
 public static class TuningRules
@@ -13,10 +15,36 @@ public static class TuningRules
     /// <summary>More items than this cost seconds to build and never show on screen at once.</summary>
     public const int MaxItemsSpawned = 5000;
 
+    /// <summary>A target past this keeps a player on one level for the better part of an hour.</summary>
+    public const int MaxTarget = 5000;
+
+    /// <summary>
+    /// Swimming speed, units per second. Below 5 the bot needs over ten minutes for the first
+    /// five levels; far past 60 the swimmer overshoots what it steers at and no one can aim.
+    /// </summary>
+    public const float MinSpeed = 5f;
+    public const float MaxSpeed = 60f;
+
+    /// <summary>Turning rate, degrees per second: slower and the swimmer visibly drifts sideways, faster and it snaps.</summary>
+    public const float MinTurnRate = 90f;
+    public const float MaxTurnRate = 1440f;
+
+    /// <summary>Interstitial spacing in levels; 0 shows none, more than the level list never shows one either.</summary>
+    public const int MinLevelInterval = 0;
+    public const int MaxLevelInterval = 100;
+
+    /// <summary>The first level an interstitial may count from.</summary>
+    public const int MinStartLevel = 0;
+    public const int MaxStartLevel = 10000;
+
+    /// <summary>Worth assumed for a known collectible whose template says nothing about it.</summary>
+    public const int DefaultWorth = 1;
+
     private const string Levels = nameof(LevelData.productsConsumables);
 
     /// <summary>The levels to apply, one per built-in entry, or null when the document gives nothing usable.</summary>
-    public static LevelData? MergeLevels(LevelData remote, LevelData builtIn, Func<string, bool> isKnownCollectible,
+    /// <param name="worthOf">What one item of the named collectible adds to the count; null for a name the game does not know.</param>
+    public static LevelData? MergeLevels(LevelData remote, LevelData builtIn, Func<string, int?> worthOf,
         List<DocumentProblem> problems, List<LevelDecision>? decisions = null, string path = "")
     {
         var at = path.Length == 0 ? Levels : $"{path}.{Levels}";
@@ -38,7 +66,7 @@ public static class TuningRules
             }
             else
             {
-                var corrected = Correct(remote.productsConsumables[i], $"{at}[{i}]", isKnownCollectible, problems, out var unusable);
+                var corrected = Correct(remote.productsConsumables[i], $"{at}[{i}]", worthOf, problems, out var unusable);
                 if (unusable is null)
                 {
                     decision = new LevelDecision(i, corrected.record, corrected.corrections ? LevelSource.RemoteCorrected : LevelSource.Remote, null);
@@ -61,16 +89,21 @@ public static class TuningRules
         return merged;
     }
 
-    private static (Consumable record, bool corrections) Correct(Consumable entry, string at, Func<string, bool> isKnownCollectible,
+    private static (Consumable record, bool corrections) Correct(Consumable entry, string at, Func<string, int?> worthOf,
         List<DocumentProblem> problems, out string? unusable)
     {
         unusable = null;
         var corrections = false;
         var names = new List<string>(entry.consumableProducts.Count);
+        var leastWorth = long.MaxValue;
         for (var j = 0; j < entry.consumableProducts.Count; j++)
         {
             var name = entry.consumableProducts[j];
-            if (isKnownCollectible(name)) names.Add(name);
+            if (worthOf(name) is { } worth)
+            {
+                names.Add(name);
+                leastWorth = Math.Min(leastWorth, worth);
+            }
             else
             {
                 problems.Add(new DocumentProblem($"{at}.consumableProducts[{j}]", $"no collectible is named {TextExcerpt.Of(name)}; left out"));
@@ -85,10 +118,15 @@ public static class TuningRules
             corrections = true;
         }
 
+        // Each item is drawn from the names at random, so only the least worth among them is sure.
         if (entry.target <= 0) unusable = $"target {entry.target} can never be reached";
         else if (items < 0) unusable = $"numberOfItemsSpawned {items} is negative";
         else if (names.Count == 0) unusable = "no known collectible name to scatter";
-        else if (items < entry.target) unusable = $"{items} items cannot make the target {entry.target}";
+        else if (items * leastWorth < entry.target)
+            unusable = leastWorth == 1
+                ? $"{items} items cannot make the target {entry.target}"
+                : $"{items} items worth at least {leastWorth} each cannot make the target {entry.target}";
+        else if (entry.target > MaxTarget) unusable = $"target {entry.target} is more than the {MaxTarget} allowed";
         if (unusable is not null) problems.Add(new DocumentProblem(at, unusable + "; the built-in entry is used"));
 
         return (new Consumable { target = entry.target, numberOfItemsSpawned = items, consumableProducts = names }, corrections);
@@ -98,13 +136,20 @@ public static class TuningRules
     /// True when the remote player records can replace those in force: every character the built-in
     /// records tune has a record (the last one by that name counts, as the movement picks it) that moves and turns.
     /// </summary>
-    public static bool AcceptsPlayers(PlayersControl remote, PlayersControl builtIn, List<DocumentProblem> problems, string path = "")
+    public static bool AcceptsPlayers(PlayersControl remote, PlayersControl builtIn, List<DocumentProblem> problems, string path = "") =>
+        CorrectPlayers(remote, builtIn, problems, path) is not null;
+
+    /// <summary>
+    /// The remote player records as the game would play them (speeds and turning rates brought
+    /// into range, each correction listed), or null when they cannot replace those in force.
+    /// </summary>
+    public static PlayersControl? CorrectPlayers(PlayersControl remote, PlayersControl builtIn, List<DocumentProblem> problems, string path = "")
     {
         var at = path.Length == 0 ? nameof(PlayersControl.playerMovement) : $"{path}.{nameof(PlayersControl.playerMovement)}";
         if (remote.playerMovement.Count == 0)
         {
             problems.Add(new DocumentProblem(at, "no player records"));
-            return false;
+            return null;
         }
         var accepted = true;
         for (var i = 0; i < remote.playerMovement.Count; i++)
@@ -122,15 +167,56 @@ public static class TuningRules
             var record = remote.playerMovement[index];
             if (!(record.speed > 0))
             {
-                problems.Add(new DocumentProblem($"{at}[{index}].speed", $"{record.speed} would leave \"{name}\" unable to move"));
+                problems.Add(new DocumentProblem($"{at}[{index}].speed", $"{Shown(record.speed)} would leave \"{name}\" unable to move"));
                 accepted = false;
             }
             if (!(record.turnSmoothTime > 0))
             {
-                problems.Add(new DocumentProblem($"{at}[{index}].turnSmoothTime", $"{record.turnSmoothTime} would leave \"{name}\" unable to turn"));
+                problems.Add(new DocumentProblem($"{at}[{index}].turnSmoothTime", $"{Shown(record.turnSmoothTime)} would leave \"{name}\" unable to turn"));
                 accepted = false;
             }
         }
-        return accepted;
+        if (!accepted) return null;
+
+        // The movement takes the last record of a name, so those are the ones played and corrected.
+        var corrected = new PlayersControl();
+        for (var i = 0; i < remote.playerMovement.Count; i++)
+        {
+            var record = remote.playerMovement[i];
+            if (string.IsNullOrEmpty(record.playerName) || remote.playerMovement.FindLastIndex(p => p.playerName == record.playerName) != i) continue;
+            corrected.playerMovement.Add(new PlayerMovementData
+            {
+                playerName = record.playerName,
+                speed = InRange(record.speed, MinSpeed, MaxSpeed, $"{at}[{i}].speed", "units/s", problems),
+                turnSmoothTime = InRange(record.turnSmoothTime, MinTurnRate, MaxTurnRate, $"{at}[{i}].turnSmoothTime", "degrees/s", problems),
+            });
+        }
+        return corrected;
     }
+
+    /// <summary>
+    /// A whole-number setting read against its range: the value, or null with the reason when it
+    /// is not a whole number or lies outside the range (the value in force then stays).
+    /// </summary>
+    public static long? WholeInRange(WholeNumber read, long min, long max, out string? problem)
+    {
+        problem = read.Kind switch
+        {
+            WholeNumberKind.NotWhole => "expected a whole number",
+            WholeNumberKind.TooLarge => $"the number is out of range ({min} to {max})",
+            WholeNumberKind.Whole when read.Value < min || read.Value > max => $"{read.Value} is out of range ({min} to {max})",
+            _ => null,
+        };
+        return read.Kind == WholeNumberKind.Whole && problem is null ? read.Value : null;
+    }
+
+    private static float InRange(float value, float min, float max, string at, string unit, List<DocumentProblem> problems)
+    {
+        if (value >= min && value <= max) return value;
+        var used = value < min ? min : max;
+        problems.Add(new DocumentProblem(at, $"{Shown(value)} is outside {Shown(min)} to {Shown(max)} {unit}; {Shown(used)} is used"));
+        return used;
+    }
+
+    private static string Shown(float value) => value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,11 +1,15 @@
 using Seafloor.Engine.Core;
 using Seafloor.Game.Common;
+using Seafloor.Game.Config;
 
 namespace Seafloor.Game.Feedback;
 
 /// <summary>
 /// The start-up scene's tracking information panel: it hides itself and hands over to the
 /// game scene after a short pause, which is also the time the remote tuning has to arrive.
+/// Without a window that pause passes in a blink of wall-clock time, so there the hand-over
+/// first waits for the fetch itself (no longer than the client's own deadline): a run with a
+/// server then plays the served tuning from level 1, the same way every time.
 /// </summary>
 public sealed class ATTInformationPanel : Component
 {
@@ -34,6 +38,7 @@ public sealed class ATTInformationPanel : Component
             Logger.LogError($"ATTInformationPanel: there is no scene named '{gameplayScene}' to go on to");
             return;
         }
+        if (World.Headless && RemoteConfigManager.Instance is { FetchPending: true } tuning) tuning.FinishPendingFetch();
         World.LoadScene(gameplayScene);
     }
 }

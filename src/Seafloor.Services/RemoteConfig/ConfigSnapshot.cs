@@ -21,10 +21,17 @@ public sealed class ConfigSnapshot
     public string? ETag { get; }
     public IReadOnlyDictionary<string, JsonElement> Values => _values;
 
-    /// <summary>Reads a body that must be one JSON object whose members are the keys.</summary>
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads a body that must be one JSON object whose members are the keys. This is the one
+    /// reader of tuning documents: the served body, and the file an operator checks, both come
+    /// through here. A leading UTF-8 byte-order mark (editors on some systems write one) is skipped.
+    /// </summary>
     /// <exception cref="FormatException">The body is not JSON or not an object; the message says which, without quoting it at length.</exception>
     public static ConfigSnapshot Parse(ReadOnlyMemory<byte> body, string? etag)
     {
+        if (body.Span.StartsWith(ByteOrderMark)) body = body[ByteOrderMark.Length..];
         // The JSON reader passes bytes inside strings through unchecked; reading such a string
         // later would fail in the middle of the game, so the whole body is checked here.
         if (!Utf8.IsValid(body.Span)) throw new FormatException("the body is not UTF-8 text");
@@ -87,6 +94,28 @@ public sealed class ConfigSnapshot
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The whole number under <paramref name="key"/>, telling a fraction or a text from a number too large to hold.</summary>
+    public WholeNumber ReadWhole(string key)
+    {
+        if (!_values.TryGetValue(key, out var element)) return WholeNumber.Absent;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (element.TryGetInt64(out var whole)) return WholeNumber.Of(whole);
+                if (!element.TryGetDouble(out var number) || double.IsInfinity(number)) return WholeNumber.TooLarge;
+                if (Math.Floor(number) != number) return WholeNumber.NotWhole;
+                return Math.Abs(number) < 9e18 ? WholeNumber.Of((long)number) : WholeNumber.TooLarge;
+            case JsonValueKind.String:
+                // Remote-config consoles often store every value as text.
+                var text = element.GetString()!;
+                if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed)) return WholeNumber.Of(parsed);
+                var digits = text.AsSpan().TrimStart("+-");
+                return digits.Length > 0 && !digits.ContainsAnyExceptInRange('0', '9') ? WholeNumber.TooLarge : WholeNumber.NotWhole;
+            default:
+                return WholeNumber.NotWhole;
+        }
+    }
 
     public bool TryGetInt(string key, out int value)
     {

@@ -9,6 +9,9 @@ public enum FetchStatus
     /// <summary>The server confirmed the cached configuration is still current (HTTP 304).</summary>
     NotModified,
 
+    /// <summary>The server sent a configuration the game refused; the current one and the cache are unchanged.</summary>
+    Refused,
+
     /// <summary>No usable answer; the current configuration is the one held before the fetch.</summary>
     Failed,
 }

@@ -7,12 +7,13 @@ namespace Seafloor.Services.RemoteConfig;
 /// Remote configuration over HTTP: a fetch is one GET of a JSON object of keys, sent with the
 /// last ETag so an unchanged configuration costs one 304. The request runs in the background;
 /// the new values and the fetch-completed call reach the game through the main-thread queue.
-/// The last good answer is kept in the data folder and read back when the service starts.
+/// The last accepted answer is kept in the data folder and read back when the service starts:
+/// a served configuration replaces the current one, and the cache file, only once the game has
+/// vetted it on the main thread, so a bad push never costs the last good tuning.
 /// </summary>
 public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 {
     public const int MaxBodyBytes = 1 << 20;
-    private const int MaxETagLength = 256;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
 
     private readonly string _cachePath;
@@ -22,6 +23,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _stop = new();
     private ConfigSnapshot _current;
+    private PendingFetch? _pending;
 
     /// <param name="address">Where the configuration is served; null plays on the cached values (every fetch fails at once).</param>
     /// <param name="cacheFilePath">The cache file, normally <see cref="RemoteConfigCacheFile.FileName"/> in the data folder.</param>
@@ -54,6 +56,13 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>The configuration the reads answer from. Main thread only.</summary>
     public ConfigSnapshot Current => _current;
 
+    public Func<ConfigSnapshot, string?>? Vetting { get; set; }
+
+    public bool FetchPending => _pending is not null;
+
+    /// <summary>The longest a fetch can take: the request's own deadline, plus a moment to hand over.</summary>
+    public TimeSpan Deadline => _timeout + TimeSpan.FromSeconds(1);
+
     public static bool IsWebAddress(Uri address) =>
         address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
@@ -62,15 +71,31 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         ArgumentNullException.ThrowIfNull(userAttributes);
         ArgumentNullException.ThrowIfNull(appAttributes);
         if (_stop.IsCancellationRequested) throw new ObjectDisposedException(nameof(HttpRemoteConfigService));
+        var pending = new PendingFetch();
+        _pending = pending;
         if (Address is null)
         {
-            var outcome = FetchOutcome.Failed("no remote-config address is set");
-            _mainThread.Post(() => Complete(outcome));
+            pending.Outcome = FetchOutcome.Failed("no remote-config address is set");
+            pending.Work = Task.CompletedTask;
+            _mainThread.Post(() => Vet(pending));
             return;
         }
-        var etag = _current.ETag;
+        var etag = ETagText.IsSendable(_current.ETag) ? _current.ETag : null;
         var stop = _stop.Token;
-        _ = Task.Run(() => RunAsync(Address, etag, stop), CancellationToken.None);
+        pending.Work = Task.Run(() => RunAsync(pending, Address, etag, stop), CancellationToken.None);
+    }
+
+    public void FinishPendingFetch()
+    {
+        if (_pending is not { } pending) return;
+        if (!pending.Work.Wait(Deadline) || pending.Outcome is null)
+        {
+            // The request's own deadline should have ended it; give up on it rather than wait longer.
+            pending.Outcome ??= FetchOutcome.Failed($"no answer within {_timeout.TotalSeconds:0.#} s");
+        }
+        Vet(pending);
+        if (pending.Stage == FetchStage.Writing) pending.Writing?.Wait(Deadline);
+        Deliver(pending);
     }
 
     public bool HasKey(string key) => _current.HasKey(key);
@@ -101,7 +126,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         }
     }
 
-    private async Task RunAsync(Uri address, string? etag, CancellationToken stop)
+    private async Task RunAsync(PendingFetch pending, Uri address, string? etag, CancellationToken stop)
     {
         FetchOutcome outcome;
         try
@@ -117,7 +142,37 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             outcome = FetchOutcome.Failed($"unexpected {e.GetType().Name}");
         }
         if (stop.IsCancellationRequested) return;
-        if (outcome.Snapshot is { } fresh)
+        pending.Outcome = outcome;
+        _mainThread.Post(() => Vet(pending));
+    }
+
+    /// <summary>Main thread: the game looks at a served configuration before anything keeps it.</summary>
+    private void Vet(PendingFetch pending)
+    {
+        if (pending.Stage != FetchStage.Fetching || pending.Outcome is not { } outcome) return;
+        if (outcome.Snapshot is not { } fresh)
+        {
+            Deliver(pending);
+            return;
+        }
+        string? refusal;
+        try
+        {
+            refusal = Vetting is { } vet ? vet(fresh) : fresh.Values.Count == 0 ? "it holds no keys" : null;
+        }
+        catch (Exception e)
+        {
+            refusal = $"it could not be checked ({e.GetType().Name})";
+        }
+        if (refusal is not null)
+        {
+            pending.Outcome = FetchOutcome.Refused(refusal);
+            Deliver(pending);
+            return;
+        }
+        // Only an accepted configuration reaches the cache; the write runs off the main thread.
+        pending.Stage = FetchStage.Writing;
+        pending.Writing = Task.Run(() =>
         {
             try
             {
@@ -125,10 +180,20 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                outcome = outcome with { CacheProblem = e.Message };
+                pending.Outcome = outcome with { CacheProblem = e.Message };
             }
-        }
-        _mainThread.Post(() => Complete(outcome));
+            _mainThread.Post(() => Deliver(pending));
+        });
+    }
+
+    private void Deliver(PendingFetch pending)
+    {
+        if (pending.Stage == FetchStage.Delivered || pending.Outcome is not { } outcome) return;
+        if (pending.Stage == FetchStage.Writing && pending.Writing is { IsCompleted: false }) return;
+        pending.Stage = FetchStage.Delivered;
+        if (_pending == pending) _pending = null;
+        if (_stop.IsCancellationRequested) return;
+        Complete(outcome);
     }
 
     private async Task<FetchOutcome> RequestAsync(Uri address, string? etag, CancellationToken stop)
@@ -151,8 +216,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
                 return FetchOutcome.Failed($"the body is {length} bytes, more than the {MaxBodyBytes} allowed");
             var body = await ReadBoundedAsync(response.Content, deadline.Token).ConfigureAwait(false);
             if (body is null) return FetchOutcome.Failed($"the body is more than the {MaxBodyBytes} bytes allowed");
-            var tag = response.Headers.ETag?.ToString();
-            if (tag is { Length: > MaxETagLength }) tag = null;
+            // Kept as the server sent it, quoted or not; a tag that could not be sent back is dropped.
+            var tag = response.Headers.TryGetValues("ETag", out var tags) ? tags.FirstOrDefault()?.Trim() : null;
+            if (!ETagText.IsSendable(tag)) tag = null;
             return FetchOutcome.Updated(ConfigSnapshot.Parse(body.Value, tag));
         }
         catch (OperationCanceledException) when (!stop.IsCancellationRequested)
@@ -200,6 +266,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             case FetchStatus.NotModified:
                 _console.Log("RemoteConfig: the configuration is unchanged since the last fetch");
                 break;
+            case FetchStatus.Refused:
+                var kept = _current.Values.Count > 0 ? "the cached values stay in use" : "no values are held";
+                _console.Warn($"RemoteConfig: the served configuration is refused, {outcome.Detail}; {kept}");
+                break;
             default:
                 var held = _current.Values.Count > 0 ? "the cached values stay in use" : "no values are held";
                 _console.Warn($"RemoteConfig: fetch failed, {outcome.Detail}; {held}");
@@ -210,11 +280,28 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         FetchCompleted?.Invoke(new FetchResponse(ConfigOrigin.Remote, outcome.Status, outcome.Detail));
     }
 
+    private enum FetchStage
+    {
+        Fetching,
+        Writing,
+        Delivered,
+    }
+
+    /// <summary>One fetch on its way: the request, then the vetting, the cache write and the delivery.</summary>
+    private sealed class PendingFetch
+    {
+        public Task Work = Task.CompletedTask;
+        public volatile FetchOutcome? Outcome;
+        public FetchStage Stage;
+        public Task? Writing;
+    }
+
     private sealed record FetchOutcome(FetchStatus Status, string Detail, ConfigSnapshot? Snapshot)
     {
         public string? CacheProblem { get; init; }
 
         public static FetchOutcome Failed(string detail) => new(FetchStatus.Failed, detail, null);
+        public static FetchOutcome Refused(string detail) => new(FetchStatus.Refused, detail, null);
         public static FetchOutcome Unchanged() => new(FetchStatus.NotModified, "not modified", null);
         public static FetchOutcome Updated(ConfigSnapshot snapshot) => new(FetchStatus.Updated, "updated", snapshot);
     }

@@ -67,6 +67,9 @@ public static class RemoteConfigCacheFile
                 if (tag.ValueKind != JsonValueKind.String || !ConfigSnapshot.HoldsOnlyReadableText(tag))
                     throw new FormatException("its \"etag\" is not a string");
                 etag = tag.GetString();
+                // We never write such a tag: one with line breaks or control characters was planted,
+                // and sent back it would smuggle extra headers into the request.
+                if (!ETagText.IsSendable(etag)) throw new FormatException($"its \"etag\" {TextExcerpt.Of(etag)} is not a tag a request can carry");
             }
             return ConfigSnapshot.FromElement(config, etag, "its \"config\"");
         }

@@ -1,4 +1,5 @@
 using Seafloor.Content;
+using Seafloor.Content.Templates;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Config;
 
@@ -24,7 +25,7 @@ public sealed class TuningResourceTests
     [InlineData(RemoteConfigManager.PlayersControlResource)]
     public void The_built_in_documents_pass_the_operator_check(string resource)
     {
-        var report = ConfigCheck.Run(Text(resource), Levels(), Players(), Collectibles.Contains);
+        var report = ConfigCheck.Run(Text(resource), Levels(), Players(), name => Collectibles.Contains(name) ? CollectibleTemplates.ValueOf(name) : null);
 
         Assert.True(report.Passed, string.Join("\n", report.Problems));
     }

@@ -15,10 +15,12 @@ internal sealed class BootedGame : IDisposable
 {
     public const float Frame = 0.05f;
 
-    public BootedGame(RunOptions options, string? folder = null)
+    /// <param name="windowStartUp">Start up as the window does, on the clock alone, without waiting for the remote fetch.</param>
+    public BootedGame(RunOptions options, string? folder = null, bool windowStartUp = false)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-tests", "boot-" + Guid.NewGuid().ToString("N"));
-        World = GameBoot.CreateWorld(options with { Headless = true, DataDir = Folder, Seed = options.Seed ?? 7 }, echoConsole: false);
+        World = GameBoot.CreateWorld(options with { Headless = true, DataDir = Folder, Seed = options.Seed ?? 7 }, echoConsole: false,
+            headlessWorld: !windowStartUp);
         Host = new HeadlessHost(World, Frame);
         Host.BeforeFrame = w =>
         {

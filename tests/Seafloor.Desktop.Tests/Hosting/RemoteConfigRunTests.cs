@@ -36,8 +36,8 @@ public sealed class RemoteConfigRunTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private BootedGame Boot(bool online = true) =>
-        new(new RunOptions { RemoteConfig = online ? _server.Address : null, Seed = 11 }, _folder);
+    private BootedGame Boot(bool online = true, bool windowStartUp = false) =>
+        new(new RunOptions { RemoteConfig = online ? _server.Address : null, Seed = 11 }, _folder, windowStartUp);
 
     private void WriteCache(string config, string etag)
     {
@@ -108,7 +108,8 @@ public sealed class RemoteConfigRunTests : IDisposable
     {
         var letGo = new TaskCompletionSource();
         _server.HoldAnswers = letGo.Task;
-        using var game = Boot();
+        // In the window the start-up pause runs on the clock, so a slow server answers after level one is built.
+        using var game = Boot(windowStartUp: true);
         var fetchEnded = FetchEnded(game);
         Assert.True(game.Host.RunUntil(() => game.InGame, 100));
         var first = Level.Instance!;
@@ -155,5 +156,42 @@ public sealed class RemoteConfigRunTests : IDisposable
         Assert.True(game.Host.RunUntil(() => LevelManager.Instance!.currentLevelNumber == 1, 20 * 60 * 3), "level one was never left");
         Assert.Equal(7, Level.Instance!.productsConsumables.target);
         Assert.Empty(game.Exceptions());
+    }
+
+    [Fact]
+    public void Without_a_window_level_one_is_built_on_the_served_tuning()
+    {
+        using var game = Boot();
+        game.Autoplay = false;
+
+        Assert.True(game.Host.RunUntil(() => game.InGame, 100));
+
+        Assert.Equal(6, Level.Instance!.productsConsumables.target);
+        Assert.All(Level.Instance._consumableProducts, item => Assert.StartsWith("Starfish", item.Name));
+        Assert.Equal(18f, SwimmerTuning().speed);
+        Assert.Single(_server.Requests);
+    }
+
+    // The whole program, twice against the same server: the same seed plays the same run, on the served tuning.
+    [Fact]
+    public void A_run_without_a_window_against_a_server_repeats()
+    {
+        string RunOnce(string folder, bool online)
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            string[] args = ["--headless", "--autoplay", "--levels", "2", "--seed", "5", "--max-seconds", "600", "--data-dir", folder];
+            if (online) args = [.. args, "--remote-config", _server.Address.ToString()];
+            Assert.Equal(0, CommandLine.Run(args, stdout, stderr));
+            return stdout.ToString().Trim();
+        }
+
+        var first = RunOnce(_folder + "-a", online: true);
+        var second = RunOnce(_folder + "-b", online: true);
+        var offline = RunOnce(_folder + "-c", online: false);
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(offline, first);
+        Assert.Equal(2, _server.Requests.Count);
     }
 }

@@ -3,6 +3,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Config;
+using Seafloor.Game.Gameplay;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.Tests.RemoteConfig;
 
@@ -47,6 +48,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
         _world.Resources.AddText(RemoteConfigManager.PlayersControlResource, BuiltInPlayers);
         foreach (var name in new[] { "Pearl", "Shell", "Starfish" })
             _world.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + name, new Template(name, _ => { }));
+        _world.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + "Coral",
+            new Template("Coral", root => root.AddComponent(new ConsumableProduct { collectableValue = 3 })));
         _service = new HttpRemoteConfigService(withAddress ? _server.Address : null, CachePath, _world.MainThread, _world.Console,
             TimeSpan.FromMilliseconds(500));
         _world.Services.Add<IRemoteConfigService>(_service);
@@ -271,6 +274,83 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var line = Assert.Single(World.Console.Lines(), l => l.Contains("Kelp"));
         Assert.DoesNotContain('\n', line);
         Assert.True(line.Length < 250, line);
+    }
+
+    // Whatever the server sends after a good configuration, the cache keeps that configuration
+    // unless the game takes the new one: the next launch, offline too, plays the last good tuning.
+    [Theory]
+    [InlineData("{}", "none of the keys")]
+    [InlineData("""{"unknown": 1}""", "none of the keys")]
+    [InlineData("""{"levelInterval": "often"}""", "levelInterval: expected a whole number")]
+    [InlineData("""{"levelInterval": 99999999999}""", "levelInterval: 99999999999 is out of range (0 to 100)")]
+    [InlineData("""{"levelInterval": 2, "EatableItemsData": {}}""", "no level entries")]
+    [InlineData("""{"playerMovementData": {"playerMovement": [{"playerName": "Fish", "speed": 0, "turnSmoothTime": 1}]}}""", "unable to move")]
+    public void A_push_the_game_refuses_never_replaces_the_cache(string body, string reason)
+    {
+        WriteCache("""{"levelInterval": 4, "EatableItemsData": {"productsConsumables": [{"target": 4, "numberOfItemsSpawned": 20, "consumableProducts": ["Pearl"]}]}}""", "\"v1\"");
+        var cached = File.ReadAllBytes(CachePath);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _server.Body = body;
+        _server.ETag = "\"v2\"";
+        var manager = CreateManager();
+        WaitForFetch();
+
+        Assert.Equal(cached, File.ReadAllBytes(CachePath));
+        Assert.Equal((4, 4), (manager.levelInterval, manager.consumeable!.productsConsumables[0].target));
+        Assert.Contains(ManagerLines(), l => l.StartsWith("Remote tuning is not used") && l.Contains(reason));
+    }
+
+    [Fact]
+    public void A_push_the_game_takes_replaces_the_cache()
+    {
+        WriteCache("""{"levelInterval": 4}""", "\"v1\"");
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _server.Body = """{"levelInterval": 6}""";
+        _server.ETag = "\"v2\"";
+        var manager = CreateManager();
+        WaitForFetch();
+
+        Assert.Equal(6, manager.levelInterval);
+        var cache = RemoteConfigCacheFile.Read(CachePath)!;
+        Assert.Equal(("\"v2\"", 6), (cache.ETag, cache.ReadWhole("levelInterval").Value));
+    }
+
+    // Each value outside the range the game plays well in comes back to its nearest end, in one line each.
+    [Theory]
+    [InlineData(1e13f, 480f, TuningRules.MaxSpeed, 480f)]
+    [InlineData(1e6f, 480f, TuningRules.MaxSpeed, 480f)]
+    [InlineData(1e-45f, 480f, TuningRules.MinSpeed, 480f)]
+    [InlineData(20f, 1e9f, 20f, TuningRules.MaxTurnRate)]
+    [InlineData(20f, 0.001f, 20f, TuningRules.MinTurnRate)]
+    public void A_speed_or_turning_rate_out_of_range_is_brought_into_it(float speed, float turn, float playedSpeed, float playedTurn)
+    {
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var players = $$$"""{"playerMovement": [{"playerName": "Fish", "speed": {{{speed.ToString("R", inv)}}}, "turnSmoothTime": {{{turn.ToString("R", inv)}}}}, {"playerName": "Ray", "speed": 20, "turnSmoothTime": 480}]}""";
+        _server.Body = $$"""{"playerMovementData": {{players}}}""";
+        var manager = CreateManager();
+        WaitForFetch();
+
+        var fish = manager.playersControl!.playerMovement.Single(p => p.playerName == "Fish");
+        Assert.Equal((playedSpeed, playedTurn), (fish.speed, fish.turnSmoothTime));
+        Assert.Single(ManagerLines(), l => l.StartsWith("Remote tuning corrected: playerMovementData.playerMovement[0]") && l.Contains("is used"));
+    }
+
+    // Three corals worth 3 each make 9: enough for a target of 6, not for 10.
+    [Theory]
+    [InlineData(6, 3, 6)]
+    [InlineData(10, 3, 10)]
+    [InlineData(9, 3, 9)]
+    public void A_remote_level_is_checked_against_what_its_items_are_worth(int target, int corals, int playedTarget)
+    {
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _server.Body = $$$"""{"EatableItemsData": {"productsConsumables": [{"target": {{{target}}}, "numberOfItemsSpawned": {{{corals}}}, "consumableProducts": ["Coral"]}]}}""";
+        var manager = CreateManager();
+        WaitForFetch();
+
+        var reachable = target <= 3 * corals;
+        Assert.Equal(reachable ? playedTarget : 10, manager.consumeable!.productsConsumables[0].target);
+        Assert.Equal(reachable, !ManagerLines().Any(l => l.Contains("cannot make the target")));
     }
 
     public void Dispose()

@@ -145,6 +145,113 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"v2\"")]
+    [InlineData("v2")]
+    [InlineData("W/\"v2\"")]
+    [InlineData("2024-06-01T10:00:00Z")]
+    public void The_ETag_is_kept_and_sent_back_exactly_as_the_server_sent_it(string etag)
+    {
+        _server.ETag = etag;
+        FetchAndWait(NewService());
+        _server.Behaviour = ServerBehaviour.NotModified;
+
+        var restarted = NewService();
+        Assert.Equal(etag, restarted.Current.ETag);
+        Assert.Equal(FetchStatus.NotModified, FetchAndWait(restarted).Status);
+        Assert.Equal(new[] { null, etag }, _server.Requests.ToArray());
+    }
+
+    [Theory]
+    [InlineData("\"v1\"\r\nX-Injected: yes")]
+    [InlineData("\"v1\"\nX-Injected: yes")]
+    [InlineData("\"v1\u0000\"")]
+    [InlineData("\"v1\u007f\"")]
+    public void A_cached_ETag_with_control_characters_is_refused_and_never_sent(string etag)
+    {
+        File.WriteAllText(CachePath, "{\"etag\": " + System.Text.Json.JsonSerializer.Serialize(etag) + ", \"config\": {\"levelInterval\": 3}}");
+
+        var service = NewService();
+        Assert.Single(_world.Console.Lines(ConsoleLevel.Warning), l => l.Contains("damaged") && l.Contains("etag"));
+        FetchAndWait(service);
+
+        Assert.Equal(new string?[] { null }, _server.Requests.ToArray());
+        Assert.DoesNotContain(_server.Headers, h => h.Contains("X-Injected"));
+    }
+
+    public static TheoryData<string, string?> Pushes => new()
+    {
+        { "{}", null },
+        { """{"levelInterval": "often"}""", "levelInterval" },
+        { """{"levelInterval": 99999999999}""", "out of range" },
+    };
+
+    // A vetting the game hands over decides; without one an empty configuration is still refused.
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void A_refused_push_changes_neither_the_current_configuration_nor_the_cache(string body, string? reason)
+    {
+        FetchAndWait(NewService());
+        var cacheBefore = File.ReadAllBytes(CachePath);
+        _server.Body = body;
+        _server.ETag = "\"v2\"";
+
+        var service = NewService();
+        if (reason is not null) service.Vetting = s => s.ReadWhole("levelInterval") is { Kind: WholeNumberKind.Whole, Value: < 100 } ? null : reason;
+        var response = FetchAndWait(service);
+
+        Assert.Equal((ConfigOrigin.Remote, FetchStatus.Refused), (response.Origin, response.Status));
+        Assert.Equal(cacheBefore, File.ReadAllBytes(CachePath));
+        Assert.Equal((3, "\"v1\""), (service.GetInt("levelInterval", 0), service.Current.ETag));
+        Assert.Single(_world.Console.Lines(ConsoleLevel.Warning), l => l.StartsWith("RemoteConfig: the served configuration is refused") && l.Contains(reason ?? "no keys"));
+    }
+
+    [Fact]
+    public void A_body_with_a_byte_order_mark_is_read()
+    {
+        _server.Body = "\uFEFF" + GoodBody;
+
+        var service = NewService();
+        Assert.Equal(FetchStatus.Updated, FetchAndWait(service).Status);
+        Assert.Equal(3, service.GetInt("levelInterval", 0));
+    }
+
+    [Fact]
+    public void A_run_without_a_window_can_wait_for_the_fetch_and_have_it_delivered_at_once()
+    {
+        var service = NewService();
+        var responses = new List<FetchResponse>();
+        service.FetchCompleted += responses.Add;
+
+        service.Fetch(new object(), new object());
+        Assert.True(service.FetchPending);
+        service.FinishPendingFetch();
+
+        Assert.False(service.FetchPending);
+        Assert.Equal(FetchStatus.Updated, Assert.Single(responses).Status);
+        Assert.Equal(3, service.GetInt("levelInterval", 0));
+        Assert.True(File.Exists(CachePath));
+        _host.RunFrames(5);
+        Assert.Single(responses);
+    }
+
+    [Fact]
+    public void Waiting_on_a_stalled_server_ends_at_the_clients_own_deadline()
+    {
+        _server.Behaviour = ServerBehaviour.Stalled;
+        var service = NewService();
+        var responses = new List<FetchResponse>();
+        service.FetchCompleted += responses.Add;
+
+        service.Fetch(new object(), new object());
+        service.FinishPendingFetch();
+
+        Assert.Equal(FetchStatus.Failed, Assert.Single(responses).Status);
+        Assert.Contains("no answer within", responses[0].Detail);
+        _host.RunFrames(5);
+        Assert.Single(responses);
+    }
+
+    [Theory]
     [InlineData("ftp://example.org/config")]
     [InlineData("file:///etc/passwd")]
     public void Only_web_addresses_are_accepted(string address)

@@ -48,6 +48,9 @@ public sealed class LoopbackConfigServer : IDisposable
     /// <summary>The If-None-Match header of every request served, null where there was none.</summary>
     public ConcurrentQueue<string?> Requests { get; } = new();
 
+    /// <summary>Every header line of every request served, as "Name: value".</summary>
+    public ConcurrentQueue<string> Headers { get; } = new();
+
     private async Task Serve()
     {
         while (!_stop.IsCancellationRequested)
@@ -71,6 +74,8 @@ public sealed class LoopbackConfigServer : IDisposable
 
     private async Task Answer(HttpListenerContext context)
     {
+        foreach (var name in context.Request.Headers.AllKeys)
+            if (name is not null) Headers.Enqueue($"{name}: {context.Request.Headers[name]}");
         Requests.Enqueue(context.Request.Headers["If-None-Match"]);
         var response = context.Response;
         try
