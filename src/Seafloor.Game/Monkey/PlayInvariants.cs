@@ -21,7 +21,7 @@ public sealed class PlayInvariants
     public const double FrozenAtMost = 3;
 
     /// <summary>How many rules each frame is checked against.</summary>
-    public const int RuleCount = 8;
+    public const int RuleCount = 9;
 
     private readonly World _world;
     private readonly Func<string, bool> _expectedProblem;
@@ -45,6 +45,9 @@ public sealed class PlayInvariants
 
     /// <summary>Whether a screen over the game is in charge (the host knows its own; the level panels count).</summary>
     public Func<bool>? ScreenInCharge { get; set; }
+
+    /// <summary>What the game must start from (the state the previous start quit with), checked once the game scene is up.</summary>
+    public StartState? ExpectedStart { get; set; }
 
     /// <summary>Frames checked so far.</summary>
     public long Frames => _frames;
@@ -92,6 +95,7 @@ public sealed class PlayInvariants
             return _failure;
         }
 
+        CheckStart(game, levels);
         CheckOneLiveLevel();
         CheckPanelComes(ui);
         CheckNotFrozen(ui);
@@ -100,6 +104,14 @@ public sealed class PlayInvariants
         _claim = null;
         _claimPressed = false;
         return _failure;
+    }
+
+    private void CheckStart(GameManager game, LevelManager levels)
+    {
+        if (ExpectedStart is not { } start) return;
+        ExpectedStart = null;
+        var found = new StartState(game.coins, levels.currentLevelNumber, game.numberOfTimesPlayerStartsTheGame);
+        if (found != start) Fail($"the game started again with {found.Coins} coins at index {found.LevelIndex}, launch {found.LaunchCount}; it quit with {start.Coins} coins at index {start.LevelIndex}, for launch {start.LaunchCount}");
     }
 
     private void CheckOneLiveLevel()
