@@ -12,6 +12,9 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The line after a usage problem, instead of the whole usage.</summary>
+    public const string SeeHelp = "seafloor: see --help";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -20,8 +23,10 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors) stderr.WriteLine($"seafloor: {Friendly(error.Message)}");
-            stderr.WriteLine("Usage: seafloor [options]   (seafloor --help lists them)");
+            // One line names the first problem; the rest of the usage is one --help away.
+            var more = result.Errors.Count > 1 ? $" (and {result.Errors.Count - 1} more)" : "";
+            stderr.WriteLine($"seafloor: {Friendly(result.Errors[0].Message).ReplaceLineEndings(" ").TrimEnd('.')}{more}");
+            stderr.WriteLine(SeeHelp);
             return UsageError;
         }
         try
@@ -133,6 +138,7 @@ public static class CommandLine
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);
         });
+        InvariantNumbers.Apply(root);
         return root;
     }
 

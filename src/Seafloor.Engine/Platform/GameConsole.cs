@@ -59,13 +59,17 @@ public sealed class GameConsole : IDisposable
         EntryWritten?.Invoke(entry);
     }
 
-    private static string Format(ConsoleEntry e) => e.Level switch
+    /// <summary>One level marker per line: a line that names its level itself (the game's "ERROR: ") gets no second one.</summary>
+    internal static string Format(ConsoleEntry e) => e.Level switch
     {
         ConsoleLevel.Info => e.Text,
-        ConsoleLevel.Warning => "warning: " + e.Text,
-        ConsoleLevel.Error => "error: " + e.Text,
-        _ => "exception: " + e.Text,
+        ConsoleLevel.Warning => Marked("warning: ", e.Text),
+        ConsoleLevel.Error => Marked("error: ", e.Text),
+        _ => Marked("exception: ", e.Text),
     };
+
+    private static string Marked(string marker, string text) =>
+        text.StartsWith(marker, StringComparison.OrdinalIgnoreCase) ? text : marker + text;
 
     private void WriteToFile(ConsoleEntry entry)
     {
