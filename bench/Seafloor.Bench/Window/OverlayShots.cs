@@ -25,7 +25,7 @@ public static class OverlayShots
         world.Services.Add<IAdMediation>(ads);
         GameArt.Register(world);
         ShowcaseScene.Load(world);
-        using var window = new GameWindow(world, new WindowSettings(1280, 720, false), mute: true, offscreenSafe: true, vsync: false);
+        using var window = new GameWindow(world, new WindowSettings(1280, 720, false), new Seafloor.Engine.Graphics.GraphicsSettings { Vsync = false }, mute: true, offscreenSafe: true);
         for (var i = 0; i < 30; i++) window.Frame();
 
         var client = store.CreateClient();

@@ -30,7 +30,8 @@ public static class WindowFrameHarness
         using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-bench-window"), Seed = 1, WriteLogFile = false });
         GameArt.Register(world);
         ShowcaseScene.Load(world);
-        using var window = new GameWindow(world, new WindowSettings(width, height, false), mute: true, offscreenSafe: true, vsync: false, msaa: msaa);
+        var graphics = new Seafloor.Engine.Graphics.GraphicsSettings().WithPreset(Seafloor.Engine.Graphics.QualityPreset.High) with { Msaa = msaa, Vsync = false, FrameCap = 0 };
+        using var window = new GameWindow(world, new WindowSettings(width, height, false), graphics, mute: true, offscreenSafe: true);
         using var bare = new BareRaylibScene();
         using var whole = new BareRaylibScene();
         for (var i = 0; i < 120; i++) window.Frame();

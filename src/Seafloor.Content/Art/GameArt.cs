@@ -38,6 +38,9 @@ public static class GameArt
     /// <summary>Where the floor lies.</summary>
     public const float FloorY = -180f;
 
+    /// <summary>Every texture's name.</summary>
+    public static readonly string[] Textures = [SandTexture, CausticsTexture];
+
     public static readonly string[] Collectibles = [Pearl, Shell, Starfish, Clam, Coral];
     public static readonly string[] FloorTiles = [FloorTile, FloorTileB, FloorTileC];
 
@@ -45,7 +48,7 @@ public static class GameArt
     public static void Register(World world)
     {
         foreach (var (name, mesh) in Models.Value) world.Meshes.Register(name, mesh);
-        foreach (var texture in Textures.Value) world.Resources.Add(TextureData.ResourcePath(texture.Name), texture);
+        foreach (var texture in TextureImages.Value) world.Resources.Add(TextureData.ResourcePath(texture.Name), texture);
     }
 
     /// <summary>Every model by name, built once; meshes are never changed after building.</summary>
@@ -86,5 +89,5 @@ public static class GameArt
         [FloorTileC] = FloorModels.Ground(3).Build(),
     });
 
-    private static readonly Lazy<TextureData[]> Textures = new(() => [ArtTextures.Sand(), ArtTextures.Caustics()]);
+    private static readonly Lazy<TextureData[]> TextureImages = new(() => [ArtTextures.Sand(), ArtTextures.Caustics()]);
 }

@@ -1,3 +1,4 @@
+using Seafloor.Engine.Graphics;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Cli;
@@ -18,8 +19,25 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
     public bool Showcase { get; init; }
+    public QualityPreset? Quality { get; init; }
+    public int? RenderScale { get; init; }
+    public bool? Msaa { get; init; }
+    public bool? Vsync { get; init; }
+    public int? FrameCap { get; init; }
+    public string? FrameLog { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
 
     public const double DefaultScreenshotAt = 3;
+
+    /// <summary>The remembered picture settings with this run's choices from the command line over them.</summary>
+    public GraphicsSettings ApplyTo(GraphicsSettings remembered)
+    {
+        var g = Quality is { } preset ? remembered.WithPreset(preset) : remembered;
+        if (RenderScale is { } scale) g = g with { RenderScale = scale };
+        if (Msaa is { } msaa) g = g with { Msaa = msaa };
+        if (Vsync is { } vsync) g = g with { Vsync = vsync };
+        if (FrameCap is { } cap) g = g with { FrameCap = cap };
+        return g;
+    }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Seafloor.Desktop.Window;
+using Seafloor.Engine.Graphics;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -12,6 +13,12 @@ public sealed class WindowOptions
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound this run" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE, then exit", HelpName = "FILE" };
     private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = $"Seconds of game time before the screenshot (default {RunOptions.DefaultScreenshotAt})", HelpName = "S" };
+    private readonly Option<string?> _quality = new("--quality") { Description = "Picture quality this run: low, medium, high or auto (holds the frame rate by itself)", HelpName = "PRESET" };
+    private readonly Option<int?> _renderScale = new("--render-scale") { Description = $"Percent of the window's resolution the 3D scene is drawn at ({GraphicsSettings.MinRenderScale} to {GraphicsSettings.MaxRenderScale}; with auto, the most it uses)", HelpName = "PERCENT" };
+    private readonly Option<string?> _msaa = new("--msaa") { Description = "Multisampling (4x) of the 3D scene: on or off", HelpName = "on|off" };
+    private readonly Option<string?> _vsync = new("--vsync") { Description = "Wait for the display's refresh: on or off", HelpName = "on|off" };
+    private readonly Option<string?> _frameCap = new("--frame-cap") { Description = "Most frames a second: 30, 60, 120, 144 or off", HelpName = "FPS" };
+    private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every frame's time in milliseconds to FILE, one a line", HelpName = "FILE" };
     private readonly Option<bool> _showcase = new("--showcase") { Description = "Show the art showcase instead of the game", Hidden = true };
 
     public static WindowOptions AddTo(RootCommand root)
@@ -23,7 +30,25 @@ public sealed class WindowOptions
         root.Options.Add(o._mute);
         root.Options.Add(o._screenshot);
         root.Options.Add(o._screenshotAt);
+        root.Options.Add(o._quality);
+        root.Options.Add(o._renderScale);
+        root.Options.Add(o._msaa);
+        root.Options.Add(o._vsync);
+        root.Options.Add(o._frameCap);
+        root.Options.Add(o._frameLog);
         root.Options.Add(o._showcase);
+        CommandLine.Check(o._quality, q => q is not null && GraphicsSettings.ParsePreset(q) is null ? $"--quality must be one of low, medium, high, auto, not '{q}'" : null);
+        CommandLine.Check(o._renderScale, s =>
+            s is { } v && (v < GraphicsSettings.MinRenderScale || v > GraphicsSettings.MaxRenderScale)
+                ? $"--render-scale must be a percent from {GraphicsSettings.MinRenderScale} to {GraphicsSettings.MaxRenderScale}, not {v}" : null);
+        CommandLine.Check(o._msaa, v => v is not null && OnOff(v) is null ? $"--msaa must be on or off, not '{v}'" : null);
+        CommandLine.Check(o._vsync, v => v is not null && OnOff(v) is null ? $"--vsync must be on or off, not '{v}'" : null);
+        CommandLine.Check(o._frameCap, v => v is not null && GraphicsSettings.ParseFrameCap(v) is null ? $"--frame-cap must be one of 30, 60, 120, 144, off, not '{v}'" : null);
+        CommandLine.Check(o._frameLog, path =>
+            path is null ? null
+            : path.Trim().Length == 0 ? "--frame-log needs a file name"
+            : Directory.Exists(path) ? $"--frame-log {path} is a folder, not a file"
+            : null);
         CommandLine.Check(o._width, w => Side("--width", w, WindowSettings.MinWidth));
         CommandLine.Check(o._height, h => Side("--height", h, WindowSettings.MinHeight));
         CommandLine.Check(o._screenshot, ScreenshotProblem);
@@ -49,6 +74,19 @@ public sealed class WindowOptions
         Screenshot = parse.GetValue(_screenshot),
         ScreenshotAt = parse.GetValue(_screenshotAt) ?? RunOptions.DefaultScreenshotAt,
         Showcase = parse.GetValue(_showcase),
+        Quality = GraphicsSettings.ParsePreset(parse.GetValue(_quality)),
+        RenderScale = parse.GetValue(_renderScale),
+        Msaa = OnOff(parse.GetValue(_msaa)),
+        Vsync = OnOff(parse.GetValue(_vsync)),
+        FrameCap = GraphicsSettings.ParseFrameCap(parse.GetValue(_frameCap)),
+        FrameLog = parse.GetValue(_frameLog),
+    };
+
+    private static bool? OnOff(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
     };
 
     private static string? Side(string name, int? value, int min) =>

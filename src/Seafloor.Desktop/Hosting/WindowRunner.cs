@@ -1,6 +1,7 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
+using Seafloor.Engine.Graphics;
 using Seafloor.Game.Flow;
 
 namespace Seafloor.Desktop.Hosting;
@@ -14,13 +15,21 @@ public static class WindowRunner
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
+        var graphics = options.ApplyTo(GraphicsSettings.Load(world.Preferences));
+        FrameLog? frameLog = null;
+        if (options.FrameLog is { } logPath && (frameLog = FrameLog.Open(logPath, out var logProblem)) is null)
+        {
+            stderr.WriteLine($"seafloor: {logProblem}");
+            return 1;
+        }
         GameWindow window;
         try
         {
-            window = new GameWindow(world, settings, options.Mute, offscreenSafe: options.Screenshot is not null);
+            window = new GameWindow(world, settings, graphics, options.Mute, offscreenSafe: options.Screenshot is not null, frameLog);
         }
         catch (InvalidOperationException e)
         {
+            frameLog?.Dispose();
             stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
             return 1;
         }

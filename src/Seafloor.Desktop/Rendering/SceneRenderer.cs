@@ -40,6 +40,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int[] _batchOrder = new int[256];
     private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
     private int _nextMeshId = 1;
+    private bool _warmed = true;
     private int _lastCount;
 
     public SceneRenderer(World world)
@@ -79,6 +80,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads every model the world knows and every texture it names, so nothing is uploaded
+    /// the first time it comes into view (a level's first frame would pay for all of it).
+    /// </summary>
+    public void Preload()
+    {
+        foreach (var data in _world.Meshes.All.Values)
+            if (data.Indices.Length > 0 && !_gpu.ContainsKey(data)) _gpu[data] = GpuModel.Upload(data, ref _nextMeshId);
+        foreach (var texture in Seafloor.Content.Art.GameArt.Textures) _textures.Get(texture);
+        _warmed = false;
+    }
+
+    /// <summary>
+    /// Draws every uploaded model once, plainly, instanced and see-through, into a single pixel,
+    /// so the driver builds its shader variants now rather than in the middle of play.
+    /// </summary>
+    private void Warm(Camera3D camera)
+    {
+        _warmed = true;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        var look = new EngineMaterial();
+        _plain.Prepare(look, _textures);
+        var far = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(camera.Target));
+        foreach (var model in _gpu.Values)
+        {
+            foreach (var part in model.Parts) Raylib.DrawMesh(part.Mesh.Mesh, _plain.Material, far);
+            if (model.Coarse is { } coarse) Raylib.DrawMesh(coarse.Mesh, _plain.Material, far);
+        }
+        _instanced.Prepare(look, _textures);
+        for (var j = 0; j < InstancingThreshold; j++) _instances[j] = far;
+        foreach (var model in _gpu.Values)
+            fixed (Matrix4x4* transforms = _instances)
+                Raylib.DrawMeshInstanced(model.Parts[0].Mesh.Mesh, _instanced.Material, transforms, InstancingThreshold);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var model in _gpu.Values) Raylib.DrawMesh(model.Parts[0].Mesh.Mesh, _plain.Material, far);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndScissorMode();
+    }
+
     public static Color ToColor(Vector4 c)
     {
         c = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f;
@@ -96,6 +139,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var top = ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 });
         var bottom = ToColor((background * 0.7f) with { W = 1 });
         Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        if (!_warmed)
+        {
+            // Under the title card, before any camera: from anywhere, into one pixel.
+            var anywhere = new Camera3D(new Vector3(0, 0, -10), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+            Raylib.BeginMode3D(anywhere);
+            Warm(anywhere);
+            Raylib.EndMode3D();
+        }
         if (camera is null) { LastFrame = default; _lastCount = 0; return; }
 
         var eye = camera.SceneObject.Position;

@@ -7,6 +7,7 @@ using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Settings;
+using Seafloor.Engine.Graphics;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Audio;
 using Seafloor.Services.Haptics;
@@ -40,8 +41,12 @@ public sealed class GameWindow : IDisposable
     private WindowSettings _settings;
     private readonly PlayerSettings _player;
     private readonly bool _offscreenSafe;
+    private GraphicsSettings _graphics;
+    private AutoQuality? _auto;
+    private readonly SceneTarget _target = new();
+    private readonly FrameLog? _frameLog;
+    private long _lastFrameStart;
     private bool _wasFocused = true;
-    private bool _showStats;
     private float _sheetOpenFor;
     private bool _opened;
     // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
@@ -52,16 +57,19 @@ public sealed class GameWindow : IDisposable
     private long _sceneTicks;
     private long _uiTicks;
 
-    public GameWindow(World world, WindowSettings settings, bool mute, bool offscreenSafe, bool vsync = true, bool msaa = false)
+    /// <param name="frameLog">Where each frame's time goes, when asked for (--frame-log).</param>
+    public GameWindow(World world, WindowSettings settings, GraphicsSettings graphics, bool mute, bool offscreenSafe, FrameLog? frameLog = null)
     {
         _world = world;
         _settings = settings;
+        _graphics = graphics;
+        _frameLog = frameLog;
         _render = Render;
         NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is the scene target's, not the window's: it can then change while the game runs.
         var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (graphics.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, $"{Title} {GameVersion.Text}");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
@@ -85,7 +93,39 @@ public sealed class GameWindow : IDisposable
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
+        _auto = graphics.Preset == QualityPreset.Auto ? new AutoQuality(graphics) : null;
+        // Every model and texture goes to the GPU now, under the title card, not when it first comes into view.
+        _scene.Preload();
     }
+
+    /// <summary>The picture's settings; setting them applies them at once and remembers them.</summary>
+    public GraphicsSettings Graphics
+    {
+        get => _graphics;
+        set
+        {
+            if (value == _graphics) return;
+            if (value.Vsync != _graphics.Vsync)
+            {
+                if (value.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            var restartAuto = value.Preset != _graphics.Preset || value.RenderScale != _graphics.RenderScale
+                || value.Msaa != _graphics.Msaa || value.FrameCap != _graphics.FrameCap;
+            _graphics = value;
+            if (restartAuto) _auto = value.Preset == QualityPreset.Auto ? new AutoQuality(value) : null;
+            value.Save(_world.Preferences);
+        }
+    }
+
+    /// <summary>The render scale (percent) and multisampling the scene is drawn with now: the preset's, or where auto has put them.</summary>
+    public (int Scale, bool Msaa) Picture => _auto is { } auto ? (auto.RenderScale, auto.Msaa) : (_graphics.RenderScale, _graphics.Msaa);
+
+    /// <summary>The steps auto quality has taken since it started.</summary>
+    public int AutoChanges => _auto?.Changes ?? 0;
+
+    /// <summary>The size the 3D scene was last drawn at (the interface is always at the window's size).</summary>
+    public (int Width, int Height) SceneSize => (_target.Width == 0 ? _width : _target.Width, _target.Height == 0 ? _height : _target.Height);
 
     /// <summary>The player's setting, except where nobody could give the focus back.</summary>
     public bool PauseOnFocusLoss => !_offscreenSafe && _player.PauseOnFocusLoss;
@@ -155,6 +195,11 @@ public sealed class GameWindow : IDisposable
         // A bot steers after the devices, so it has the last word on the stick.
         if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 
+        // The game's own clock: from the start of the last frame to the start of this one.
+        var frameStart = Stopwatch.GetTimestamp();
+        var frameMs = _lastFrameStart == 0 ? 0 : Ms(frameStart - _lastFrameStart);
+        _lastFrameStart = frameStart;
+        if (frameMs > 0) _frameLog?.Write(frameMs);
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
         _width = width;
         _height = height;
@@ -168,16 +213,31 @@ public sealed class GameWindow : IDisposable
         var end = Stopwatch.GetTimestamp();
         LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
         _afterDraw = null;
+        // Auto judges the work of a frame, not the wait for the cap that follows it.
+        _auto?.Observe(Ms(end - frameStart));
+        WaitForCap(frameStart);
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))
             _settings = _settings with { Width = width, Height = height };
     }
 
+    private void WaitForCap(long frameStart)
+    {
+        if (_graphics.FrameCap <= 0) return;
+        var due = frameStart + Stopwatch.Frequency / _graphics.FrameCap;
+        // Sleep off most of the wait, then spin the last bit: a sleep can overshoot by a millisecond or two.
+        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 400) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+    }
+
     private void Render()
     {
         var start = Stopwatch.GetTimestamp();
-        _scene.Draw(_width, _height);
+        var (scale, msaa) = Picture;
+        _target.Begin(_width, _height, scale, msaa);
+        _scene.Draw(_target.Width, _target.Height);
+        _target.End(_width, _height);
         var scene = Stopwatch.GetTimestamp();
         var overlaid = _pause.IsOpen || _adScreen is { IsShowing: true } || _reviewSheet is { IsOpen: true };
         _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !overlaid);
@@ -185,7 +245,7 @@ public sealed class GameWindow : IDisposable
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         _pause.Draw(_ui.Font, _width, _height);
         if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
-        if (_showStats) DrawStats();
+        if (_graphics.ShowFrameRate) DrawStats();
         _sceneTicks = scene - start;
         _uiTicks = Stopwatch.GetTimestamp() - scene;
         _afterDraw?.Invoke();
@@ -205,7 +265,7 @@ public sealed class GameWindow : IDisposable
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
         if (Raylib.IsKeyPressed(KeyboardKey.M) && !_pause.IsOpen) _player.Muted = !_player.Muted;
     }
 
@@ -230,7 +290,8 @@ public sealed class GameWindow : IDisposable
     private void DrawStats()
     {
         var (objects, calls, vertices) = _scene.LastFrame;
-        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices";
+        var (scale, msaa) = Picture;
+        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices  scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}";
         _ui.Font.Draw(text, new Vector2(12, Raylib.GetScreenHeight() - 30), 20, Color.White);
     }
 
@@ -258,7 +319,9 @@ public sealed class GameWindow : IDisposable
         _motors.Dispose();
         _sound.Dispose();
         _ui.Dispose();
+        _target.Dispose();
         _scene.Dispose();
+        _frameLog?.Dispose();
         if (_opened) Raylib.CloseWindow();
         _opened = false;
     }
