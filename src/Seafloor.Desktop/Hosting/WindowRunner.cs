@@ -9,9 +9,13 @@ namespace Seafloor.Desktop.Hosting;
 /// <summary>The game in a window, until it quits, the window closes, or a screenshot has been taken.</summary>
 public static class WindowRunner
 {
+    /// <summary>How long the consent card shows before the game scene (and its first level) comes.</summary>
+    private const double TitleCardSeconds = 1.4;
+
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
+        Rehearsal.Run();
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
@@ -40,8 +44,11 @@ public static class WindowRunner
         using (window)
         {
             var limits = new RunLimits(options, signals);
+            var warmup = new CodeWarmup();
             while (!limits.ShouldStop(world))
             {
+                // Generously under the title card, a trickle after it if anything is left.
+                if (!warmup.Done) warmup.Step(world.Time.Now < TitleCardSeconds ? 6 : 1);
                 var shotDue = options.Screenshot is not null && world.Time.Now + 1e-9 >= options.ScreenshotAt;
                 window.Frame(shotDue ? () =>
                 {
@@ -55,6 +62,11 @@ public static class WindowRunner
             }
             world.Quit();
             if (code == 0 && options.Screenshot is null) code = limits.ExitCode(stderr);
+        }
+        if (frameLog?.Problem is { } problem)
+        {
+            stderr.WriteLine($"seafloor: {problem}");
+            if (code == 0) code = 1;
         }
         return code;
     }

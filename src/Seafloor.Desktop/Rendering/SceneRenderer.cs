@@ -101,24 +101,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         _warmed = true;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(0, 0, 1, 1);
+        var far = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(camera.Target));
+        for (var j = 0; j < InstancingThreshold; j++) _instances[j] = far;
+        // The driver keeps a variant for each texture's sampling and each blend and depth state: one draw of each.
         var look = new EngineMaterial();
         _plain.Prepare(look, _textures);
-        var far = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(camera.Target));
         foreach (var model in _gpu.Values)
         {
             foreach (var part in model.Parts) Raylib.DrawMesh(part.Mesh.Mesh, _plain.Material, far);
             if (model.Coarse is { } coarse) Raylib.DrawMesh(coarse.Mesh, _plain.Material, far);
         }
-        _instanced.Prepare(look, _textures);
-        for (var j = 0; j < InstancingThreshold; j++) _instances[j] = far;
-        foreach (var model in _gpu.Values)
-            fixed (Matrix4x4* transforms = _instances)
-                Raylib.DrawMeshInstanced(model.Parts[0].Mesh.Mesh, _instanced.Material, transforms, InstancingThreshold);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var model in _gpu.Values) Raylib.DrawMesh(model.Parts[0].Mesh.Mesh, _plain.Material, far);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        var any = _gpu.Values.FirstOrDefault()?.Parts[0].Mesh.Mesh;
+        if (any is { } mesh)
+        {
+            foreach (var texture in Seafloor.Content.Art.GameArt.Textures.Prepend(null))
+            {
+                look = new EngineMaterial { Texture = texture };
+                _plain.Prepare(look, _textures);
+                Raylib.DrawMesh(mesh, _plain.Material, far);
+                _instanced.Prepare(look, _textures);
+                fixed (Matrix4x4* transforms = _instances)
+                    Raylib.DrawMeshInstanced(mesh, _instanced.Material, transforms, InstancingThreshold);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                _plain.Prepare(look, _textures);
+                Raylib.DrawMesh(mesh, _plain.Material, far);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+        }
         Raylib.EndScissorMode();
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Window;
 
@@ -11,8 +12,17 @@ public sealed class FrameLog : IDisposable
 {
     private readonly FileStream _file;
     private readonly byte[] _line = new byte[32];
+    private readonly string _path;
+    private bool _broken;
 
-    private FrameLog(FileStream file) => _file = file;
+    private FrameLog(FileStream file, string path)
+    {
+        _file = file;
+        _path = path;
+    }
+
+    /// <summary>Why the log stopped (a full disk, say), or null while it is being written.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>Opens (and empties) the log; null and the problem in one line when it cannot be written.</summary>
     public static FrameLog? Open(string path, out string problem)
@@ -20,12 +30,9 @@ public sealed class FrameLog : IDisposable
         problem = "";
         try
         {
-            if (Directory.Exists(path))
-            {
-                problem = $"--frame-log {path} is a folder, not a file";
-                return null;
-            }
-            return new FrameLog(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+            // A pipe or a device in its place would stall the window or swallow the frames.
+            SafeFile.RequireRegularOrMissing(path);
+            return new FrameLog(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -36,10 +43,35 @@ public sealed class FrameLog : IDisposable
 
     public void Write(double milliseconds)
     {
-        if (!Utf8Formatter.TryFormat(Math.Clamp(milliseconds, 0, 1e6), _line, out var n, new StandardFormat('F', 3))) return;
+        if (_broken || !Utf8Formatter.TryFormat(Math.Clamp(milliseconds, 0, 1e6), _line, out var n, new StandardFormat('F', 3))) return;
         _line[n++] = (byte)'\n';
-        _file.Write(_line, 0, n);
+        try
+        {
+            _file.Write(_line, 0, n);
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
     }
 
-    public void Dispose() => _file.Dispose();
+    private void Stop(IOException e)
+    {
+        _broken = true;
+        Problem = $"--frame-log {_path} could not be written on: {e.Message}";
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_broken) _file.Flush();
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+        try { _file.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -5,6 +5,7 @@ using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
+using Seafloor.Content;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Settings;
 using Seafloor.Engine.Graphics;
@@ -41,6 +42,7 @@ public sealed class GameWindow : IDisposable
     private WindowSettings _settings;
     private readonly PlayerSettings _player;
     private readonly bool _offscreenSafe;
+    private readonly GraphicsOptions _options;
     private GraphicsSettings _graphics;
     private AutoQuality? _auto;
     private readonly SceneTarget _target = new();
@@ -62,6 +64,7 @@ public sealed class GameWindow : IDisposable
     {
         _world = world;
         _settings = settings;
+        _options = GraphicsOptions.Start(world, graphics);
         _graphics = graphics;
         _frameLog = frameLog;
         _render = Render;
@@ -93,29 +96,41 @@ public sealed class GameWindow : IDisposable
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
-        _auto = graphics.Preset == QualityPreset.Auto ? new AutoQuality(graphics) : null;
+        _auto = NewAuto(graphics);
         // Every model and texture goes to the GPU now, under the title card, not when it first comes into view.
         _scene.Preload();
     }
 
-    /// <summary>The picture's settings; setting them applies them at once and remembers them.</summary>
+    /// <summary>The picture's settings; setting them applies them from the next frame and remembers them.</summary>
     public GraphicsSettings Graphics
     {
-        get => _graphics;
-        set
+        get => _options.Settings;
+        set => _options.Settings = value;
+    }
+
+    /// <summary>Takes over settings changed since the last frame (here or on a settings page).</summary>
+    private void ApplyGraphics()
+    {
+        var value = _options.Settings;
+        if (ReferenceEquals(value, _graphics)) return;
+        if (value.Vsync != _graphics.Vsync)
         {
-            if (value == _graphics) return;
-            if (value.Vsync != _graphics.Vsync)
-            {
-                if (value.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            }
-            var restartAuto = value.Preset != _graphics.Preset || value.RenderScale != _graphics.RenderScale
-                || value.Msaa != _graphics.Msaa || value.FrameCap != _graphics.FrameCap;
-            _graphics = value;
-            if (restartAuto) _auto = value.Preset == QualityPreset.Auto ? new AutoQuality(value) : null;
-            value.Save(_world.Preferences);
+            if (value.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+        var restartAuto = value.Preset != _graphics.Preset || value.RenderScale != _graphics.RenderScale
+            || value.Msaa != _graphics.Msaa || value.FrameCap != _graphics.FrameCap;
+        _graphics = value;
+        if (restartAuto) _auto = NewAuto(value);
+    }
+
+    private AutoQuality? NewAuto(GraphicsSettings settings)
+    {
+        if (settings.Preset != QualityPreset.Auto) return null;
+        var auto = new AutoQuality(settings);
+        var (scale, msaa) = GraphicsSettings.AutoStart(_world.Preferences);
+        auto.StartAt(scale, msaa);
+        return auto;
     }
 
     /// <summary>The render scale (percent) and multisampling the scene is drawn with now: the preset's, or where auto has put them.</summary>
@@ -152,6 +167,7 @@ public sealed class GameWindow : IDisposable
         var height = Raylib.GetScreenHeight();
         _world.Screen.Resize(width, height);
         WindowKeys();
+        ApplyGraphics();
 
         var focused = Raylib.IsWindowFocused();
         if (PauseOnFocusLoss && _wasFocused && !focused) _pause.Open(_world.Time);
@@ -213,8 +229,10 @@ public sealed class GameWindow : IDisposable
         var end = Stopwatch.GetTimestamp();
         LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
         _afterDraw = null;
-        // Auto judges the work of a frame, not the wait for the cap that follows it.
-        _auto?.Observe(Ms(end - frameStart));
+        // Auto judges the work of a frame of play (the title card tells it nothing), not the wait for the cap that follows.
+        if (_world.CurrentScene != SceneNames.Startup) _auto?.Observe(Ms(end - frameStart));
+        var (liveScale, liveMsaa) = Picture;
+        _options.Live = (liveScale, liveMsaa, Raylib.GetFPS());
         WaitForCap(frameStart);
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
@@ -314,6 +332,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _settings.Save(_world.Preferences);
+        if (_auto is not null) GraphicsSettings.RememberAuto(_world.Preferences, _auto.RenderScale, _auto.Msaa);
         if (_world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(null);
         if (_haptics is not null) _haptics.Rumble = null;
         _motors.Dispose();

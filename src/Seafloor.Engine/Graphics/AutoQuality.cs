@@ -54,6 +54,21 @@ public sealed class AutoQuality
         Array.Fill(_barSeconds, FirstBarSeconds);
     }
 
+    /// <summary>
+    /// Starts from the step nearest to a picture (where it settled last time), rather than from
+    /// the top: the first seconds of play then go at the pace of the rest.
+    /// </summary>
+    public void StartAt(int scale, bool msaa)
+    {
+        var best = 0;
+        for (var i = 0; i < _steps.Length; i++)
+        {
+            var d = Math.Abs(_steps[i].Scale - scale) + (_steps[i].Msaa == msaa ? 0 : 5);
+            if (d < Math.Abs(_steps[best].Scale - scale) + (_steps[best].Msaa == msaa ? 0 : 5)) best = i;
+        }
+        _step = best;
+    }
+
     public int RenderScale => _steps[_step].Scale;
     public bool Msaa => _steps[_step].Msaa;
 

@@ -15,6 +15,20 @@ public sealed record GraphicsSettings
     public const string VsyncKey = "GraphicsVsync";
     public const string FrameCapKey = "GraphicsFrameCap";
     public const string ShowFrameRateKey = "GraphicsShowFrameRate";
+    public const string AutoScaleKey = "GraphicsAutoScale";
+    public const string AutoMsaaKey = "GraphicsAutoMsaa";
+    /// <summary>Where auto starts on its first run: the middle, without multisampling.</summary>
+    public const int FirstAutoScale = 70;
+
+    /// <summary>Where auto starts: where it was when the last run ended, or <see cref="FirstAutoScale"/> the first time.</summary>
+    public static (int Scale, bool Msaa) AutoStart(PreferenceStore preferences) =>
+        (ClampScale(preferences.GetInt(AutoScaleKey, FirstAutoScale)), preferences.GetInt(AutoMsaaKey) == 1);
+
+    public static void RememberAuto(PreferenceStore preferences, int scale, bool msaa)
+    {
+        if (preferences.GetInt(AutoScaleKey, -1) != scale) preferences.SetInt(AutoScaleKey, scale);
+        if (preferences.GetInt(AutoMsaaKey, -1) != (msaa ? 1 : 0)) preferences.SetInt(AutoMsaaKey, msaa ? 1 : 0);
+    }
 
     public const int MinRenderScale = 50;
     public const int MaxRenderScale = 100;

@@ -16,6 +16,18 @@ public class WindowOptionsTests
     [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "never" })]
     [InlineData("--screenshot-at", new[] { "--screenshot-at", "5" })]
     [InlineData("--screenshot", new[] { "--headless", "--screenshot", "shot.png" })]
+    [InlineData("--quality", new[] { "--quality", "ultra" })]
+    [InlineData("--quality", new[] { "--quality", "" })]
+    [InlineData("--render-scale", new[] { "--render-scale", "49" })]
+    [InlineData("--render-scale", new[] { "--render-scale", "101" })]
+    [InlineData("--render-scale", new[] { "--render-scale", "half" })]
+    [InlineData("--render-scale", new[] { "--render-scale", "-2147483648" })]
+    [InlineData("--frame-cap", new[] { "--frame-cap", "75" })]
+    [InlineData("--frame-cap", new[] { "--frame-cap", "-60" })]
+    [InlineData("--msaa", new[] { "--msaa", "8x" })]
+    [InlineData("--vsync", new[] { "--vsync", "yes" })]
+    [InlineData("--frame-log", new[] { "--frame-log", " " })]
+    [InlineData("--frame-log", new[] { "--frame-log", "/" })]
     public void Bad_window_options_give_one_line_naming_the_option_and_exit_code_2(string option, string[] args)
     {
         var (code, stdout, stderr) = ProgramRun.Once(args);
