@@ -20,19 +20,26 @@ public sealed class ReleaseArchiveTests : IDisposable
         return b;
     }
 
-    private static byte[] Pe()
+    private static byte[] Pe(bool windowed = true)
     {
         var b = new byte[256];
         b[0] = (byte)'M'; b[1] = (byte)'Z'; b[0x3C] = 0x80;
         b[0x80] = (byte)'P'; b[0x81] = (byte)'E'; b[0x84] = 0x64; b[0x85] = 0x86;
+        b[0x80 + 4 + 20 + 68] = windowed ? (byte)2 : (byte)3;
         return b;
     }
 
-    private static byte[] MachO()
+    private static byte[] MachO(bool signed = true)
     {
         var b = new byte[64];
         BitConverter.GetBytes(0xFEEDFACFu).CopyTo(b, 0);
         BitConverter.GetBytes(0x0100000Cu).CopyTo(b, 4);
+        BitConverter.GetBytes(2u).CopyTo(b, 16);
+        // Load commands: a segment, then the code signature (or a second segment).
+        BitConverter.GetBytes(0x19u).CopyTo(b, 32);
+        BitConverter.GetBytes(16u).CopyTo(b, 36);
+        BitConverter.GetBytes(signed ? 0x1Du : 0x19u).CopyTo(b, 48);
+        BitConverter.GetBytes(16u).CopyTo(b, 52);
         return b;
     }
 
@@ -115,6 +122,20 @@ public sealed class ReleaseArchiveTests : IDisposable
         var files = Contents(target);
         files.Remove(missing);
         Assert.Equal([problem], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    [Fact]
+    public void A_windows_game_that_would_open_a_console_and_an_unsigned_mac_game_are_caught()
+    {
+        var windows = Contents(ReleaseTarget.WinX64);
+        windows["seafloor.exe"] = Pe(windowed: false);
+        Assert.Equal(["the game (seafloor.exe) is a console program: a double-click would open a console beside it"],
+            ReleaseArchive.Problems(Write(ReleaseTarget.WinX64, windows), ReleaseTarget.WinX64));
+
+        var mac = Contents(ReleaseTarget.OsxArm64);
+        mac["seafloor"] = MachO(signed: false);
+        Assert.Equal(["the game (seafloor) carries no code signature: macOS on arm64 refuses to start it"],
+            ReleaseArchive.Problems(Write(ReleaseTarget.OsxArm64, mac), ReleaseTarget.OsxArm64));
     }
 
     [Fact]

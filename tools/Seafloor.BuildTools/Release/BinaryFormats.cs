@@ -8,6 +8,31 @@ public static class BinaryFormats
     private const uint MachO64 = 0xFEEDFACF;
     private const uint FatMagic = 0xCAFEBABE;
     private const uint CpuArm64 = 0x0100000C;
+    private const uint CodeSignatureCommand = 0x1D;
+
+    /// <summary>A Windows program that opens no console window (the GUI subsystem).</summary>
+    public static bool IsWindowedPe(ReadOnlySpan<byte> head)
+    {
+        if (Of(head) != BinaryFormat.PeX64) return false;
+        var subsystem = BinaryPrimitives.ReadInt32LittleEndian(head[0x3C..]) + 4 + 20 + 68;
+        return subsystem + 2 <= head.Length && BinaryPrimitives.ReadUInt16LittleEndian(head[subsystem..]) == 2;
+    }
+
+    /// <summary>A 64-bit Mach-O file with a code signature: macOS on arm64 kills unsigned programs at start.</summary>
+    public static bool IsSignedMachO(ReadOnlySpan<byte> head)
+    {
+        if (head.Length < 32 || BinaryPrimitives.ReadUInt32LittleEndian(head) != MachO64) return false;
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(head[16..]);
+        var at = 32;
+        for (var i = 0; i < count && at + 8 <= head.Length; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(head[at..]) == CodeSignatureCommand) return true;
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(head[(at + 4)..]);
+            if (size < 8) return false;
+            at += (int)Math.Min(size, int.MaxValue - at);
+        }
+        return false;
+    }
 
     public static BinaryFormat Of(ReadOnlySpan<byte> head)
     {

@@ -12,7 +12,7 @@ public static class ReleaseArchive
 {
     public const string Readme = "README.txt";
     public const string Notices = "THIRD-PARTY-NOTICES.txt";
-    private const int HeadBytes = 4096;
+    private const int HeadBytes = 64 * 1024;
 
     /// <summary>What the notices must name: every library that ships inside the archive.</summary>
     public static readonly string[] NoticedLibraries = ["raylib", ".NET", "SQLite", "SkiaSharp", "HarfBuzz"];
@@ -40,6 +40,13 @@ public static class ReleaseArchive
 
         Binary(entries, root, target.Executable, target.Format, "the game", problems);
         Binary(entries, root, target.Raylib, target.Format, "the raylib library", problems);
+        if (entries.TryGetValue(root + target.Executable, out var game) && BinaryFormats.Of(game) == target.Format)
+        {
+            if (target.Format == BinaryFormat.PeX64 && !BinaryFormats.IsWindowedPe(game))
+                problems.Add($"the game ({target.Executable}) is a console program: a double-click would open a console beside it");
+            if (target.Format == BinaryFormat.MachOArm64 && !BinaryFormats.IsSignedMachO(game))
+                problems.Add($"the game ({target.Executable}) carries no code signature: macOS on arm64 refuses to start it");
+        }
         if (!entries.TryGetValue(root + Readme, out var readme)) problems.Add($"{Readme} is missing");
         else if (!System.Text.Encoding.UTF8.GetString(readme).Contains("progress", StringComparison.OrdinalIgnoreCase))
             problems.Add($"{Readme} does not say where progress is kept");
