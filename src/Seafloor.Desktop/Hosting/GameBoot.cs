@@ -33,6 +33,7 @@ public static class GameBoot
             LockDataFolder = true,
             Headless = headlessWorld ?? options.Headless,
             AppVersion = GameVersion.Text,
+            ErrorOutput = stderr,
         });
         if (!world.DataFolder.IsWritable)
         {

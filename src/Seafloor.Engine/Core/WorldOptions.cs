@@ -9,6 +9,8 @@ public sealed class WorldOptions
     public int Seed { get; init; } = Environment.TickCount;
     public bool EchoConsoleToStderr { get; init; }
     public bool WriteLogFile { get; init; } = true;
+    /// <summary>Where the console's echo and its own troubles (a log it cannot write) go; stderr when unset.</summary>
+    public TextWriter? ErrorOutput { get; init; }
     /// <summary>
     /// Holds the data folder's lock while the world lives, so a second copy of the game cannot
     /// play in the same folder; the world's constructor throws <see cref="DataFolderInUseException"/> then.

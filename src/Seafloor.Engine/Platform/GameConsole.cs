@@ -16,8 +16,12 @@ public sealed class GameConsole : IDisposable
     private bool _writeFile;
     private AppendFile? _log;
 
-    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile)
+    private readonly TextWriter? _stderr;
+    private int _diskFullReported;
+
+    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null)
     {
+        _stderr = stderr;
         _folder = folder;
         _echo = echoToStderr;
         _writeFile = writeFile;
@@ -39,6 +43,21 @@ public sealed class GameConsole : IDisposable
         lock (_gate) _entries.Clear();
     }
 
+    /// <summary>
+    /// True for a failure that means the disk holding the data folder is full. The first one of a
+    /// run is one warning for every store at once; the caller says nothing more about it.
+    /// </summary>
+    public bool ReportedAsDiskFull(Exception e)
+    {
+        if (!IsDiskFull(e)) return false;
+        if (Interlocked.Exchange(ref _diskFullReported, 1) == 0)
+            Warn("The disk holding the data folder is full: progress, preferences and the log are not kept until there is room again; play goes on");
+        return true;
+    }
+
+    public static bool IsDiskFull(Exception e) =>
+        e.HResult == 28 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) || (e.InnerException is { } inner && IsDiskFull(inner));
+
     public void Log(string text, object? context = null) => Write(ConsoleLevel.Info, text, context);
     public void Warn(string text, object? context = null) => Write(ConsoleLevel.Warning, text, context);
     public void Error(string text, object? context = null) => Write(ConsoleLevel.Error, text, context);
@@ -53,7 +72,7 @@ public sealed class GameConsole : IDisposable
         {
             if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 4);
             _entries.Add(entry);
-            if (_echo) System.Console.Error.WriteLine(Format(entry));
+            if (_echo) (_stderr ?? System.Console.Error).WriteLine(Format(entry));
             WriteToFile(entry);
         }
         EntryWritten?.Invoke(entry);
@@ -93,9 +112,10 @@ public sealed class GameConsole : IDisposable
             _writeFile = false;
             _log?.Dispose();
             _log = null;
+            if (IsDiskFull(e) && Interlocked.Exchange(ref _diskFullReported, 1) == 1) return;
             var warning = new ConsoleEntry(ConsoleLevel.Warning, ConsoleText.Escape($"The log file cannot be written ({e.Message}); logging to memory only"), null);
             _entries.Add(warning);
-            System.Console.Error.WriteLine(Format(warning));
+            (_stderr ?? System.Console.Error).WriteLine(Format(warning));
         }
     }
 

@@ -181,7 +181,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportWriteFailure(e.Message);
+            if (_console.ReportedAsDiskFull(e)) _failing = true;
+            else ReportWriteFailure(e.Message);
         }
     }
 

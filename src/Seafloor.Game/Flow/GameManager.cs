@@ -88,6 +88,7 @@ public sealed class GameManager : Component
             // A full disk fails every save of the run: one line, until a save gets through again.
             if (_saveFailing) return;
             _saveFailing = true;
+            if (World.Console.ReportedAsDiskFull(e)) return;
             Logger.LogError($"The game could not be saved ({e.Message}); play goes on and the next save tries again");
         }
     }

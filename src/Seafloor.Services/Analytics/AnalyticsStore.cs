@@ -199,12 +199,32 @@ public sealed class AnalyticsStore : IDisposable
             // the game is not. The next batch tries again on a fresh connection.
             _connection?.Dispose();
             _connection = null;
-            if (Interlocked.Exchange(ref _reportedFailure, 1) == 0)
+            if (Interlocked.Exchange(ref _reportedFailure, 1) == 0 && !ReportedAsDiskFull(e))
                 _console?.Error($"Analytics store {Path} cannot be written ({Describe(e)}); events are not being kept");
         }
         finally
         {
             foreach (var e in batch) e.Marker?.TrySetResult();
+        }
+    }
+
+    // The database says "full" or, when its shared-memory file finds no room, only "I/O error".
+    private bool ReportedAsDiskFull(Exception e)
+    {
+        if (_console is null || _maxPageCount is not null) return false;
+        var full = e is SqliteException { SqliteErrorCode: 13 or 10 } && NoRoomLeft();
+        return full ? _console.ReportedAsDiskFull(new IOException("No space left on device")) : _console.ReportedAsDiskFull(e);
+    }
+
+    private bool NoRoomLeft()
+    {
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

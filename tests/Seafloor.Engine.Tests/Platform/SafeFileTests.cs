@@ -1,0 +1,138 @@
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Engine.Tests.Platform;
+
+/// <summary>Reading and writing only ever touch regular files, and a write never leaves the folder it means.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class SafeFileTests : IDisposable
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(20);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _outside = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
+
+    public SafeFileTests()
+    {
+        Directory.CreateDirectory(_folder);
+        Directory.CreateDirectory(_outside);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in new[] { _folder, _outside })
+            try { Directory.Delete(f, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string In(string name) => Path.Combine(_folder, name);
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("socket")]
+    [InlineData("device")]
+    public async Task A_file_that_is_not_regular_is_refused_at_once_for_reading_and_writing(string kind)
+    {
+        var path = In("PlayerData.save");
+        HostileFiles.Plant(kind, path);
+
+        // Run off the test's thread: a reader stuck in open() on a pipe must fail the test, not hang it.
+        var read = await Record.ExceptionAsync(() => Task.Run(() => SafeFile.ReadBounded(path, 1 << 20)).WaitAsync(Generous));
+        var write = await Record.ExceptionAsync(() => Task.Run(() => SafeFile.WriteAllBytes(path, [1, 2, 3])).WaitAsync(Generous));
+        var append = await Record.ExceptionAsync(() => Task.Run(() => SafeFile.OpenAppend(path).Dispose()).WaitAsync(Generous));
+
+        Assert.IsType<NotARegularFileException>(read);
+        Assert.IsType<NotARegularFileException>(write);
+        Assert.IsType<NotARegularFileException>(append);
+        Assert.Contains("not a regular file", read.Message);
+        if (kind == "fifo") Assert.True(HostileFiles.IsFifo(path), "the pipe was replaced");
+        Assert.Equal([Path.GetFileName(path)], Directory.EnumerateFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_planted_link_at_a_temp_name_is_never_written_through()
+    {
+        var victim = Path.Combine(_outside, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        // The temp name a write used to take, and a guess at any other one.
+        File.CreateSymbolicLink(In(".PlayerData.save.tmp"), victim);
+
+        SafeFile.WriteAllBytes(In("PlayerData.save"), "new"u8);
+        SafeFile.WriteAllBytes(In("PlayerData.save"), "newer"u8);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal("newer", File.ReadAllText(In("PlayerData.save")));
+        Assert.Equal(victim, new FileInfo(In(".PlayerData.save.tmp")).LinkTarget);
+        Assert.DoesNotContain(Directory.EnumerateFiles(_folder), f => f.EndsWith(".tmp", StringComparison.Ordinal) && new FileInfo(f).LinkTarget is null);
+    }
+
+    [Fact]
+    public void A_linked_file_is_written_through_to_its_target_which_is_replaced_beside_itself()
+    {
+        var target = Path.Combine(_outside, "synced.save");
+        File.WriteAllText(target, "old");
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var link = In("PlayerData.save");
+        File.CreateSymbolicLink(link, target);
+
+        SafeFile.WriteAllBytes(link, "new"u8);
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(target));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+        Assert.Equal([link], Directory.EnumerateFileSystemEntries(_folder));
+        Assert.Equal([target], Directory.EnumerateFileSystemEntries(_outside));
+    }
+
+    [Fact]
+    public void Setting_aside_keeps_every_earlier_file_and_steps_round_a_folder_in_the_way()
+    {
+        var save = In("PlayerData.save");
+        File.WriteAllText(save, "first damage");
+        Assert.Equal("PlayerData.save.bad", SafeFile.MoveAside(save, ".bad"));
+        Directory.CreateDirectory(In("PlayerData.save.1.bad"));
+        File.WriteAllText(save, "second damage");
+        Assert.Equal("PlayerData.save.2.bad", SafeFile.MoveAside(save, ".bad"));
+        File.WriteAllText(save, "third damage");
+        Assert.Equal("PlayerData.save.3.bad", SafeFile.MoveAside(save, ".bad"));
+
+        Assert.False(File.Exists(save));
+        Assert.Equal("first damage", File.ReadAllText(In("PlayerData.save.bad")));
+        Assert.Equal("second damage", File.ReadAllText(In("PlayerData.save.2.bad")));
+        Assert.Equal("third damage", File.ReadAllText(In("PlayerData.save.3.bad")));
+    }
+
+    [Fact]
+    public void Two_appenders_on_one_file_never_write_over_each_other()
+    {
+        var path = In("seafloor.log");
+        using (var first = SafeFile.OpenAppend(path))
+        using (var second = SafeFile.OpenAppend(path))
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                first.Write(System.Text.Encoding.UTF8.GetBytes($"first {i}\n"));
+                second.Write(System.Text.Encoding.UTF8.GetBytes($"second {i}\n"));
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Equal($"first {i}", lines[2 * i]);
+            Assert.Equal($"second {i}", lines[2 * i + 1]);
+        }
+    }
+
+    [Fact]
+    public void The_folder_lock_is_held_once_and_free_again_when_let_go()
+    {
+        var folder = new DataFolder(_folder);
+        var first = folder.TakeLock();
+        var second = Record.Exception(() => new DataFolder(_folder).TakeLock().Dispose());
+        first.Dispose();
+        using var third = folder.TakeLock();
+
+        Assert.IsType<DataFolderInUseException>(second);
+        Assert.Contains("in use by another copy of the game", second.Message);
+    }
+}
