@@ -40,7 +40,7 @@ internal static class WritingChild
     }
 
     // The child is built beside this assembly: same layout, its own project name in place of ours.
-    private static string AssemblyPath()
+    public static string AssemblyPath()
     {
         var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
         var ours = Array.LastIndexOf(parts, "Seafloor.Game.Tests");
