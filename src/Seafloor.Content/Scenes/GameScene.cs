@@ -53,6 +53,7 @@ public static class GameScene
         EventWiring.Listen(uiObject, GameEventNames.LevelCompleted, ui.OnLoadNextLevel);
         world.Add(canvas);
         SettingsPages.Register(world);
+        GraphicsPage.Register(world);
         SettingsScreen.Build(world);
 
         var sequence = new SceneObject("LevelManager");

@@ -48,7 +48,7 @@ public sealed class SettingsScreenTests
         using var run = new GameRun();
         var screen = OpenScreen(run);
         var catalog = SettingsCatalog.Of(run.World);
-        Assert.Equal(["Sound", "Controls", "Readability", "Colour", "Motion", "Progress", "Window"], catalog.Pages.Select(p => p.Title));
+        Assert.Equal(["Sound", "Controls", "Readability", "Colour", "Motion", "Graphics", "Progress", "Window"], catalog.Pages.Select(p => p.Title));
 
         foreach (var page in catalog.Pages)
         {
@@ -171,5 +171,30 @@ public sealed class SettingsScreenTests
         Assert.All(All<UiImage>(run.World.Find("Game Canvas")!).Where(i => i.SceneObject.Name == "Coins"),
             i => Assert.Equal(1f, i.Color.W));
         Assert.Equal(PaletteKind.Deuteranopia, new PlayerSettings(run.World.Preferences).Palette);
+    }
+
+    [Fact]
+    public void The_graphics_page_sets_the_picture_and_remembers_it()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        Tab(screen, GraphicsPage.Title);
+        var options = Seafloor.Engine.Graphics.GraphicsOptions.Of(run.World);
+        Assert.Equal(Seafloor.Engine.Graphics.QualityPreset.Auto, options.Settings.Preset);
+
+        // Auto -> Low (the choice wraps round), then the scale up a step and the cap from off to 144.
+        Press(screen, "Quality", "Next");
+        Assert.Equal("Low", Shown(screen, "Quality", "Value"));
+        Assert.Equal((50, false), (options.Settings.RenderScale, options.Settings.Msaa));
+        Press(screen, "Render scale", "More");
+        Press(screen, "Frame cap", "Previous");
+        Press(screen, "Vsync", "Switch");
+
+        var remembered = Seafloor.Engine.Graphics.GraphicsSettings.Load(run.World.Preferences);
+        Assert.Equal(new Seafloor.Engine.Graphics.GraphicsSettings
+        {
+            Preset = Seafloor.Engine.Graphics.QualityPreset.Low, RenderScale = 55, Msaa = false, Vsync = false, FrameCap = 144,
+        }, remembered);
+        Assert.Equal(remembered, options.Settings);
     }
 }
