@@ -2,7 +2,6 @@ using System.CommandLine;
 using ScottPlot;
 using Seafloor.Engine.Platform;
 using Seafloor.Services.Analytics;
-using Spectre.Console;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -55,89 +54,82 @@ public static class ReportCommand
             return 1;
         }
 
-        AnalyticsReport report;
+        AnalyticsReport summary;
+        var charted = new List<LevelFunnelRow>();
+        var levels = 0;
         try
         {
-            report = AnalyticsStoreReader.Read(storePath);
+            summary = AnalyticsStoreReader.ReadSummary(storePath);
+            if (summary.IsEmpty)
+            {
+                stdout.WriteLine($"No analytics events in {storePath} yet.");
+                if (pngPath is not null) stdout.WriteLine($"Nothing to chart; {pngPath} was not written.");
+                return 0;
+            }
+            // Rows go out as the database hands them over; only the first few are kept, for the chart.
+            var table = new FunnelTable(stdout, $"Analytics: {summary.Events} events in {summary.Sessions} session(s) - {summary.StorePath}");
+            AnalyticsStoreReader.ReadLevels(storePath, row =>
+            {
+                table.Write(row);
+                if (row.Level is null) return;
+                levels++;
+                if (charted.Count < MaxChartedLevels) charted.Add(row);
+            });
+            table.End();
         }
         catch (InvalidDataException e)
         {
             stderr.WriteLine($"seafloor report: {e.Message}");
             return 1;
         }
-        if (report.IsEmpty)
-        {
-            stdout.WriteLine($"No analytics events in {storePath} yet.");
-            if (pngPath is not null) stdout.WriteLine($"Nothing to chart; {pngPath} was not written.");
-            return 0;
-        }
 
-        WriteTable(report, stdout);
         if (pngPath is null) return 0;
         try
         {
-            WriteChart(report, pngPath);
+            WriteChart(charted, pngPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             stderr.WriteLine($"seafloor report: cannot write {pngPath} ({e.Message.TrimEnd('.')})");
             return 1;
         }
-        stdout.WriteLine($"Level funnel chart written to {Path.GetFullPath(pngPath)}");
+        var shown = levels > charted.Count ? $" (the first {charted.Count} of {levels} levels)" : "";
+        stdout.WriteLine($"Level funnel chart written to {Path.GetFullPath(pngPath)}{shown}");
         return 0;
     }
 
-    private static void WriteTable(AnalyticsReport report, TextWriter stdout)
-    {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Interactive = InteractionSupport.No,
-            Out = new AnsiConsoleOutput(stdout),
-        });
-        console.Profile.Width = 132;
-        var table = new Table().Title($"Analytics: {report.Events} events in {report.Sessions} session(s) - {Markup.Escape(report.StorePath)}");
-        table.AddColumn("Level");
-        foreach (var heading in new[] { "Starts", "Completions", "Restarts", "Failures", "Ads requested", "Ads shown", "Ads skipped", "Ads failed" })
-            table.AddColumn(new TableColumn(heading).RightAligned());
-        foreach (var row in report.Levels)
-        {
-            table.AddRow(
-                row.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(before any level)",
-                N(row.Starts), N(row.Completions), N(row.Restarts), N(row.Failures),
-                N(row.AdsRequested), N(row.AdsShown), N(row.AdsSkipped), N(row.AdsFailed));
-        }
-        console.Write(table);
-    }
 
-    private static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Past this many levels a bar chart is unreadable at its size.</summary>
+    public const int MaxChartedLevels = 40;
 
-    private static void WriteChart(AnalyticsReport report, string pngPath)
+    private static void WriteChart(List<LevelFunnelRow> levels, string pngPath)
     {
-        var levels = report.Levels.Where(r => r.Level is not null).ToList();
         var plot = new Plot();
         var startColor = new ScottPlot.Color(0x1F, 0x77, 0xB4);
         var completeColor = new ScottPlot.Color(0x2C, 0xA0, 0x2C);
         var failColor = new ScottPlot.Color(0xD6, 0x27, 0x28);
         var bars = new List<Bar>();
         var ticks = new List<Tick>();
+        var highest = 0;
         for (var i = 0; i < levels.Count; i++)
         {
             var x = i * 4.0;
             bars.Add(new Bar { Position = x, Value = levels[i].Starts, FillColor = startColor });
             bars.Add(new Bar { Position = x + 1, Value = levels[i].Completions, FillColor = completeColor });
             bars.Add(new Bar { Position = x + 2, Value = levels[i].Failures + levels[i].Restarts, FillColor = failColor });
+            highest = Math.Max(highest, Math.Max(levels[i].Starts, Math.Max(levels[i].Completions, levels[i].Failures + levels[i].Restarts)));
             ticks.Add(new Tick(x + 1, levels[i].Level!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
         plot.Add.Bars(bars);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.Margins(bottom: 0);
+        // Counts are whole: the axis steps in whole numbers, never in tenths.
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.SetLimitsY(0, Math.Max(1, highest) * 1.1);
         plot.Title("Level funnel");
         plot.XLabel("Level");
         plot.YLabel("Events");
-        plot.Legend.IsVisible = true;
-        plot.Legend.Alignment = Alignment.UpperRight;
+        // The legend sits beside the plot, never over the last level's bars.
+        plot.ShowLegend(Edge.Right);
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "starts", FillColor = startColor });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "completions", FillColor = completeColor });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "restarts + failures", FillColor = failColor });

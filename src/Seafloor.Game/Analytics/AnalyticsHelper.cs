@@ -68,6 +68,20 @@ public static class AnalyticsHelper
 
     public static void LogRatingsCancelledViewedEvent() => Custom(RATINGS_DIALOGUE_CLOSED, 0);
 
+    /// <summary>An interstitial asked for on the level (player's number), shown or not.</summary>
+    public static void LogInterstitialAdRequestedEvent(int levelNumber)
+    {
+        try { Manager().TrackInterstitialADRequestedEvent(levelNumber.ToString(CultureInfo.InvariantCulture)); }
+        catch (Exception e) { Report(e); }
+    }
+
+    /// <summary>A rewarded video asked for on the level (player's number), shown or not.</summary>
+    public static void LogRewardAdRequestedEvent(int levelNumber)
+    {
+        try { Manager().TrackRewardedADRequestedEvent(levelNumber.ToString(CultureInfo.InvariantCulture)); }
+        catch (Exception e) { Report(e); }
+    }
+
     public static void LogInterstitialAdCompletedEvent(string adType)
     {
         try { Manager().TrackInterstitialADCompletedEvent(adType); }

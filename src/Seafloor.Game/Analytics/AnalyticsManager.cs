@@ -127,6 +127,10 @@ public sealed class AnalyticsManager : Component
 
     public void TrackLevelRestarted(string levelNumber) => TrackLevelEvent("LevelRestarted", levelNumber);
 
+    public void TrackInterstitialADRequestedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdRequested", levelNumber);
+
+    public void TrackRewardedADRequestedEvent(string levelNumber) => TrackLevelEvent("RewardedAdRequested", levelNumber);
+
     public void TrackInterstitialADShownEvent(string levelNumber) => TrackLevelEvent("InterstitialAdShown", levelNumber);
 
     public void TrackInterstitialADCompletedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdCompleted", levelNumber);

@@ -283,7 +283,11 @@ public sealed class Level : Component
         try
         {
             if (AdsManager.Instance is { } ads)
+            {
+                // Counted as asked for, on this level, whether an ad is there to show or not.
+                AnalyticsHelper.LogInterstitialAdRequestedEvent((LevelManager.Instance?.currentLevelNumber ?? 0) + 1);
                 ads.TryShowInterstitialAD(OnCompleteInterstitialAD, OnSkipInterstitialAD, OnFailedInterstitialAD);
+            }
         }
         catch (Exception e)
         {

@@ -94,7 +94,7 @@ public sealed class LevelManager : Component
         var level = Level.Instance;
         try
         {
-            if (AdsManager.Instance is { } ads)
+            if (AdsManager.Instance is { } ads && LogRequest(currentLevelNumber + 1))
                 ads.TryShowInterstitialAD(level is null ? null : level.OnCompleteInterstitialAD,
                     level is null ? null : level.OnSkipInterstitialAD,
                     level is null ? null : level.OnFailedInterstitialAD);
@@ -151,4 +151,11 @@ public sealed class LevelManager : Component
 
     /// <summary>Truncating remainder; a divisor of 0 leaves the value itself.</summary>
     public static int Remainder(int value, int divisor) => divisor == 0 ? value : value % divisor;
+
+    /// <summary>Records the restart's interstitial as asked for on the level it is made on, shown or not.</summary>
+    private static bool LogRequest(int levelNumber)
+    {
+        AnalyticsHelper.LogInterstitialAdRequestedEvent(levelNumber);
+        return true;
+    }
 }

@@ -165,6 +165,8 @@ public sealed class UIManager : Component
 
     private void ShowRewardedAndPay(int gameCoins)
     {
+        // The claim is made on the level just completed, before the next one is built.
+        if (AdsManager.Instance is not null) AnalyticsHelper.LogRewardAdRequestedEvent((LevelManager.Instance?.currentLevelNumber ?? 0) + 1);
         AdsManager.Instance?.TryShowRewardedAD(OnCompleteRewardAD, OnSkipRewardAD, OnFailRewardAD);
         LoadNextLevel(gameCoins);
     }

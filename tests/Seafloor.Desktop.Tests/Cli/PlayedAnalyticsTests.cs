@@ -60,9 +60,13 @@ public sealed class PlayedAnalyticsTests : IDisposable
             vendor.Where(n => Milestones.Any(n.StartsWith)));
         // Between those only tiles moved under the swimmer and the advertisements after each level.
         Assert.All(vendor.Where(n => !Milestones.Any(n.StartsWith)),
-            n => Assert.Contains(n, new[] { "main_menu_viewed_0", "InterstitialAdCompleted", "RewardedAdCompleted", "RewardedAdShown" }));
+            n => Assert.Contains(n, new[] { "main_menu_viewed_0", "InterstitialAdRequested", "InterstitialAdCompleted", "RewardedAdRequested", "RewardedAdCompleted", "RewardedAdShown" }));
         var firstCompletion = vendor.IndexOf("Level_Completed_1");
+        Assert.Equal("InterstitialAdRequested", vendor[firstCompletion - 1]);
         Assert.Equal("InterstitialAdCompleted", vendor[firstCompletion + 1]);
+        // The triple-coin claim is asked for on the level just completed, before the next one is built.
+        Assert.Equal("RewardedAdRequested", vendor[firstCompletion + 2]);
+        Assert.Contains(rows, r => r is { Service: AnalyticsServiceNames.Vendor, Name: "RewardedAdRequested", Parameters: """[["LevelNumber","1"]]""" });
         Assert.Contains(rows, r => r is { Service: AnalyticsServiceNames.EventSdk, Name: "InterstitialAdCompleted", Parameters: """[["LevelNumber","Interstitial_Android"]]""" });
     }
 
@@ -79,6 +83,10 @@ public sealed class PlayedAnalyticsTests : IDisposable
         // level, starts, completions, restarts, failures
         Assert.Equal(["1", "1", "1", "0", "0"], Cells(output, "1")[..5]);
         Assert.Equal(["2", "1", "1", "0", "0"], Cells(output, "2")[..5]);
+        // ads requested, shown, skipped, failed: the interstitial and the triple-coin claim of each level, on that
+        // level; the run ends while the second claim still plays, so it is asked for but not yet shown.
+        Assert.Equal(["2", "2", "0", "0"], Cells(output, "1")[5..]);
+        Assert.Equal(["2", "1", "0", "0"], Cells(output, "2")[5..]);
         Assert.DoesNotContain(output.Split('\n'), line => line.Split('│', StringSplitOptions.TrimEntries) is [_, "3", ..]);
 
         using var bitmap = SKBitmap.Decode(png);

@@ -75,6 +75,49 @@ public sealed class ReportCommandTests : IDisposable
         Assert.Equal(["2", "3", "1", "1", "1", "2", "1", "1", "1"], Cells(output, "2"));
     }
 
+    /// <summary>Level 1 won, its interstitial found no ad, its triple-coin claim played while level 2 was built; level 2 lost twice, each restart asking for an ad.</summary>
+    private async Task RecordRequests()
+    {
+        using var world = new World(new WorldOptions { DataFolder = _dataDir, Seed = 1, WriteLogFile = false });
+        world.Resources.AddText(AnalyticSettings.ResourcePath, """{ "VeloraAnalyticsSettings": { "Enabled": true }, "FirebaseAnalyticsSettings": { "Enabled": true } }""");
+        var store = AnalyticsServices.Register(world);
+        var obj = new SceneObject("Analytics");
+        obj.AddComponent<AnalyticsManager>();
+        world.Add(obj);
+        new HeadlessHost(world).RunFrames(5);
+
+        AnalyticsHelper.LogMainMenuStartedEvent(1);
+        AnalyticsHelper.LogLevelStartedEvent(1);
+        AnalyticsHelper.LogInterstitialAdRequestedEvent(1); // no fill: nothing follows
+        AnalyticsHelper.LogLevelCompleteEvent(1);
+        AnalyticsHelper.LogRewardAdRequestedEvent(1);
+        AnalyticsHelper.LogMainMenuStartedEvent(2);
+        AnalyticsHelper.LogLevelStartedEvent(2);
+        AnalyticsHelper.LogRewardAdCompletedEvent("Rewarded_Android"); // the claim of level 1, ending in level 2
+        AnalyticsHelper.LogInterstitialAdRequestedEvent(2);
+        AnalyticsHelper.LogLevelRestartedEvent(2);
+        AnalyticsHelper.LogInterstitialAdSkippedEvent("Interstitial_Android");
+        AnalyticsHelper.LogInterstitialAdRequestedEvent(2);
+        AnalyticsHelper.LogLevelRestartedEvent(2);
+        AnalyticsHelper.LogRewardAdFailedEvent("Interstitial_Android");
+        await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
+        world.Quit();
+    }
+
+    [Fact]
+    public async Task Requests_count_as_requests_on_the_level_they_were_made_on()
+    {
+        await RecordRequests();
+
+        var (code, output, errors) = Report();
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        // level, starts, completions, restarts, failures, ads requested, shown, skipped, failed
+        Assert.Equal(["1", "1", "1", "0", "0", "2", "1", "0", "0"], Cells(output, "1"));
+        Assert.Equal(["2", "1", "0", "2", "0", "2", "1", "1", "1"], Cells(output, "2"));
+    }
+
     [Fact]
     public async Task The_chart_is_a_png_that_is_not_blank()
     {
