@@ -61,6 +61,8 @@ public static class GameUi
         StageIcons(safe, ui);
         Display(safe);
         StartHint(safe);
+        Sting(canvasRoot);
+        Marker(safe);
         Countdown(safe, ui);
         LevelCompletePanel(safe, ui);
         BonusPanel(safe, ui);
@@ -97,7 +99,8 @@ public static class GameUi
         Text(muted, "Label", "Muted (M)", new Vector2(0.5f), new Vector2(190, 36), 24);
         muted.AddComponent<MuteSign>();
 
-        Button(safe, "Home", "Home", new Vector2(0, 0), new Vector2(110, 56), Sea, ui.OnHomeButtonClicked, new Vector2(75, 40));
+        // Home starts the level over, and says so.
+        Button(safe, "Home", "Restart", new Vector2(0, 0), new Vector2(130, 56), Sea, ui.OnHomeButtonClicked, new Vector2(85, 40));
     }
 
     private static void StageIcons(SceneObject safe, UIManager ui)
@@ -112,11 +115,14 @@ public static class GameUi
             icon.SetActive(false);
             ui.levelClearIcons.Add(icon);
         }
+        // The row grows a star a level; say so, or it reads as a score.
+        var caption = Text(stage, "Caption", "a star for each level done in this stage", new Vector2(0.5f, 1), new Vector2(9 * 44, 20), 16, new Vector2(0, 10));
+        caption.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
     }
 
     private static void Display(SceneObject safe)
     {
-        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 95));
+        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 105));
         var bar = Rect(display, "Bar", new Vector2(0.5f), new Vector2(300, 18));
         Image(bar, Track);
         var fill = Fill(bar, "Fill");
@@ -129,15 +135,35 @@ public static class GameUi
             sliderImage = slider,
         };
         display.AddComponent(controller);
+        var level = Text(display, "Level", "Level 1", new Vector2(0, 0.5f), new Vector2(150, 36), 26, new Vector2(-90, 0));
+        level.Align = TextAlign.Right;
+        var note = Text(display, "Note", string.Empty, new Vector2(0.5f, 1), new Vector2(760, 26), 20, new Vector2(0, 20));
+        note.Color = new Vector4(1f, 0.92f, 0.6f, 1);
+        display.AddComponent(new LevelBanner { levelText = level, targetText = controller.target, noteText = note });
         EventWiring.Listen(display, GameEventNames.UpdateUI, controller.OnUpdateUI);
+    }
+
+    private static void Marker(SceneObject safe)
+    {
+        var arrow = Rect(safe, "Item Marker", new Vector2(0.5f), new Vector2(64, 64));
+        var image = Image(arrow, Gold, "arrow");
+        var distance = Text(arrow, "Distance", string.Empty, new Vector2(0.5f), new Vector2(90, 26), 20, new Vector2(0, 42));
+        safe.AddComponent(new ItemMarker { arrow = arrow.GetComponent<UiRect>(), arrowImage = image, distanceText = distance });
+    }
+
+    private static void Sting(SceneObject canvasRoot)
+    {
+        var flash = Image(Fill(canvasRoot, "Sting Flash"), new Vector4(0.9f, 0.2f, 0.3f, 0.7f), "rect");
+        var words = Text(canvasRoot, "Sting Words", string.Empty, new Vector2(0.5f, 0.42f), new Vector2(1000, 60), 44);
+        words.Color = new Vector4(1f, 0.95f, 0.9f, 1);
+        var notice = canvasRoot.AddComponent(new StingNotice { flash = flash, words = words });
+        EventWiring.Listen(canvasRoot, GameEventNames.PlayerCollideWIthEnemy, notice.OnPlayerStung);
     }
 
     private static void StartHint(SceneObject safe)
     {
-        var hint = Text(safe, "Start Hint", "Swim with the stick, the arrow keys or a gamepad", new Vector2(0.5f, 0.86f), new Vector2(800, 40), 26);
-        hint.SceneObject.AddComponent<NavigationView>()
-            .ShowOn(NavigationNames.LevelRestarted)
-            .HideOn(NavigationNames.GameStarted, NavigationNames.BonusLevel, NavigationNames.LevelCompleted);
+        var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(1100, 40), 26);
+        hint.SceneObject.AddComponent(new ControlsHint { text = hint });
     }
 
     private static void Countdown(SceneObject safe, UIManager ui)
@@ -196,7 +222,7 @@ public static class GameUi
     private static void SettingsButton(SceneObject safe)
     {
         // The one settings screen; the pause menu opens the same one.
-        Button(safe, "Settings Button", "Settings", new Vector2(0, 0), new Vector2(140, 56), Sea, () => SettingsScreen.Instance?.Open(), new Vector2(210, 40));
+        Button(safe, "Settings Button", "Settings", new Vector2(0, 0), new Vector2(140, 56), Sea, () => SettingsScreen.Instance?.Open(), new Vector2(230, 40));
     }
 
     private static void ReviewPanelView(SceneObject safe)
@@ -208,7 +234,8 @@ public static class GameUi
         Image(panel, Panel);
         Text(panel, "Title", "Enjoying the sea?", new Vector2(0.5f, 0), new Vector2(500, 60), 38, new Vector2(0, 55));
         var stars = Rect(panel, "Stars", new Vector2(0.5f), new Vector2(5 * 70, 64));
-        var review = new ReviewPanel();
+        // Chosen stars in gold, the others dim: nothing looks given before the player chooses.
+        var review = new ReviewPanel { selectedStarsColor = Gold, unSelectedStarsColor = new Vector4(0.35f, 0.42f, 0.5f, 1) };
         var reviewer = new GameReviewer { reviewPanel = panel };
         for (var i = 0; i < 5; i++)
         {

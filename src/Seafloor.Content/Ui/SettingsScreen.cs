@@ -191,25 +191,26 @@ public sealed class SettingsScreen : Component
                 case SettingKind.Slider:
                 {
                     Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
-                    var track = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(540, 0));
+                    var track = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(515, 0));
                     Image(track, GameUi.Track);
                     var bar = Image(Fill(track, "Fill"), GameUi.Gold);
-                    var value = Text(track, "Value", row.ValueText, new Vector2(0.5f), new Vector2(210, 36), 24);
-                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(690, 0));
+                    // The number beside the bar, not on it: light text on gold does not read.
+                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(100, 40), 24, new Vector2(655, 0));
+                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
                     _shown.Add((row, value, bar, null, []));
                     break;
                 }
                 case SettingKind.Choice:
                 {
                     Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
-                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(220, 40), 22, new Vector2(540, 0));
-                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(690, 0));
+                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(290, 40), 22, new Vector2(567, 0));
+                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
                     _shown.Add((row, value, null, null, []));
                     break;
                 }
                 case SettingKind.Toggle:
                 {
-                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(540, 0));
+                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(567, 0));
                     _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, []));
                     break;
                 }
@@ -232,19 +233,19 @@ public sealed class SettingsScreen : Component
                     for (var slot = 0; slot < InputBindings.KeySlots; slot++)
                     {
                         var s = slot;
-                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(150, 46), GameUi.Sea,
-                            () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(340 + 80 + slot * 160, 0));
+                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(140, 46), GameUi.Sea,
+                            () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(360 + slot * 150, 0));
                         keys[slot] = b.SceneObject.GetComponentInChildren<UiText>();
                     }
                     if (InputBindings.PadActions.Contains(row.Binding))
                     {
-                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(150, 46), GameUi.Sea,
-                            () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(340 + 80 + 2 * 160, 0));
+                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(140, 46), GameUi.Sea,
+                            () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(360 + 2 * 150, 0));
                         keys[InputBindings.KeySlots] = pad.SceneObject.GetComponentInChildren<UiText>();
                     }
                     else
                     {
-                        var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(150, 46), 20, new Vector2(340 + 80 + 2 * 160, 0));
+                        var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(150, 46), 20, new Vector2(360 + 2 * 150, 0));
                         stick.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
                     }
                     _shown.Add((row, null, null, null, keys));
@@ -252,7 +253,7 @@ public sealed class SettingsScreen : Component
                 }
             }
         }
-        if (page.Title == SettingsPages.Controls) hint = "Swim also by dragging in the play area or with the left stick; Tab and the d-pad move between buttons";
+        if (page.Title == SettingsPages.Controls) hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
         _hint!.Text = hint ?? string.Empty;
     }
 

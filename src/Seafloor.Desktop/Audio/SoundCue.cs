@@ -6,4 +6,5 @@ public enum SoundCue
     LevelComplete,
     Coins,
     Button,
+    Sting,
 }

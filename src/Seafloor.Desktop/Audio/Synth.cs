@@ -34,6 +34,9 @@ public static class Synth
             return (first + second) * 0.3f;
         }),
         SoundCue.Button => Render(0.06f, t => Sine(t, 880) * Envelope(t, 0.002f, 0.06f) * 0.35f),
+        // A low falling buzz: the swimmer was stung.
+        SoundCue.Sting => Render(0.45f, t =>
+            (Sine(t, 320 - 220 * t / 0.45f) + 0.5f * Sine(t, 480 - 330 * t / 0.45f)) * Envelope(t, 0.004f, 0.45f) * 0.4f),
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "No such sound"),
     };
 

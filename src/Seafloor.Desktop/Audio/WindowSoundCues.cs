@@ -47,6 +47,7 @@ public sealed class WindowSoundCues : ISoundCues
         ISoundCues.LevelComplete => SoundCue.LevelComplete,
         ISoundCues.Coins => SoundCue.Coins,
         ISoundCues.Button => SoundCue.Button,
+        ISoundCues.Sting => SoundCue.Sting,
         _ => null,
     };
 }

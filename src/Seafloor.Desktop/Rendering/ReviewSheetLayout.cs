@@ -18,8 +18,9 @@ public readonly struct ReviewSheetLayout
         var bw = 210 * Scale;
         var bh = 62 * Scale;
         var by = Panel.Bottom - bh - 26 * Scale;
-        Later = new RectF(Panel.Center.X - bw - 12 * Scale, by, bw, bh);
-        Submit = new RectF(Panel.Center.X + 12 * Scale, by, bw, bh);
+        // The game's usual order: the action on the left, the way out on the right.
+        Submit = new RectF(Panel.Center.X - bw - 12 * Scale, by, bw, bh);
+        Later = new RectF(Panel.Center.X + 12 * Scale, by, bw, bh);
     }
 
     public float Scale { get; }

@@ -117,7 +117,8 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * image.FillAmount), (int)MathF.Ceiling(r.Height) + 1);
         }
-        DrawShape(r, image.Shape, color);
+        if (image.Shape == "arrow") DrawArrow(r, image.Rotation, color);
+        else DrawShape(r, image.Shape, color);
         if (clipped) Raylib.EndScissorMode();
     }
 
@@ -149,6 +150,28 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawRectangleRounded(rec, 0.3f, 8, color);
                 break;
         }
+    }
+
+    /// <summary>An arrow head pointing along <paramref name="degrees"/> (0 = right, clockwise), outlined dark so it reads on sand.</summary>
+    public static void DrawArrow(RectF r, float degrees, Color color)
+    {
+        var radius = MathF.Min(r.Width, r.Height) / 2;
+        var a = degrees * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var across = new Vector2(-along.Y, along.X);
+        var c = r.Center;
+        var tip = c + along * radius;
+        var left = c - along * radius * 0.6f + across * radius * 0.75f;
+        var right = c - along * radius * 0.6f - across * radius * 0.75f;
+        var notch = c - along * radius * 0.2f;
+        var ink = new Color((byte)10, (byte)25, (byte)40, color.A);
+        Raylib.DrawLineEx(tip, left, MathF.Max(2, radius * 0.16f), ink);
+        Raylib.DrawLineEx(tip, right, MathF.Max(2, radius * 0.16f), ink);
+        // Both windings, so whichever way the arrow turns its two halves are filled.
+        Raylib.DrawTriangle(tip, left, notch, color);
+        Raylib.DrawTriangle(tip, notch, left, color);
+        Raylib.DrawTriangle(tip, right, notch, color);
+        Raylib.DrawTriangle(tip, notch, right, color);
     }
 
     private static void DrawStar(Vector2 centre, float radius, Color color)

@@ -13,6 +13,9 @@ public sealed class UiImage : Component
     /// <summary>The drawn shape, by name ("rect", "rounded", "circle", "star", "coin", ...); the window decides how each looks.</summary>
     public string Shape { get; set; } = "rect";
 
+    /// <summary>Turn of the shape about its centre, in degrees clockwise on the screen (shapes that point, such as "arrow").</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Share of the width that is drawn, from the left; kept within 0..1, and not-a-number reads as 0.</summary>
     public float FillAmount
     {

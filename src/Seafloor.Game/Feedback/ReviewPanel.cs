@@ -23,8 +23,9 @@ public sealed class ReviewPanel : Component
 
     protected override void OnFirstFrame()
     {
-        // Until the player presses a star, all five count as chosen.
+        // Until the player presses a star all five count as chosen, but none is lit: five lit
+        // stars beside a greyed Submit read as a rating already given.
         _numberOfStars = 4;
-        foreach (var star in ratingStars) star.Color = selectedStarsColor;
+        foreach (var star in ratingStars) star.Color = unSelectedStarsColor;
     }
 }

@@ -32,6 +32,9 @@ public sealed class LevelManager : Component
 
     public SceneObject? _currentLevel;
 
+    /// <summary>Game time at which a transition level moves on by itself; none on other levels.</summary>
+    public double? TransitionEndsAt { get; private set; }
+
     /// <summary>How many times play has moved on to a following level this run (completed or transition).</summary>
     public int LevelsLeft { get; private set; }
 
@@ -83,7 +86,10 @@ public sealed class LevelManager : Component
         }
         BuildCurrentLevel();
         if (Remainder(currentLevelNumber, totalNumberOfLevelsInAStage) == 0)
+        {
+            TransitionEndsAt = World.Time.Now + TransitionSeconds;
             StartRoutine(WaitUntilTransitionComplete(currentLevelNumber));
+        }
     }
 
     /// <summary>The home button: the same level again, with an interstitial on every restart.</summary>
@@ -145,6 +151,8 @@ public sealed class LevelManager : Component
 
     private void SetNumbers(int index)
     {
+        // A restart of a transition level keeps its wait (the sequence still moves on); another level ends it.
+        if (index != currentLevelNumber) TransitionEndsAt = null;
         currentLevelNumber = index;
         nextLevelNumber = index + 1;
     }

@@ -18,8 +18,11 @@ public interface ISoundCues
     /// <summary>A button was pressed.</summary>
     public const string Button = "button";
 
+    /// <summary>The swimmer touched an urchin.</summary>
+    public const string Sting = "sting";
+
     /// <summary>Every name there is a sound for.</summary>
-    public static readonly IReadOnlyList<string> All = [Consume, LevelComplete, Coins, Button];
+    public static readonly IReadOnlyList<string> All = [Consume, LevelComplete, Coins, Button, Sting];
 
     void Play(string cue);
 

@@ -9,7 +9,7 @@ public sealed class ReviewSheet
     public const int MaxStars = 5;
 
     public string Title { get; } = "Enjoying Seafloor?";
-    public string Message { get; } = "Tap a star to rate it on the store.";
+    public string Message { get; } = "Click a star, or press 1 to 5, to rate it on the store.";
     public bool IsOpen { get; private set; }
 
     /// <summary>Stars picked on the open sheet, 0 while none is picked.</summary>

@@ -70,7 +70,7 @@ public sealed class SettingsScreenTests
         Press(screen, "Music", "Less");
         Press(screen, "Music", "Less");
         Assert.Equal((PlayerSettings.DefaultMusic - 20) / 100f, cues.Levels.Music, 3);
-        Assert.Equal($"{PlayerSettings.DefaultMusic - 20} %", Shown(screen, "Music", "Track"));
+        Assert.Equal($"{PlayerSettings.DefaultMusic - 20} %", Shown(screen, "Music", "Value"));
         for (var i = 0; i < 15; i++) Press(screen, "Effects", "More");
         Assert.Equal(1f, cues.Levels.Effects);
         Press(screen, "Mute (M)", "Switch");

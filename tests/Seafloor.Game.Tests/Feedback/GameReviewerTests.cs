@@ -107,7 +107,8 @@ public class GameReviewerTests
         foreach (var star in presses) Assert.True(p.Stars[star - 1].Press());
         Assert.Equal(presses.Length > 0, p.Submit.Interactable);
         Assert.Equal(chosen - 1, ReviewPanel.Instance!._numberOfStars);
-        Assert.Equal(Enumerable.Range(1, 5).Select(i => i <= chosen ? Red : White), p.Colours);
+        // Before any press five count as chosen, but none is lit.
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => presses.Length > 0 && i <= chosen ? Red : White), p.Colours);
 
         p.Reviewer.SubmitButtonPressed();
         Assert.Equal("ratings_submitted_" + chosen, p.Analytics.Moments[^1]);

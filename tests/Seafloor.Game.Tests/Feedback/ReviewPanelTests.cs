@@ -9,7 +9,7 @@ namespace Seafloor.Game.Tests.Feedback;
 public class ReviewPanelTests
 {
     [Fact]
-    public void Before_its_first_frame_all_five_stars_are_chosen_and_coloured()
+    public void Before_a_choice_all_five_stars_count_but_none_is_lit()
     {
         using var t = new TestWorld();
         var panel = new ReviewPanel { unSelectedStarsColor = new Vector4(0, 0, 1, 1) };
@@ -25,7 +25,7 @@ public class ReviewPanelTests
 
         t.Host.RunFrame();
         Assert.Equal(4, panel._numberOfStars);
-        Assert.All(panel.ratingStars, s => Assert.Equal(new Vector4(1, 0, 0, 1), s.Color));
+        Assert.All(panel.ratingStars, s => Assert.Equal(new Vector4(0, 0, 1, 1), s.Color));
     }
 
     [Fact]

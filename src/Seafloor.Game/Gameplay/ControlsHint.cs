@@ -1,0 +1,56 @@
+using System.Numerics;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Settings;
+
+namespace Seafloor.Game.Gameplay;
+
+/// <summary>
+/// How to swim, said on the first level of a fresh game (no level completed yet) with the keys
+/// as they are bound, fading away once the player moves; it does not come back in that run.
+/// </summary>
+public sealed class ControlsHint : Component
+{
+    public const float FadeSeconds = 1.5f;
+
+    public UiText? text;
+
+    private float _fade = -1f;
+    private bool _gone;
+    private Vector4 _colour;
+
+    protected override void OnFirstFrame()
+    {
+        if (text is null) return;
+        _colour = text.Color;
+        var b = PlayerSettings.Of(World).Bindings;
+        var keys = string.Concat(
+            InputNames.KeyLabel(b.Key(InputAction.SwimUp, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimLeft, 0)), " ",
+            InputNames.KeyLabel(b.Key(InputAction.SwimDown, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimRight, 0)));
+        var arrows = b.Key(InputAction.SwimUp, 1) == "Up" && b.Key(InputAction.SwimDown, 1) == "Down"
+                     && b.Key(InputAction.SwimLeft, 1) == "Left" && b.Key(InputAction.SwimRight, 1) == "Right";
+        text.Text = $"Swim with {keys}{(arrows ? " or the arrow keys" : string.Empty)}, by dragging in the water, or with a gamepad's stick";
+    }
+
+    protected override void OnFrame()
+    {
+        if (text is null || _gone) return;
+        var fresh = LevelManager.Instance is { currentLevelNumber: 0 } && PlayStatistics.Of(World).LevelsCompleted == 0;
+        if (!fresh) { Hide(); return; }
+        if (_fade < 0f)
+        {
+            if (UIManager.Instance?.joystick is { } stick && stick.Direction.Length() >= 0.1f) _fade = 0f;
+            return;
+        }
+        _fade += World.Time.FrameTime;
+        if (_fade >= FadeSeconds) { Hide(); return; }
+        text.Color = _colour with { W = _colour.W * (1f - _fade / FadeSeconds) };
+    }
+
+    private void Hide()
+    {
+        _gone = true;
+        if (text is not null) text.SceneObject.SetActive(false);
+    }
+}

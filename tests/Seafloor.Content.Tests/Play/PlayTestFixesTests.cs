@@ -1,0 +1,128 @@
+using System.Numerics;
+using Seafloor.Content.Templates;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Events;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Gameplay;
+using Seafloor.Game.Settings;
+using Seafloor.Services.Audio;
+
+namespace Seafloor.Content.Tests.Play;
+
+/// <summary>What a new player missed in the window: the way back, the sting, the level's number and how it ends, how to swim.</summary>
+public sealed class PlayTestFixesTests
+{
+    private static UiText TextOf(GameRun run, string name) => run.World.Find(name)!.GetComponent<UiText>()!;
+
+    private static void Start(GameRun run)
+    {
+        run.Autoplay = false;
+        Assert.True(run.Host.RunUntil(() => run.InGame, 200));
+        run.Host.RunFrames(2);
+    }
+
+    private static void GoTo(GameRun run, int index)
+    {
+        LevelManager.Instance!.currentLevelNumber = index - 1;
+        LevelManager.Instance.OnLoadNextLevelEvent();
+        run.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void After_swimming_away_from_every_item_an_arrow_points_back_to_the_nearest_and_goes_once_one_is_in_view()
+    {
+        using var run = new GameRun();
+        Start(run);
+        var marker = run.World.FindComponent<ItemMarker>()!;
+        var player = Level.Instance!._playerInstantiated!;
+        var item = Level.Instance._consumableProducts[0];
+
+        // Beside an item: nothing to point at.
+        player.Position = item.Position - new Vector3(0, 0, 6);
+        run.Host.RunFrames(60);
+        Assert.Null(marker.Target);
+        Assert.False(run.World.Find("Item Marker")!.ActiveSelf);
+
+        // Far out to the right of everything: the arrow points back, to the left.
+        player.Position = new Vector3(600, player.Position.Y, 0);
+        run.Host.RunFrames(60);
+        Assert.NotNull(marker.Target);
+        Assert.True(run.World.Find("Item Marker")!.ActiveSelf);
+        Assert.True(marker.Pointing.X < -0.9f, $"points {marker.Pointing}");
+        Assert.EndsWith(" m", TextOf(run, "Distance").Text);
+        var nearest = Level.Instance._consumableProducts.Where(i => !i.IsDestroyed).MinBy(i => Vector2.Distance(new(i.Position.X, i.Position.Z), new(600, 0)));
+        Assert.Same(nearest, marker.Target);
+    }
+
+    [Fact]
+    public void An_urchin_touch_flashes_says_so_and_plays_the_sting()
+    {
+        using var run = new GameRun();
+        var cues = new RecordedSoundCues();
+        run.World.Services.Add<ISoundCues>(cues);
+        Start(run);
+        GoTo(run, LevelTemplates.EnemyLevels[0]);
+
+        EventsManager.Instance!.RaiseEvent(GameEventNames.PlayerCollideWIthEnemy, new GameEventParameters(0, 0f, null, null));
+        run.Host.RunFrame();
+
+        Assert.True(run.World.Find("Sting Flash")!.ActiveInHierarchy);
+        Assert.Equal(StingNotice.Words, TextOf(run, "Sting Words").Text);
+        Assert.True(run.World.Find("Sting Words")!.ActiveInHierarchy);
+        Assert.Contains(ISoundCues.Sting, cues.Played);
+        run.Host.RunSeconds(StingNotice.Seconds + 0.1);
+        Assert.False(run.World.Find("Sting Words")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_top_shows_the_level_number_and_a_bonus_level_its_time_instead_of_its_target()
+    {
+        using var run = new GameRun();
+        Start(run);
+        Assert.Equal("Level 1", TextOf(run, "Level").Text);
+
+        GoTo(run, LevelTemplates.BonusLevels[0]);
+        Assert.Equal($"Level {LevelTemplates.BonusLevels[0] + 1}", TextOf(run, "Level").Text);
+        var target = PlayerController.Instance!.target!.Text;
+        Assert.Matches(@"^\d\d:\d\d$", target);
+        Assert.Equal(LevelBanner.BonusNote, TextOf(run, "Note").Text);
+    }
+
+    [Fact]
+    public void A_transition_level_says_it_gives_way_and_counts_down()
+    {
+        using var run = new GameRun();
+        Start(run);
+        GoTo(run, LevelTemplates.StageLength);
+
+        Assert.Contains("next level comes by itself in 5 s", TextOf(run, "Note").Text);
+        run.Host.RunSeconds(2.1);
+        Assert.Contains("in 3 s", TextOf(run, "Note").Text);
+    }
+
+    [Fact]
+    public void The_controls_hint_names_the_bound_keys_dragging_and_the_stick_and_fades_once_the_player_swims()
+    {
+        using var run = new GameRun();
+        Start(run);
+        var hint = run.World.Find("Start Hint")!;
+        var text = hint.GetComponent<UiText>()!;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal("Swim with W A S D or the arrow keys, by dragging in the water, or with a gamepad's stick", text.Text);
+
+        UIManager.Instance!.joystick!.SetInput(new Vector2(1, 0));
+        run.Host.RunSeconds(ControlsHint.FadeSeconds / 2);
+        Assert.InRange(text.Color.W, 0.2f, 0.8f);
+        run.Host.RunSeconds(ControlsHint.FadeSeconds);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_player_who_has_completed_a_level_is_not_told_how_to_swim_again()
+    {
+        using var run = new GameRun();
+        PlayStatistics.Of(run.World).LevelCompleted();
+        Start(run);
+        Assert.False(run.World.Find("Start Hint")!.ActiveInHierarchy);
+    }
+}
