@@ -18,6 +18,11 @@ public static class AppIcon
     private static readonly Vector3 Shallow = new(0.12f, 0.55f, 0.70f);
     private static readonly Vector3 TowardsLight = Vector3.Normalize(new Vector3(-0.4f, 0.8f, 0.6f));
 
+    // The tail swings a little so the fish reads as swimming, not as a stuffed specimen.
+    private static readonly Lazy<MeshData> Fish = new(() => SwimmerModels.Fish()
+        .Include(SwimmerModels.FishTail(), Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateTranslation(SwimmerModels.FishTailJoint))
+        .Build());
+
     /// <summary>Rows of straight (not premultiplied) RGBA bytes, top row first, <paramref name="size"/> pixels square.</summary>
     public static byte[] Paint(int size)
     {
@@ -43,10 +48,7 @@ public static class AppIcon
 
     private static void DrawFish(Vector4[] colour, float[] depth, int fine)
     {
-        // The tail swings a little so the fish reads as swimming, not as a stuffed specimen.
-        var fish = SwimmerModels.Fish()
-            .Include(SwimmerModels.FishTail(), Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateTranslation(SwimmerModels.FishTailJoint))
-            .Build();
+        var fish = Fish.Value;
         // Nose to the right of the picture, turned a quarter towards the viewer and tipped so the back shows.
         var view = Matrix4x4.CreateRotationY(-MathF.PI / 2 + 0.45f) * Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateRotationZ(0.12f);
         var points = new Vector3[fish.Positions.Length];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Seafloor.Content;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Flow;
@@ -16,6 +17,9 @@ public static class Rehearsal
 {
     public static void Run()
     {
+        // The native download compiles nothing at run time: it has nothing to rehearse, and the
+        // player would only wait for it.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-rehearsal-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         try
         {
