@@ -47,6 +47,22 @@ public sealed class GeneratedPostBuildStepTests : IDisposable
         Assert.Equal(TrackingUsageStep.Description, plist.Root.GetString(TrackingUsageStep.Key));
     }
 
+    // The step text reads the plist as the tools do: a declared ISO-8859-1 stays the text it was.
+    [Fact]
+    public void The_step_honours_the_encoding_the_plist_declares()
+    {
+        var path = Path.Combine(_output, "Info.plist");
+        File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(
+            PlistText.Plain.Replace("encoding=\"UTF-8\"", "encoding=\"ISO-8859-1\"").Replace("<string>Seafloor</string>", "<string>Fond marin é</string>")));
+        var step = Compile("SEAFLOOR_IOS");
+
+        PostBuildSteps.Run(BuildTarget.IOS, _output, step);
+
+        var plist = PropertyList.Load(path);
+        Assert.Equal("Fond marin é", plist.Root.GetString("CFBundleName"));
+        Assert.Equal(TrackingUsageStep.Description, plist.Root.GetString(TrackingUsageStep.Key));
+    }
+
     [Fact]
     public void On_other_builds_the_step_leaves_the_output_alone()
     {

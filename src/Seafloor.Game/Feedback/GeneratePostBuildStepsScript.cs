@@ -30,10 +30,12 @@ public static class GeneratePostBuildStepsScript
                 {
                     if (buildTarget != BuildTarget.IOS) return;
 
-                    var plistPath = outputFolder + "/Info.plist";
-                    var plist = PropertyList.Parse(File.ReadAllText(plistPath));
+                    // Load and Save read the encoding the file declares, refuse what is not a
+                    // regular file, and write atomically through a link, keeping the file's mode.
+                    var plistPath = Path.Combine(outputFolder, "Info.plist");
+                    var plist = PropertyList.Load(plistPath);
                     plist.Root.SetString("NSUserTrackingUsageDescription", TrackingDescription);
-                    File.WriteAllText(plistPath, plist.ToText());
+                    plist.Save(plistPath);
                 }
             }
         }
