@@ -1,5 +1,7 @@
+using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Art;
 
@@ -48,6 +50,7 @@ public static class GameArt
     public static void Register(World world)
     {
         foreach (var (name, mesh) in Models.Value) world.Meshes.Register(name, mesh);
+        foreach (var (name, mesh) in PlainModels.Value) world.Meshes.Register(name, mesh);
         foreach (var texture in TextureImages.Value) world.Resources.Add(TextureData.ResourcePath(texture.Name), texture);
     }
 
@@ -90,4 +93,30 @@ public static class GameArt
     });
 
     private static readonly Lazy<TextureData[]> TextureImages = new(() => [ArtTextures.Sand(), ArtTextures.Caustics()]);
+
+    /// <summary>
+    /// Grey copies of the collectibles and the urchin for the colour-blind palettes: a tint over
+    /// the models' own reds would stay dark (red reads dark to many), so the palettes tint these
+    /// instead, light for the finds, keeping only the shading.
+    /// </summary>
+    public static IReadOnlyDictionary<string, MeshData> AllPlainModels => PlainModels.Value;
+
+    private static readonly Lazy<Dictionary<string, MeshData>> PlainModels = new(() =>
+    {
+        var plain = new Dictionary<string, MeshData>(StringComparer.Ordinal);
+        foreach (var name in Collectibles.Append(Urchin))
+        {
+            var mesh = Models.Value[name];
+            var colours = new uint[mesh.Colors.Length];
+            for (var i = 0; i < colours.Length; i++)
+            {
+                var c = Rgba.ToVector(mesh.Colors[i]);
+                var l = 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+                var v = name == Urchin ? 0.45f + 0.55f * l : 0.6f + 0.4f * l;
+                colours[i] = Rgba.FromVector(new Vector4(v, v, v, c.W));
+            }
+            plain[name + PaletteTint.PlainSuffix] = new MeshData(mesh.Positions, mesh.Normals, colours, mesh.Uvs, mesh.Indices);
+        }
+        return plain;
+    });
 }

@@ -6,6 +6,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Effects;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Showcase;
 
@@ -49,12 +50,15 @@ public static class ShowcaseScene
             item.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
             item.AddComponent(new Animator { Motion = "bob", Speed = random.Range(0.7f, 1.3f) });
             if (kind == GameArt.Pearl) item.GetComponent<MeshRenderer>()!.Material.Emission = 0.3f;
+            // In the chosen palette, as in the game.
+            item.AddComponent(new PaletteTint { Kind = kind });
             items.Add(item);
         }
         for (var i = 0; i < 16; i++)
         {
             var u = Add(world, "Urchin", OnSand(Spread(140), Spread(140)), GameArt.Urchin, scale: 1.4f, tag: "Enemy");
             u.AddComponent(new Animator { Motion = "pulse", Speed = random.Range(0.8f, 1.2f) });
+            u.AddComponent(new PaletteTint { Kind = PaletteTint.UrchinKind });
         }
         for (var i = 0; i < 70; i++)
         {

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Seafloor.Game.Settings;
 
 /// <summary>
-/// The colours of each palette. The colour-blind palettes keep the kinds apart by lightness as
-/// well as hue: collectibles light and in hues the condition keeps apart, urchins near black,
-/// so a grey picture still tells them apart (their shapes differ too).
+/// The colours of each palette. The colour-blind palettes tint grey copies of the models (see
+/// <see cref="PaletteTint.PlainSuffix"/>) and keep the kinds apart by lightness as well as hue:
+/// collectibles light and in hues the condition keeps apart, urchins near black, so a grey
+/// picture still tells them apart (their shapes differ too).
 /// </summary>
 public static class ColourPalette
 {
@@ -20,7 +21,7 @@ public static class ColourPalette
             "Shell" => C(1f, 0.95f, 0.45f),
             "Starfish" => C(1f, 0.72f, 0.25f),
             "Clam" => C(0.55f, 0.8f, 1f),
-            "Coral" => C(0.85f, 0.85f, 1f),
+            "Coral" => C(0.92f, 0.68f, 1f),
             _ => authored,
         },
         PaletteKind.Tritanopia => kind switch

@@ -13,10 +13,14 @@ public sealed class PaletteTint : Component
 {
     public const string UrchinKind = "Urchin";
 
+    /// <summary>The grey copy of a model that the colour-blind palettes tint (its own colours would fight the tint).</summary>
+    public const string PlainSuffix = ".plain";
+
     public string Kind { get; set; } = string.Empty;
     public MeshRenderer? Target { get; set; }
 
     private Vector4 _authored;
+    private string _authoredMesh = string.Empty;
     private bool _taken;
 
     // Not an event subscription per item: a level holds thousands, and each joining a
@@ -27,7 +31,9 @@ public sealed class PaletteTint : Component
     {
         var renderer = Target ?? GetComponent<MeshRenderer>();
         if (renderer is null) return;
-        if (!_taken) { _authored = renderer.Material.Color; _taken = true; }
+        if (!_taken) { _authored = renderer.Material.Color; _authoredMesh = renderer.Mesh; _taken = true; }
+        var mesh = palette != PaletteKind.Standard && World.Meshes.Find(_authoredMesh + PlainSuffix) is not null ? _authoredMesh + PlainSuffix : _authoredMesh;
+        if (renderer.Mesh != mesh) renderer.Mesh = mesh;
         var colour = Kind == UrchinKind
             ? ColourPalette.Urchin(palette, _authored)
             : ColourPalette.Collectible(palette, Kind, _authored);

@@ -41,6 +41,8 @@ public sealed class SettingEffectTests
 
         var after = Tinted(run);
         foreach (var (kind, mesh) in after)
+            Assert.EndsWith(PaletteTint.PlainSuffix, mesh.Mesh);
+        foreach (var (kind, mesh) in after)
             Assert.Equal(kind == PaletteTint.UrchinKind ? ColourPalette.Urchin(palette, default) with { W = 1 } : ColourPalette.Collectible(palette, kind, default), mesh.Material.Color);
         // Every urchin is darker than every collectible: a grey picture still tells them apart.
         var darkestItem = after.Where(t => t.kind != PaletteTint.UrchinKind).Min(t => ColourPalette.Luminance(t.mesh.Material.Color));
@@ -49,6 +51,7 @@ public sealed class SettingEffectTests
 
         PlayerSettings.Of(run.World).Palette = PaletteKind.Standard;
         Assert.Equal(before, Tinted(run).Select(t => t.mesh.Material.Color).ToList());
+        Assert.All(Tinted(run), t => Assert.DoesNotContain(PaletteTint.PlainSuffix, t.mesh.Mesh));
     }
 
     [Fact]
