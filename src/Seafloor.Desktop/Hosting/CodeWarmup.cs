@@ -19,6 +19,7 @@ public sealed class CodeWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only compiles what is there; a type or method trimmed away is simply not warmed.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only compiles what is there; a method trimmed away is simply not warmed.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles what is there; a method trimmed away is simply not warmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only compiles what is there: in a trimmed build the types list only what was kept.")]
     public CodeWarmup()
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
