@@ -199,6 +199,8 @@ public static class GameUi
             .Add(new TweenClip { id = TweenIds.LevelCompleteMoveUp, fromCurrent = true, to = PanelAway, duration = 0.35f });
         tween.Place(PanelAway);
         ui.levelCompletedAnimation = tween;
+        // Open from its arrival until it is left; closed, it is neither drawn nor pressable wherever it slid to.
+        ui.levelCompletePanel = panel.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Countdown, StartsClosed = true });
     }
 
     private static void BonusPanel(SceneObject safe, UIManager ui)
@@ -214,6 +216,7 @@ public static class GameUi
         Text(panel, "Tripled Caption", "three times", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(130, 45));
         Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
         Button(panel, "Collect x3", "Collect x3", new Vector2(0.5f, 1), new Vector2(240, 64), Gold, ui.X3BonusLevelClear, new Vector2(130, -70));
+        panel.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Countdown });
         panel.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevelCompleted);
         panel.SetActive(false);
         ui.closeOnNewLevel.Add(panel);
@@ -245,7 +248,9 @@ public static class GameUi
         }
         review.submitStarsButton = Button(panel, "Submit", "Submit", new Vector2(0.5f, 1), new Vector2(200, 56), Sea, reviewer.SubmitButtonPressed, new Vector2(-110, -50));
         review.submitStarsButton.Interactable = false;
-        Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Coral, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
+        var later = Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Coral, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
+        // Over the level panels; the game waits under it, and Esc means "Later".
+        panel.AddComponent(new UiScreen { Layer = ScreenLayer.RatingPrompt, Holds = ScreenHold.Game, BackButton = later });
         panel.AddComponent(review);
         prompt.AddComponent(reviewer);
     }

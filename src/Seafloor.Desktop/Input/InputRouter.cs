@@ -1,83 +1,101 @@
 using System.Numerics;
 using Raylib_cs;
-using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 
 namespace Seafloor.Desktop.Input;
 
 /// <summary>
-/// Feeds the window's devices to the game before each frame: the mouse or first touch as the UI
-/// pointer, WASD, arrows and the gamepad's left stick onto the live joystick, Tab and the d-pad
-/// to move focus, Enter, Space and the gamepad's A to press the focused button.
+/// Turns the window's devices into the interface's input events before each frame: the mouse
+/// or first touch as pointer moves, presses and releases (a press and release between two
+/// frames is both), Tab / Shift+Tab and the d-pad as focus steps, Enter, Space and the
+/// gamepad's A as accept, Esc and the gamepad's B, Back and Start as back, arrows and digits
+/// for the screens, and WASD, arrows and the left stick as the stick. The screen in charge
+/// decides what each does.
 /// </summary>
-public sealed class InputRouter
+public sealed class InputRouter : IDisposable
 {
-    private bool _keysSteering;
+    private readonly TapWatcher? _taps = TapWatcher.TryOpen();
     private bool _wasDown;
+    private bool _started;
+    private Vector2 _stick;
+    private IScreen? _lastInCharge;
 
     public Vector2 Pointer { get; private set; }
     public bool PointerDown { get; private set; }
 
-    /// <summary>Reads the pointer; called every frame, also while a menu holds the input.</summary>
-    public void ReadPointer()
+    /// <summary>Feeds this frame's input to the interface; returns whether something was pressed (for its click sound).</summary>
+    public bool Route(World world)
     {
+        var ui = world.Ui;
+        var clicked = false;
+        var tapped = false;
+        Vector2 point;
+        bool down;
         if (Raylib.GetTouchPointCount() > 0)
         {
-            Pointer = Raylib.GetTouchPosition(0);
-            PointerDown = true;
+            point = Raylib.GetTouchPosition(0);
+            down = true;
         }
         else
         {
-            Pointer = Raylib.GetMousePosition();
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            point = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            tapped = TappedBetweenFrames(point, down);
         }
-    }
-
-    /// <summary>Lets go of everything the game holds (a menu opened over it).</summary>
-    public void Release(World world)
-    {
-        if (_wasDown) world.Ui.Pointer(Pointer, false);
-        _wasDown = false;
-        if (_keysSteering) world.Ui.FirstLiveJoystick()?.SetInput(Vector2.Zero);
-        _keysSteering = false;
-    }
-
-    /// <summary>Something over the game takes the pointer: keys stop steering, and the game sees no new press.</summary>
-    public void Hold()
-    {
-        _wasDown = PointerDown;
-    }
-
-    /// <summary>Routes this frame's input; returns whether a button was pressed (for its click sound).</summary>
-    public bool Route(World world, UiRenderer ui)
-    {
-        var clicked = world.Ui.Pointer(Pointer, PointerDown);
-        _wasDown = PointerDown;
-
-        Steer(world);
+        if (!_started || point != Pointer) clicked |= ui.Deliver(InputEvent.Move(point));
+        _started = true;
+        Pointer = point;
+        if (down && !_wasDown) clicked |= ui.Deliver(InputEvent.Down(point));
+        else if (!down && _wasDown) clicked |= ui.Deliver(InputEvent.Up(point));
+        else if (tapped)
+        {
+            clicked |= ui.Deliver(InputEvent.Down(point));
+            clicked |= ui.Deliver(InputEvent.Up(point));
+        }
+        _wasDown = down;
+        PointerDown = down;
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) ui.Focused = ButtonFocus.Step(ui.Buttons, ui.Focused, shift ? -1 : 1);
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) ui.Focused = ButtonFocus.Step(ui.Buttons, ui.Focused, 1);
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) ui.Focused = ButtonFocus.Step(ui.Buttons, ui.Focused, -1);
-
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var press = (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-                    || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        if (press)
-        {
-            // The first press shows where focus is; the next one acts on it.
-            if (ui.Focused is { IsLive: true, Interactable: true } focused) clicked |= focused.Press();
-            else ui.Focused = ButtonFocus.Step(ui.Buttons, null, 1);
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
+        if (Pad(GamepadButton.LeftFaceRight)) clicked |= Key(ui, InputKey.Next);
+        if (Pad(GamepadButton.LeftFaceLeft)) clicked |= Key(ui, InputKey.Previous);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Pad(GamepadButton.LeftFaceDown)) clicked |= Key(ui, InputKey.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A)) clicked |= Key(ui, InputKey.Left);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D)) clicked |= Key(ui, InputKey.Right);
+        for (var k = 1; k <= 9; k++)
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k - 1) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k - 1)) clicked |= ui.Deliver(InputEvent.Digit(k));
+        if ((!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+            || Raylib.IsKeyPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown))
+            clicked |= Key(ui, InputKey.Accept);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
+            clicked |= Key(ui, InputKey.Back);
+
+        clicked |= Steer(ui);
         return clicked;
     }
 
-    private void Steer(World world)
+    private static bool Key(UiSystem ui, InputKey key) => ui.Deliver(InputEvent.Press(key));
+
+    private static bool Pad(GamepadButton button) => Raylib.IsGamepadButtonPressed(0, button);
+
+    // The window library keeps only the button's state at each frame, so a press and release
+    // between two frames (a touchpad's tap) leave it up on both; the server's own events tell.
+    private bool TappedBetweenFrames(Vector2 point, bool down)
     {
-        var joystick = world.Ui.FirstLiveJoystick();
-        if (joystick is null || joystick.IsHeld) { _keysSteering = false; return; }
+        if (_taps is null) return false;
+        var (presses, releases) = _taps.Drain();
+        if (presses == 0 || releases == 0 || down || _wasDown) return false;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        return Raylib.IsWindowFocused() && point.X >= 0 && point.Y >= 0 && point.X < Raylib.GetScreenWidth() && point.Y < Raylib.GetScreenHeight();
+    }
+
+    public void Dispose() => _taps?.Dispose();
+
+    private bool Steer(UiSystem ui)
+    {
         var keys = KeyboardStick.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
             Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
@@ -87,15 +105,13 @@ public sealed class InputRouter
             ? KeyboardStick.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
         var v = keys + pad;
-        if (v != Vector2.Zero)
-        {
-            joystick.SetInput(v);
-            _keysSteering = true;
-        }
-        else if (_keysSteering)
-        {
-            joystick.SetInput(Vector2.Zero);
-            _keysSteering = false;
-        }
+        if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
+        // Keys still held when a screen closes steer again at once.
+        var top = ui.Screens.InCharge;
+        var resend = !ReferenceEquals(top, _lastInCharge);
+        _lastInCharge = top;
+        if (v == _stick && !resend) return false;
+        _stick = v;
+        return ui.Deliver(InputEvent.Stick(v));
     }
 }

@@ -70,11 +70,12 @@ public sealed class OverlayRenderer
             var line = ad.RewardEarned ? "Reward earned!" : _rewardIn[left];
             font.Draw(line, new Vector2(24 * s, height - 60 * s), 30 * s, ad.RewardEarned ? Gold : Color.White);
         }
-        if (ad.CanSkip)
+        if (ad.ShowsSkipPlace)
         {
+            // The button stays where it was when the reward lands, and closes from then on.
             var skip = AdScreen.SkipButtonRect(width, height);
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
-            Centered(font, "Skip (no reward)", skip.Center, 24 * s, Color.White);
+            Centered(font, ad.CanSkip ? "Skip (no reward)" : "Close", skip.Center, 24 * s, Color.White);
         }
     }
 

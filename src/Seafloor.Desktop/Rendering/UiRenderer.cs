@@ -9,23 +9,18 @@ namespace Seafloor.Desktop.Rendering;
 /// Draws the world's canvases in order, each element inside its rectangle scaled to the window:
 /// images by shape and fill, texts, buttons with their hover, press, focus and disabled looks,
 /// and the joystick's parts. Texts outside any canvas stand in the world and are drawn first,
-/// under every canvas. It also notes the live buttons in drawing order, for keyboard focus.
+/// under every canvas. A screen that is closed is not drawn; only buttons the player can press
+/// now light up under the pointer, and the focused one wears the ring.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiFont _font = new();
-    private readonly List<UiButton> _buttons = new();
     private readonly WorldLabels _labels = new();
     private int _width;
     private int _height;
     private Vector2 _pointer;
     private bool _pointerDown;
-
-    /// <summary>Live, interactable buttons of the last frame, topmost canvas last.</summary>
-    public IReadOnlyList<UiButton> Buttons => _buttons;
-
-    /// <summary>The button keyboard and gamepad presses go to; drawn with a ring.</summary>
-    public UiButton? Focused { get; set; }
+    private UiSystem? _system;
 
     public UiFont Font => _font;
 
@@ -35,18 +30,18 @@ public sealed class UiRenderer : IDisposable
         _height = height;
         _pointer = pointer;
         _pointerDown = pointerDown;
-        _buttons.Clear();
+        _system = world.Ui;
         // Labels standing in the world go under every canvas.
         _labels.Draw(world, _font, width, height);
         var canvases = world.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].IsLive) DrawNode(canvases[i].SceneObject);
-        if (Focused is not null && (!Focused.IsLive || !Focused.Interactable)) Focused = null;
     }
 
     private void DrawNode(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.GetComponent<UiScreen>() is { IsDrawn: false }) return;
         var rect = o.GetComponent<UiRect>();
         if (rect is null)
         {
@@ -79,10 +74,10 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRounded(rec, 0.3f, 8, new Color(20, 30, 40, 130));
             return;
         }
-        _buttons.Add(button);
+        if (_system is null || !_system.IsPressable(button)) return;
         if (r.Contains(_pointer))
             Raylib.DrawRectangleRounded(rec, 0.3f, 8, _pointerDown ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 40));
-        if (ReferenceEquals(button, Focused))
+        if (ReferenceEquals(button, _system.Focused))
         {
             var pad = 4 * scale;
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), new Color(255, 240, 160, 255));

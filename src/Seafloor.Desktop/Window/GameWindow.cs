@@ -9,6 +9,7 @@ using Seafloor.Content;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Settings;
 using Seafloor.Engine.Graphics;
+using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Audio;
 using Seafloor.Services.Haptics;
@@ -31,7 +32,6 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly InputRouter _input = new();
-    private readonly OverlayInput _overlayInput = new();
     private readonly OverlayRenderer _overlays = new();
     private readonly AdScreen? _adScreen;
     private readonly ReviewSheet? _reviewSheet;
@@ -93,7 +93,14 @@ public sealed class GameWindow : IDisposable
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
         _player = PlayerSettings.Of(world);
         _pause = new PauseMenu(world.Quit, () => _player.Muted, () => _player.Muted = !_player.Muted,
-            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen);
+            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen, () => (_world.Screen.Width, _world.Screen.Height));
+        world.Ui.Screens.Add(_pause);
+        if (_reviewSheet is not null) world.Ui.Screens.Add(new SheetScreen(world, _reviewSheet));
+        // Esc that no screen takes opens the menu, unless a screen above the menu is in charge.
+        world.Ui.BackUnhandled = () =>
+        {
+            if (world.Ui.Screens.InCharge is not { Layer: > ScreenLayer.PauseMenu }) _pause.Open();
+        };
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
         _auto = NewAuto(graphics);
@@ -170,42 +177,12 @@ public sealed class GameWindow : IDisposable
         ApplyGraphics();
 
         var focused = Raylib.IsWindowFocused();
-        if (PauseOnFocusLoss && _wasFocused && !focused) _pause.Open(_world.Time);
+        if (PauseOnFocusLoss && _wasFocused && !focused) _pause.Open();
         _wasFocused = focused;
 
-        _input.ReadPointer();
-        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
-        var clicked = false;
         if (ServiceScreensCloseThemselves) CloseServiceScreens();
-        var adShowing = _adScreen is { IsShowing: true };
-        var sheetOpen = !adShowing && _reviewSheet is { IsOpen: true };
-        if (!adShowing) _overlayInput.AdGone();
-        if (!sheetOpen) _overlayInput.SheetGone(_input.PointerDown);
-        if (_pause.IsOpen)
-        {
-            _input.Release(_world);
-            clicked = _pause.Step(_world.Time, width, height, _input.Pointer, _input.PointerDown, escape);
-        }
-        else if (adShowing)
-        {
-            // The advertisement takes every press; the game's own controls wait under it.
-            _input.Hold();
-            clicked = _overlayInput.RouteAd(_world, _adScreen!, _input.Pointer, _input.PointerDown, escape);
-        }
-        else if (sheetOpen)
-        {
-            _input.Release(_world);
-            clicked = _overlayInput.RouteSheet(_reviewSheet!, width, height, _input.Pointer, _input.PointerDown, escape);
-        }
-        else if (escape)
-        {
-            _pause.Open(_world.Time);
-            _input.Release(_world);
-        }
-        else
-        {
-            clicked = _input.Route(_world, _ui);
-        }
+        // Every device goes through the interface's input events; the screen in charge takes them.
+        var clicked = _input.Route(_world);
         if (clicked) _sound.Play(SoundCue.Button);
 
         // A bot steers after the devices, so it has the last word on the stick.
@@ -257,11 +234,11 @@ public sealed class GameWindow : IDisposable
         _scene.Draw(_target.Width, _target.Height);
         _target.End(_width, _height);
         var scene = Stopwatch.GetTimestamp();
-        var overlaid = _pause.IsOpen || _adScreen is { IsShowing: true } || _reviewSheet is { IsOpen: true };
-        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown && !overlaid);
+        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
+        // The window's and the services' screens in their order from the bottom.
+        _pause.Draw(_ui.Font, _width, _height);
         if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer);
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
-        _pause.Draw(_ui.Font, _width, _height);
         if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
         if (_graphics.ShowFrameRate) DrawStats();
         _sceneTicks = scene - start;
@@ -336,6 +313,7 @@ public sealed class GameWindow : IDisposable
         if (_world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(null);
         if (_haptics is not null) _haptics.Rumble = null;
         _motors.Dispose();
+        _input.Dispose();
         _sound.Dispose();
         _ui.Dispose();
         _target.Dispose();

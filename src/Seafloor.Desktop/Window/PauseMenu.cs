@@ -7,83 +7,115 @@ namespace Seafloor.Desktop.Window;
 
 /// <summary>
 /// The window's own menu over a stopped game: resume, settings (sound, fullscreen) and quit.
-/// Esc opens and closes it; it also opens when the window loses focus.
+/// A screen of the interface's stack, above the rating prompt and under the review sheet and
+/// the advertisement. Esc opens it when nothing else takes Esc, and closes it; it also opens
+/// when the window loses focus. Focus starts on the first item; the pointer picks an item only
+/// when it moves, so a pointer resting where the menu appears chooses nothing.
 /// </summary>
-public sealed class PauseMenu
+public sealed class PauseMenu : IScreen
 {
+    private const int Nothing = -1;
     private readonly Action _quit;
     private readonly Func<bool> _muted;
     private readonly Action _toggleMute;
     private readonly Func<bool> _fullscreen;
     private readonly Action _toggleFullscreen;
+    private readonly Func<(int Width, int Height)> _size;
     private bool _settings;
     private int _selected;
-    private bool _wasDown;
-    private float _savedTimeScale = 1f;
+    private int _pressedOn = Nothing;
 
-    public PauseMenu(Action quit, Func<bool> muted, Action toggleMute, Func<bool> fullscreen, Action toggleFullscreen)
+    public PauseMenu(Action quit, Func<bool> muted, Action toggleMute, Func<bool> fullscreen, Action toggleFullscreen, Func<(int Width, int Height)> size)
     {
         _quit = quit;
         _muted = muted;
         _toggleMute = toggleMute;
         _fullscreen = fullscreen;
         _toggleFullscreen = toggleFullscreen;
+        _size = size;
     }
 
     public bool IsOpen { get; private set; }
 
-    public void Open(Seafloor.Engine.Timing.GameTime time)
+    public ScreenLayer Layer => ScreenLayer.PauseMenu;
+
+    public ScreenHold Holds => ScreenHold.Game;
+
+    /// <summary>The item focus is on (0 is the first).</summary>
+    public int Selected => _selected;
+
+    public bool InSettings => _settings;
+
+    public void Open()
     {
         if (IsOpen) return;
         IsOpen = true;
         _settings = false;
         _selected = 0;
-        _savedTimeScale = time.TimeScale;
-        time.TimeScale = 0f;
+        _pressedOn = Nothing;
     }
 
-    public void Close(Seafloor.Engine.Timing.GameTime time)
-    {
-        if (!IsOpen) return;
-        IsOpen = false;
-        time.TimeScale = _savedTimeScale;
-    }
+    public void Close() => IsOpen = false;
 
-    private int Count => _settings ? 3 : 3;
+    private const int Count = 3;
 
     private string Label(int i) => _settings
         ? i switch { 0 => _muted() ? "Sound: off" : "Sound: on", 1 => _fullscreen() ? "Fullscreen: on" : "Fullscreen: off", _ => "Back" }
         : i switch { 0 => "Resume", 1 => "Settings", _ => "Quit" };
 
-    /// <summary>Handles this frame's keys and pointer while open; returns a sound-worthy press.</summary>
-    public bool Step(Seafloor.Engine.Timing.GameTime time, int width, int height, Vector2 pointer, bool down, bool escape)
+    /// <summary>Esc: from the settings page back to the menu, from the menu back to the game.</summary>
+    public bool Back()
     {
-        if (escape)
-        {
-            if (_settings) { _settings = false; _selected = 1; }
-            else Close(time);
-            return true;
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab)
-            || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
-            _selected = (_selected + 1) % Count;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
-            _selected = (_selected + Count - 1) % Count;
-        var activate = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
-                       || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        for (var i = 0; i < Count; i++)
-        {
-            if (!ItemRect(i, width, height).Contains(pointer)) continue;
-            _selected = i;
-            if (_wasDown && !down) activate = true;
-        }
-        _wasDown = down;
-        if (!activate) return false;
-        Activate(time);
+        if (_settings) { _settings = false; _selected = 1; }
+        else Close();
         return true;
     }
 
-    private void Activate(Seafloor.Engine.Timing.GameTime time)
+    public bool Handle(in InputEvent input)
+    {
+        var (width, height) = _size();
+        switch (input.Kind)
+        {
+            case InputKind.PointerMove:
+                if (ItemAt(input.Position, width, height) is var moved and not Nothing) _selected = moved;
+                return false;
+            case InputKind.PointerDown:
+                _pressedOn = ItemAt(input.Position, width, height);
+                return false;
+            case InputKind.PointerUp:
+                var began = _pressedOn;
+                _pressedOn = Nothing;
+                if (began == Nothing || ItemAt(input.Position, width, height) != began) return false;
+                _selected = began;
+                Activate();
+                return true;
+            case InputKind.Key:
+                switch (input.Key)
+                {
+                    case InputKey.Next or InputKey.Down:
+                        _selected = (_selected + 1) % Count;
+                        return false;
+                    case InputKey.Previous or InputKey.Up:
+                        _selected = (_selected + Count - 1) % Count;
+                        return false;
+                    case InputKey.Accept:
+                        Activate();
+                        return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private int ItemAt(Vector2 point, int width, int height)
+    {
+        for (var i = 0; i < Count; i++)
+            if (ItemRect(i, width, height).Contains(point)) return i;
+        return Nothing;
+    }
+
+    private void Activate()
     {
         if (_settings)
         {
@@ -97,7 +129,7 @@ public sealed class PauseMenu
         }
         switch (_selected)
         {
-            case 0: Close(time); break;
+            case 0: Close(); break;
             case 1: _settings = true; _selected = 0; break;
             default: _quit(); break;
         }
@@ -105,7 +137,7 @@ public sealed class PauseMenu
 
     private static float Scale(int width, int height) => MathF.Min(width / 1280f, height / 720f);
 
-    private static RectF ItemRect(int i, int width, int height)
+    public static RectF ItemRect(int i, int width, int height)
     {
         var s = Scale(width, height);
         var w = 360 * s;

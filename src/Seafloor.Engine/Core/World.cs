@@ -336,6 +336,7 @@ public sealed class World : IDisposable
     public void RunFrame(float deltaSeconds, Action? render = null)
     {
         if (World.Current != this) Current = this;
+        Ui.BeginFrame();
         Time.BeginFrame(deltaSeconds);
 
         MainThread.Drain(Console);

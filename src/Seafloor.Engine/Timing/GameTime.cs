@@ -15,6 +15,9 @@ public sealed class GameTime
 
     public float UnscaledFrameTime { get; private set; }
 
+    /// <summary>Set while a screen that holds the game is open: game time stands still whatever the time scale.</summary>
+    public bool Held { get; internal set; }
+
     /// <summary>Game seconds since the world started.</summary>
     public double Now { get; private set; }
 
@@ -26,7 +29,7 @@ public sealed class GameTime
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         UnscaledFrameTime = realDelta;
-        _frameTime = realDelta * Math.Max(0f, TimeScale);
+        _frameTime = Held ? 0f : realDelta * Math.Max(0f, TimeScale);
         Now += _frameTime;
         UnscaledNow += realDelta;
         FrameCount++;

@@ -2,7 +2,10 @@ using Seafloor.Engine.Core;
 
 namespace Seafloor.Engine.Ui;
 
-/// <summary>A pressable rectangle. A press while it is not interactable, or not live, does nothing.</summary>
+/// <summary>
+/// A pressable rectangle. A press does nothing unless the player could make it: the button is
+/// interactable, drawn, on the screen, and on the screen in charge.
+/// </summary>
 public sealed class UiButton : Component
 {
     private readonly List<Action> _onClick = new();
@@ -21,7 +24,7 @@ public sealed class UiButton : Component
     /// <summary>Presses the button as the player would; returns whether it acted.</summary>
     public bool Press()
     {
-        if (!Interactable || !IsLive) return false;
+        if (!IsLive || !World.Ui.IsPressable(this)) return false;
         World.Ui.Selected = SceneObject;
         foreach (var action in _onClick.ToArray())
         {

@@ -4,24 +4,42 @@ using Seafloor.Engine.Core;
 namespace Seafloor.Engine.Ui;
 
 /// <summary>
-/// The live canvases and the pointer routing: a press goes to the topmost interactable button
-/// under it, else to a joystick whose play area holds it.
+/// The live canvases, the stack of screens and the one path all input takes. Every host hands
+/// the player's actions over as <see cref="InputEvent"/>s; the screen in charge gets them. A
+/// button takes focus or a press only while it is drawn, on the screen, and on the screen in
+/// charge (see <see cref="IsPressable"/>); a press anywhere else on the game's interface steers.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiText> _texts = new();
+    private readonly List<UiButton> _pressable = new();
     private UiButton? _pressed;
     private UiJoystick? _steering;
+    private bool _keysSteering;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Screens = new ScreenStack();
+        Screens.ChargeChanged += OnChargeChanged;
+    }
+
+    /// <summary>The screens that can take charge over the game's interface.</summary>
+    public ScreenStack Screens { get; }
 
     /// <summary>The control the player pressed last.</summary>
     public SceneObject? Selected { get; set; }
 
-    /// <summary>While set, pointer input goes to this handler instead of the game's interface (an advertisement over the game).</summary>
-    public Func<Vector2, bool, bool>? Overlay { get; set; }
+    /// <summary>The button keyboard and gamepad presses go to; only ever one of the screen in charge.</summary>
+    public UiButton? Focused { get; set; }
+
+    /// <summary>Esc / Back with no screen that acts on it (the window opens its pause menu here).</summary>
+    public Action? BackUnhandled { get; set; }
+
+    /// <summary>Every event as it is delivered, with the frame it belongs to (the next one to run): recorders listen here.</summary>
+    public event Action<long, InputEvent>? Delivered;
 
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 
@@ -49,9 +67,76 @@ public sealed class UiSystem
         if (_pressed?.SceneObject.IsDestroyed == true) _pressed = null;
         if (_steering?.SceneObject.IsDestroyed == true) _steering = null;
         if (Selected?.IsDestroyed == true) Selected = null;
+        if (Focused?.SceneObject.IsDestroyed == true) Focused = null;
     }
 
-    /// <summary>The topmost live, interactable button at a screen point, if any.</summary>
+    /// <summary>Before each frame: notes what opened and closed, lets go of what a new screen covers, and holds game time under a screen that holds it.</summary>
+    internal void BeginFrame()
+    {
+        Screens.Refresh();
+        _world.Time.Held = Screens.IsHeld(ScreenHold.Game);
+        if (Focused is not null && !IsPressable(Focused)) Focused = null;
+    }
+
+    private void OnChargeChanged(IScreen? now)
+    {
+        // Whatever the player held on the screen below lets go, and focus starts afresh on the new one.
+        Focused = null;
+        _pressed = null;
+        if (now is null) return;
+        _steering?.PointerUp();
+        _steering = null;
+        if (_keysSteering) FirstLiveJoystick()?.SetInput(Vector2.Zero);
+        _keysSteering = false;
+    }
+
+    /// <summary>
+    /// Whether the player can press <paramref name="button"/> now: live and interactable, drawn
+    /// (every screen it belongs to open, its canvas live), inside the screen, and on the screen
+    /// in charge (with none in charge, outside every screen).
+    /// </summary>
+    public bool IsPressable(UiButton button)
+    {
+        if (!button.Interactable || !button.IsLive) return false;
+        UiScreen? owner = null;
+        UiCanvas? canvas = null;
+        for (var o = button.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiScreen>() is { } screen)
+            {
+                if (!screen.IsOpen) return false;
+                owner ??= screen;
+            }
+            if (o.GetComponent<UiCanvas>() is { } c) { canvas = c; break; }
+        }
+        if (canvas is not { IsLive: true }) return false;
+        if (!ReferenceEquals(owner, Screens.InCharge)) return false;
+        if (button.SceneObject.GetComponent<UiRect>() is not { } rect) return false;
+        var r = rect.ScreenRect(_world.Screen.Width, _world.Screen.Height);
+        var centre = r.Center;
+        return r.Width > 0 && r.Height > 0
+               && centre.X >= 0 && centre.X <= _world.Screen.Width && centre.Y >= 0 && centre.Y <= _world.Screen.Height;
+    }
+
+    /// <summary>The buttons the player can press now, in drawing order (the order focus moves in). The list is reused.</summary>
+    public IReadOnlyList<UiButton> PressableButtons()
+    {
+        _pressable.Clear();
+        foreach (var canvas in _canvases)
+            if (canvas.IsLive) Collect(canvas.SceneObject);
+        return _pressable;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<UiScreen>() is { IsOpen: false }) return;
+        if (obj.GetComponent<UiButton>() is { } button && IsPressable(button)) _pressable.Add(button);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The topmost pressable button at a screen point, if any.</summary>
     public UiButton? ButtonAt(Vector2 point)
     {
         for (var i = _canvases.Count - 1; i >= 0; i--)
@@ -65,50 +150,112 @@ public sealed class UiSystem
     private UiButton? ButtonIn(SceneObject obj, Vector2 point)
     {
         if (!obj.ActiveInHierarchy) return null;
+        if (obj.GetComponent<UiScreen>() is { IsOpen: false }) return null;
         // Later children draw on top, so they are asked first.
         for (var i = obj.Children.Count - 1; i >= 0; i--)
             if (ButtonIn(obj.Children[i], point) is { } b) return b;
-        if (obj.GetComponent<UiButton>() is { IsLive: true, Interactable: true } button
+        if (obj.GetComponent<UiButton>() is { } button
             && obj.GetComponent<UiRect>() is { } rect
-            && rect.ScreenRect(_world.Screen.Width, _world.Screen.Height).Contains(point))
+            && rect.ScreenRect(_world.Screen.Width, _world.Screen.Height).Contains(point)
+            && IsPressable(button))
             return button;
         return null;
     }
 
-    /// <summary>Feeds the primary pointer for this frame; the hosts call it before the frame runs. True when it pressed a button.</summary>
+    /// <summary>
+    /// Hands one event to the screen in charge (or to the game's interface); true when it pressed
+    /// something (a host plays the click sound). Hosts call it before the frame the event belongs to.
+    /// </summary>
+    public bool Deliver(in InputEvent input)
+    {
+        Delivered?.Invoke(_world.Time.FrameCount + 1, input);
+        var top = Screens.InCharge;
+        if (input.IsPointer) _world.Input.SetPointer(input.Position, input.Kind switch
+        {
+            InputKind.PointerDown => true,
+            InputKind.PointerUp => false,
+            _ => _world.Input.PointerDown,
+        });
+        if (input is { Kind: InputKind.Key, Key: InputKey.Back })
+        {
+            if (top is not null && top.Back()) return true;
+            BackUnhandled?.Invoke();
+            return false;
+        }
+        if (top is not null and not UiScreen)
+        {
+            var acted = top.Handle(input);
+            // A screen may close itself from an event; nothing the player held goes on under it.
+            Screens.Refresh();
+            return acted;
+        }
+        switch (input.Kind)
+        {
+            case InputKind.PointerDown:
+                _pressed = ButtonAt(input.Position);
+                if (_pressed is null && top is null)
+                {
+                    _steering = FirstLiveJoystick();
+                    _steering?.PointerDown(input.Position);
+                }
+                return false;
+            case InputKind.PointerMove:
+                _steering?.PointerDrag(input.Position);
+                return false;
+            case InputKind.PointerUp:
+                var clicked = false;
+                if (_pressed is not null && ReferenceEquals(ButtonAt(input.Position), _pressed)) clicked = _pressed.Press();
+                _pressed = null;
+                _steering?.PointerUp();
+                _steering = null;
+                return clicked;
+            case InputKind.Stick:
+                Steer(top, input.Position);
+                return false;
+            default:
+                return Key(input.Key);
+        }
+    }
+
+    private void Steer(IScreen? top, Vector2 value)
+    {
+        if (top is not null) return;
+        var joystick = FirstLiveJoystick();
+        // A finger on the stick wins over keys.
+        if (joystick is null || joystick.IsHeld) return;
+        joystick.SetInput(value);
+        _keysSteering = value != Vector2.Zero;
+    }
+
+    private bool Key(InputKey key)
+    {
+        switch (key)
+        {
+            case InputKey.Next:
+            case InputKey.Previous:
+                Focused = ButtonFocus.Step(PressableButtons(), Focused is not null && IsPressable(Focused) ? Focused : null, key == InputKey.Next ? 1 : -1);
+                return false;
+            case InputKey.Accept:
+                // The first press shows where focus is; the next one acts on it.
+                if (Focused is not null && IsPressable(Focused)) return Focused.Press();
+                Focused = ButtonFocus.Step(PressableButtons(), null, 1);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// The primary pointer's state for this frame, as events: a move, then a press or release if
+    /// the state changed. True when it pressed a button.
+    /// </summary>
     public bool Pointer(Vector2 point, bool down)
     {
         var wasDown = _world.Input.PointerDown;
-        _world.Input.SetPointer(point, down);
-        if (Overlay is not null && Overlay(point, down))
-        {
-            // Whatever the game's interface held when the overlay took the pointer lets go.
-            _pressed = null;
-            _steering?.PointerUp();
-            _steering = null;
-            return false;
-        }
         var clicked = false;
-        if (down && !wasDown)
-        {
-            _pressed = ButtonAt(point);
-            if (_pressed is null)
-            {
-                _steering = FirstLiveJoystick();
-                _steering?.PointerDown(point);
-            }
-        }
-        else if (down)
-        {
-            _steering?.PointerDrag(point);
-        }
-        else if (wasDown)
-        {
-            if (_pressed is not null && ButtonAt(point) == _pressed) clicked = _pressed.Press();
-            _pressed = null;
-            _steering?.PointerUp();
-            _steering = null;
-        }
+        if (point != _world.Input.PointerPosition) clicked |= Deliver(InputEvent.Move(point));
+        if (down && !wasDown) clicked |= Deliver(InputEvent.Down(point));
+        else if (!down && wasDown) clicked |= Deliver(InputEvent.Up(point));
         return clicked;
     }
 

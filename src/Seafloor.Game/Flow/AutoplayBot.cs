@@ -47,9 +47,10 @@ public sealed class AutoplayBot
         if (ui.isLevelCompleted)
         {
             stick?.SetInput(Vector2.Zero);
-            if (_screenSince < 0) _screenSince = world.Time.Now;
-            if (ui.IsLevelCompletePanelOut && _panelSince < 0) _panelSince = world.Time.Now;
-            if (world.Time.Now - _screenSince >= ScreenPause) PressScreenButton(world, ui, level);
+            // Real time: a screen that holds the game (the rating prompt) stops game time under it.
+            if (_screenSince < 0) _screenSince = world.Time.UnscaledNow;
+            if (ui.IsLevelCompletePanelOut && _panelSince < 0) _panelSince = world.Time.UnscaledNow;
+            if (world.Time.UnscaledNow - _screenSince >= ScreenPause) PressScreenButton(world, ui, level);
             return;
         }
         _screenSince = -1;
@@ -76,7 +77,7 @@ public sealed class AutoplayBot
             return;
         }
         // The panel is still coming in for a while after it is sent for: let it be seen first.
-        if (!ui.IsLevelCompletePanelOut || world.Time.Now - _panelSince < ScreenPause) return;
+        if (!ui.IsLevelCompletePanelOut || world.Time.UnscaledNow - _panelSince < ScreenPause) return;
         var button = PreferBigRewards && ui.videoButton is { Interactable: true } ? ui.videoButton : ui.nextButton;
         if (button is not null && button.Press()) LevelsCompleted++;
     }

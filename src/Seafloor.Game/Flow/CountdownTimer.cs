@@ -6,7 +6,8 @@ namespace Seafloor.Game.Flow;
 
 /// <summary>
 /// Counts the bonus level's time down while the designated level is a bonus level and shows
-/// what is left as minutes and seconds. Every bonus level starts it afresh.
+/// what is left as minutes and seconds. Every bonus level starts it afresh, and it waits
+/// while any screen that holds it (a panel, the rating prompt, a menu) is open.
 /// </summary>
 public sealed class CountdownTimer : Component
 {
@@ -40,6 +41,8 @@ public sealed class CountdownTimer : Component
     protected override void OnFrame()
     {
         if (Level.Instance is not { isBonusLevel: true }) return;
+        // The player plays against this clock; while a screen covers play it waits.
+        if (World.Ui.Screens.IsHeld(ScreenHold.Countdown)) return;
         if (valueToCountdown > 0) valueToCountdown -= World.Time.FrameTime;
         else valueToCountdown = 0;
         DisplayTime(valueToCountdown);

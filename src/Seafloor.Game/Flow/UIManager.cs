@@ -43,6 +43,12 @@ public sealed class UIManager : Component
     public UiButton? nextButton;
     public UiButton? videoButton;
 
+    /// <summary>The level-complete panel as a screen: open from its arrival until it is left.</summary>
+    public UiScreen? levelCompletePanel;
+
+    /// <summary>Real seconds the level-complete panel is still seen sliding away after it is left.</summary>
+    public float levelCompleteLeaveSeconds = 0.35f;
+
     /// <summary>Panels that belong to one level (the bonus screen, the countdown): closed whenever a level is built.</summary>
     public List<SceneObject> closeOnNewLevel = new();
 
@@ -119,6 +125,7 @@ public sealed class UIManager : Component
         if (!isLevelCompleted) return;
         isLevelCompleted = false;
         _levelCompletePanelOut = false;
+        levelCompletePanel?.Close(levelCompleteLeaveSeconds);
         levelCompletedAnimation?.RestartById(TweenIds.LevelCompleteMoveUp);
         if (GameManager.Instance is { } game)
         {
@@ -181,6 +188,7 @@ public sealed class UIManager : Component
     public void OnLevelCompleted(GameEventParameters parameters)
     {
         _levelCompletePanelOut = true;
+        levelCompletePanel?.Open();
         if (levelCompletedText is not null)
             levelCompletedText.Text = "Level " + parameters.IntegerEventValue.ToString(CultureInfo.InvariantCulture);
     }
@@ -198,6 +206,7 @@ public sealed class UIManager : Component
             _levelCompletePanelOut = false;
             levelCompletedAnimation?.RestartById(TweenIds.LevelCompleteMoveUp);
         }
+        levelCompletePanel?.Close(levelCompleteLeaveSeconds);
         foreach (var panel in closeOnNewLevel)
             if (!panel.IsDestroyed) panel.SetActive(false);
     }

@@ -6,28 +6,36 @@ namespace Seafloor.Services.Ads;
 /// <summary>
 /// The advertisement screen: a full-screen panel over the game with a countdown, a close
 /// button for interstitials once they have shown a little while, and for rewarded
-/// advertisements a skip button that forfeits the reward. The window draws it from these
-/// values; while it shows, game time stands still and every pointer press goes to it.
+/// advertisements a skip button that forfeits the reward. It is the topmost screen of the
+/// interface's stack: while it shows, game time stands still and every input goes to it. The
+/// window draws it from these values.
 /// </summary>
-public sealed class AdScreen
+public sealed class AdScreen : IScreen
 {
     private const float Margin = 0.03f;
     private const float CloseSize = 0.09f;
+    private const int OnNothing = 0;
+    private const int OnClose = 1;
+    private const int OnSkip = 2;
+    private const int OnAd = 3;
     private readonly SimulatedAdMediation _mediation;
-    private readonly Func<Vector2, bool, bool> _pointerHandler;
     private SimulatedAd? _ad;
     private bool _countdownOver;
-    private bool _pointerDown;
-    private float _timeScaleBefore;
-    private Func<Vector2, bool, bool>? _overlayBefore;
+    private int _pressedOn = OnNothing;
 
     internal AdScreen(SimulatedAdMediation mediation)
     {
         _mediation = mediation;
-        _pointerHandler = OnPointer;
+        mediation.World.Ui.Screens.Add(this);
     }
 
     public bool IsShowing => _ad is not null;
+
+    public ScreenLayer Layer => ScreenLayer.Advertisement;
+
+    bool IScreen.IsOpen => IsShowing;
+
+    public ScreenHold Holds => ScreenHold.Game;
 
     public AdKind Kind { get; private set; }
 
@@ -48,6 +56,13 @@ public sealed class AdScreen
         : RewardEarned);
 
     public bool CanSkip => IsShowing && Kind == AdKind.Rewarded && !RewardEarned;
+
+    /// <summary>
+    /// Whether the button at the skip button's place shows: a rewarded advertisement keeps it
+    /// to the end, as "Skip" until the reward lands and as "Close" after, so a click aimed at it
+    /// never lands on the advertisement instead.
+    /// </summary>
+    public bool ShowsSkipPlace => IsShowing && Kind == AdKind.Rewarded;
 
     public string Headline => Kind == AdKind.Rewarded ? "Watch to the end to earn your reward" : "Advertisement";
 
@@ -90,6 +105,43 @@ public sealed class AdScreen
         return true;
     }
 
+    /// <summary>Back closes it when it may be closed, and skips a rewarded one (losing the reward).</summary>
+    public bool Back() => Close() || Skip();
+
+    /// <summary>A press counts where it began and ended on the same part: the close button, the skip place, or the advertisement.</summary>
+    public bool Handle(in InputEvent input)
+    {
+        switch (input.Kind)
+        {
+            case InputKind.PointerDown:
+                _pressedOn = PartAt(input.Position);
+                return false;
+            case InputKind.PointerUp:
+                var began = _pressedOn;
+                _pressedOn = OnNothing;
+                // A press that began before the advertisement appeared is no press on it.
+                if (began == OnNothing || PartAt(input.Position) != began) return false;
+                return began switch
+                {
+                    OnClose => Close(),
+                    OnSkip => Skip() || Close(),
+                    _ => Click(),
+                };
+            case InputKind.Key when input.Key == InputKey.Accept:
+                return Close();
+            default:
+                return false;
+        }
+    }
+
+    private int PartAt(Vector2 point)
+    {
+        var screen = _mediation.World.Screen;
+        if (CanClose && CloseButtonRect(screen.Width, screen.Height).Contains(point)) return OnClose;
+        if (ShowsSkipPlace && SkipButtonRect(screen.Width, screen.Height).Contains(point)) return OnSkip;
+        return OnAd;
+    }
+
     internal void Begin(SimulatedAd ad)
     {
         _ad = ad;
@@ -99,12 +151,8 @@ public sealed class AdScreen
         Elapsed = 0;
         RewardEarned = false;
         _countdownOver = false;
-        _pointerDown = false;
-        var world = _mediation.World;
-        _timeScaleBefore = world.Time.TimeScale;
-        world.Time.TimeScale = 0;
-        _overlayBefore = world.Ui.Overlay;
-        world.Ui.Overlay = _pointerHandler;
+        _pressedOn = OnNothing;
+        _mediation.World.Ui.Screens.Refresh();
     }
 
     internal void Advance(double seconds)
@@ -126,22 +174,8 @@ public sealed class AdScreen
         var ad = _ad!;
         _ad = null;
         AdUnitId = string.Empty;
-        var world = _mediation.World;
-        world.Time.TimeScale = _timeScaleBefore;
-        if (world.Ui.Overlay == _pointerHandler) world.Ui.Overlay = _overlayBefore;
-        _overlayBefore = null;
+        _pressedOn = OnNothing;
+        _mediation.World.Ui.Screens.Refresh();
         ad.LeaveScreen();
-    }
-
-    private bool OnPointer(Vector2 point, bool down)
-    {
-        var released = _pointerDown && !down;
-        _pointerDown = down;
-        if (!released) return true;
-        var screen = _mediation.World.Screen;
-        if (CanClose && CloseButtonRect(screen.Width, screen.Height).Contains(point)) Close();
-        else if (CanSkip && SkipButtonRect(screen.Width, screen.Height).Contains(point)) Skip();
-        else Click();
-        return true;
     }
 }

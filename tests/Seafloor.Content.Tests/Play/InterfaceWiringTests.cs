@@ -21,6 +21,9 @@ public sealed class InterfaceWiringTests
         run.Host.RunFrame();
         Assert.NotSame(first, LevelManager.Instance._currentLevel);
         Assert.True(first!.IsDestroyed);
+        // A restart shows an interstitial; the game's buttons wait until it has gone.
+        Assert.False(Button(run.World, "Settings Button").Press());
+        Assert.True(run.Host.RunUntil(() => run.World.Ui.Screens.InCharge is null, 2000));
 
         Assert.True(Button(run.World, "Settings Button").Press());
         var settings = run.World.Find("Settings Screen")!;

@@ -74,7 +74,7 @@ public class UiTests
     }
 
     [Fact]
-    public void An_overlay_that_takes_the_pointer_lets_go_of_the_stick()
+    public void A_screen_that_takes_charge_lets_go_of_the_stick()
     {
         var (t, _, stick) = Screen();
         using var _ = t;
@@ -83,8 +83,8 @@ public class UiTests
         t.World.Ui.Pointer(press + new Vector2(100, 0), true);
         Assert.True(stick.IsHeld);
 
-        t.World.Ui.Overlay = (_, _) => true;
-        t.World.Ui.Pointer(press + new Vector2(100, 0), true);
+        t.World.Ui.Screens.Add(new HostScreen { IsOpen = true });
+        t.World.Ui.Pointer(press + new Vector2(120, 0), true);
 
         Assert.False(stick.IsHeld);
         Assert.Equal(Vector2.Zero, stick.Direction);

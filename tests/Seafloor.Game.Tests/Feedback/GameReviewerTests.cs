@@ -22,28 +22,36 @@ public class GameReviewerTests
             Store = new SimulatedStoreReview(T.World.MainThread, T.World.Console) { RequestDelay = TimeSpan.Zero, RequestOutcome = outcome };
             T.World.Services.Add<IStoreReview>(Store);
 
+            // Laid out on a canvas, as the player sees it: only a drawn button can be pressed.
             var root = new SceneObject("Interface");
-            Next = root.AddChild(new SceneObject("Next")).AddComponent<UiButton>();
-            Video = root.AddChild(new SceneObject("Video")).AddComponent<UiButton>();
+            root.AddComponent<UiCanvas>();
+            Next = Placed(root.AddChild(new SceneObject("Next"))).AddComponent<UiButton>();
+            Video = Placed(root.AddChild(new SceneObject("Video"))).AddComponent<UiButton>();
             Ui = root.AddComponent(new UIManager { nextButton = Next, videoButton = Video });
 
-            Panel = root.AddChild(new SceneObject("Review Panel"));
+            Panel = Placed(root.AddChild(new SceneObject("Review Panel")));
             var panel = new ReviewPanel();
-            var stars = Panel.AddChild(new SceneObject("Stars"));
+            var stars = Placed(Panel.AddChild(new SceneObject("Stars")));
             Reviewer = new GameReviewer { reviewPanel = Panel };
             for (var i = 0; i < 5; i++)
             {
-                var star = stars.AddChild(new SceneObject("Star " + (i + 1)));
+                var star = Placed(stars.AddChild(new SceneObject("Star " + (i + 1))));
                 panel.ratingStars.Add(star.AddComponent<UiImage>());
                 Stars.Add(star.AddComponent<UiButton>().AddClick(Reviewer.TurnTheButtonColorsOn));
             }
-            Submit = Panel.AddChild(new SceneObject("Submit")).AddComponent(new UiButton { Interactable = false });
+            Submit = Placed(Panel.AddChild(new SceneObject("Submit"))).AddComponent(new UiButton { Interactable = false });
             Submit.AddClick(Reviewer.SubmitButtonPressed);
             panel.submitStarsButton = Submit;
             Panel.AddComponent(panel);
             root.AddChild(new SceneObject("Prompt")).AddComponent(Reviewer);
             T.World.Add(root);
             T.Host.RunFrame();
+        }
+
+        private static SceneObject Placed(SceneObject obj)
+        {
+            obj.AddComponent<UiRect>().Fill();
+            return obj;
         }
 
         public TestWorld T { get; }

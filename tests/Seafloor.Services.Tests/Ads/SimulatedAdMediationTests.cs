@@ -1,4 +1,5 @@
 using Seafloor.Engine.Platform;
+using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Services.Tests.Ads;
@@ -73,9 +74,9 @@ public sealed class SimulatedAdMediationTests
         ad.Show();
         Assert.Empty(ads.Events); // events come through the main-thread queue, never inside the call
         Assert.Equal(AdState.Showing, ad.State);
-        Assert.Equal(0f, ads.World.Time.TimeScale);
-        Assert.NotNull(ads.World.Ui.Overlay);
         var screen = ads.Mediation.Screen;
+        Assert.Same(screen, ads.World.Ui.Screens.InCharge);
+        Assert.True(ads.World.Ui.Screens.IsHeld(ScreenHold.Game));
         Assert.True(screen.IsShowing);
         Assert.Equal("Interstitial_Android", screen.AdUnitId);
 
@@ -92,7 +93,7 @@ public sealed class SimulatedAdMediationTests
         Assert.Equal(gameTime, ads.World.Time.Now);
         Assert.False(screen.IsShowing);
         Assert.Equal(0.5f, ads.World.Time.TimeScale);
-        Assert.Null(ads.World.Ui.Overlay);
+        Assert.Null(ads.World.Ui.Screens.InCharge);
         ads.Host.RunFrame();
         Assert.Equal(new[] { "shown", "impression:Interstitial_Android", "closed" }, ads.Events);
         Assert.Equal(AdState.Unloaded, ad.State);

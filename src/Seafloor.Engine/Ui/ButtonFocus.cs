@@ -1,6 +1,4 @@
-using Seafloor.Engine.Ui;
-
-namespace Seafloor.Desktop.Input;
+namespace Seafloor.Engine.Ui;
 
 /// <summary>Which button the keyboard or gamepad acts on: moved along the buttons as they are drawn.</summary>
 public static class ButtonFocus

@@ -1,0 +1,144 @@
+using System.Runtime.InteropServices;
+
+namespace Seafloor.Desktop.Input;
+
+/// <summary>
+/// Hears the left button's presses and releases as the X server sends them, on a connection of
+/// its own. The window library keeps only the button's state at each frame, so a press and
+/// release that fall between two frames (a touchpad's tap-to-click) leave no trace there; here
+/// they are counted. Without X (or its input extension) there is no watcher and nothing changes.
+/// </summary>
+public sealed unsafe class TapWatcher : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
+    private const int AllMasterDevices = 1;
+    private const int LeftButton = 1;
+    private nint _display;
+    private readonly int _opcode;
+
+    private TapWatcher(nint display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+    }
+
+    /// <summary>A watcher on the X display the window is on, or none where that cannot be had.</summary>
+    public static TapWatcher? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0) return null;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            var bits = stackalloc byte[4];
+            bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+            bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
+            // Raw events come from the root window to every client that asks, whoever has the focus.
+            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            XFlush(display);
+            return new TapWatcher(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The left button's presses and releases since the last call.</summary>
+    public (int Presses, int Releases) Drain()
+    {
+        var presses = 0;
+        var releases = 0;
+        if (_display == 0) return (0, 0);
+        var ev = stackalloc byte[192];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, ev);
+            var cookie = (EventCookie*)ev;
+            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (XGetEventData(_display, ev) == 0) continue;
+            try
+            {
+                var raw = (RawEvent*)cookie->Data;
+                if (raw->Detail != LeftButton) continue;
+                if (cookie->EventType == RawButtonPress) presses++;
+                else if (cookie->EventType == RawButtonRelease) releases++;
+            }
+            finally
+            {
+                XFreeEventData(_display, ev);
+            }
+        }
+        return (presses, releases);
+    }
+
+    public void Dispose()
+    {
+        if (_display == 0) return;
+        XCloseDisplay(_display);
+        _display = 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    /// <summary>Xlib's XGenericEventCookie on 64-bit Linux.</summary>
+    [StructLayout(LayoutKind.Explicit)]
+    private struct EventCookie
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(32)] public int Extension;
+        [FieldOffset(36)] public int EventType;
+        [FieldOffset(48)] public void* Data;
+    }
+
+    /// <summary>The head of the input extension's XIRawEvent on 64-bit Linux.</summary>
+    [StructLayout(LayoutKind.Explicit)]
+    private struct RawEvent
+    {
+        [FieldOffset(56)] public int Detail;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(byte* name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XPending(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XNextEvent(nint display, byte* ev);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetEventData(nint display, byte* cookie);
+
+    [DllImport("libX11.so.6")]
+    private static extern void XFreeEventData(nint display, byte* cookie);
+
+    [DllImport("libXi.so.6")]
+    private static extern int XISelectEvents(nint display, nuint window, EventMask* masks, int count);
+}

@@ -1,0 +1,13 @@
+namespace Seafloor.Engine.Ui;
+
+public enum InputKind : byte
+{
+    /// <summary>The pointer moved to <see cref="InputEvent.Position"/> (the button state is unchanged).</summary>
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    /// <summary>The stick from keys or a gamepad now reads <see cref="InputEvent.Position"/> (x right, y up).</summary>
+    Stick,
+    /// <summary>A key or gamepad button went down: <see cref="InputEvent.Key"/>.</summary>
+    Key,
+}

@@ -1,0 +1,48 @@
+using Seafloor.Engine.Core;
+
+namespace Seafloor.Engine.Ui;
+
+/// <summary>
+/// Makes the object and everything under it one screen of the interface: while it is open and
+/// in charge its buttons take focus and presses, and nothing of the screens under it does.
+/// It is open while its object is active and it has not been closed. A closed screen is not
+/// drawn (beyond <see cref="Close"/>'s leaving time) and never pressable, wherever it was slid to.
+/// </summary>
+public sealed class UiScreen : Component, IScreen
+{
+    private bool _closed;
+    private double _drawnUntil = double.NegativeInfinity;
+
+    public ScreenLayer Layer { get; set; } = ScreenLayer.LevelPanel;
+
+    public ScreenHold Holds { get; set; } = ScreenHold.Countdown;
+
+    /// <summary>For a screen that waits closed until it is called for (the level-complete panel).</summary>
+    public bool StartsClosed { init => _closed = value; }
+
+    /// <summary>The button Esc and Back press (a Close or Later); without one Back goes to whatever lies behind the game.</summary>
+    public UiButton? BackButton { get; set; }
+
+    public bool IsOpen => !_closed && IsLive;
+
+    /// <summary>Open, or closed so recently that it is still seen leaving.</summary>
+    public bool IsDrawn => IsOpen || (IsLive && World.Time.UnscaledNow < _drawnUntil);
+
+    public void Open() => _closed = false;
+
+    /// <summary>Closes at once for input; it stays drawn for <paramref name="leaveSeconds"/> of real time while it animates away.</summary>
+    public void Close(float leaveSeconds = 0f)
+    {
+        if (_closed) return;
+        _closed = true;
+        _drawnUntil = World is null ? double.NegativeInfinity : World.Time.UnscaledNow + leaveSeconds;
+    }
+
+    public bool Back() => BackButton is not null && World.Ui.IsPressable(BackButton) && BackButton.Press();
+
+    // Its buttons are routed by the interface itself.
+    public bool Handle(in InputEvent input) => false;
+
+    protected internal override void OnActivated() => World.Ui.Screens.Add(this);
+    protected internal override void OnDeactivated() => World.Ui.Screens.Remove(this);
+}

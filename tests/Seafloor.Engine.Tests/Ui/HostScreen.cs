@@ -1,0 +1,24 @@
+using Seafloor.Engine.Ui;
+
+namespace Seafloor.Engine.Tests.Ui;
+
+/// <summary>A screen a host draws itself: it notes what it is handed and closes on Back.</summary>
+public sealed class HostScreen : IScreen
+{
+    public ScreenLayer Layer { get; init; } = ScreenLayer.PauseMenu;
+    public bool IsOpen { get; set; }
+    public ScreenHold Holds { get; init; } = ScreenHold.Game;
+    public List<InputEvent> Handled { get; } = new();
+
+    public bool Back()
+    {
+        IsOpen = false;
+        return true;
+    }
+
+    public bool Handle(in InputEvent input)
+    {
+        Handled.Add(input);
+        return input.Kind == InputKind.PointerUp;
+    }
+}
