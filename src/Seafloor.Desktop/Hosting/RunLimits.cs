@@ -13,10 +13,12 @@ public sealed class RunLimits(RunOptions options, QuitSignals signals)
     public static bool LevelsReached(RunOptions options) =>
         options.Levels is not { } levels || LevelManager.Instance is { } sequence && sequence.LevelsLeft >= levels;
 
+    // Frame time, not game time: a screen that holds the game (a rating prompt nobody answers
+    // in a run without a player) stops game time, and the run must still end.
     public bool ShouldStop(World world) =>
         world.QuitRequested
         || signals.Requested
-        || world.Time.Now + 1e-9 >= _seconds
+        || world.Time.UnscaledNow + 1e-9 >= _seconds
         || options.Levels is not null && LevelsReached(options);
 
     /// <summary>The exit code of a run that stopped: 1 when --levels was asked for and not reached in time.</summary>
