@@ -35,7 +35,6 @@ public sealed class SettingsScreen : Component
     private UiText? _message;
     private UiText? _hint;
     private int _page;
-    private float _savedTimeScale = 1f;
     private Action? _onChanged;
 
     /// <summary>Index of the page shown.</summary>
@@ -79,8 +78,38 @@ public sealed class SettingsScreen : Component
         _message.Align = TextAlign.Left;
         Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(200, 56), GameUi.Sea, Close, new Vector2(-130, -45));
         _confirm = Fill(SceneObject, "Confirm");
+        // A question over the rows: while it waits, only its answers can be pressed, and Esc cancels it.
+        var confirm = _confirm;
+        confirm.AddComponent(new UiScreen
+        {
+            Layer = ScreenLayer.PauseMenu,
+            Holds = ScreenHold.Game,
+            BackAction = () =>
+            {
+                confirm.SetActive(false);
+                Refresh();
+                return true;
+            },
+        });
         _confirm.SetActive(false);
         _look = GameUi.Look(SceneObject);
+        // A screen of its own over the game (which waits under it); Esc steps back through it.
+        SceneObject.AddComponent(new UiScreen
+        {
+            Layer = ScreenLayer.PauseMenu,
+            Holds = ScreenHold.Game,
+            BackAction = () =>
+            {
+                Back();
+                return true;
+            },
+            OtherKeys = key => key switch
+            {
+                InputKey.Left => Nudge(World.Ui.Focused, -1),
+                InputKey.Right => Nudge(World.Ui.Focused, 1),
+                _ => false,
+            },
+        });
     }
 
     protected override void OnDestroyed()
@@ -88,13 +117,11 @@ public sealed class SettingsScreen : Component
         if (_settings is not null && _onChanged is not null) _settings.Changed -= _onChanged;
     }
 
-    /// <summary>Opens on the page last shown (the first the first time); the game stops under it.</summary>
+    /// <summary>Opens on the page last shown (the first the first time); the game waits under it (see its screen).</summary>
     public void Open()
     {
         if (IsOpen) return;
         UIManager.Instance?.OnSettingsButtonPressed();
-        _savedTimeScale = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
         _catalog!.Say(string.Empty);
         SceneObject.SetActive(true);
         ShowPage(_page);
@@ -107,7 +134,6 @@ public sealed class SettingsScreen : Component
         _catalog.Say(string.Empty);
         _confirm!.SetActive(false);
         SceneObject.SetActive(false);
-        World.Time.TimeScale = _savedTimeScale;
         UIManager.Instance?.OnSettingsClosedButtonPressed();
     }
 

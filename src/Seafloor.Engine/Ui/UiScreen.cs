@@ -23,6 +23,12 @@ public sealed class UiScreen : Component, IScreen
     /// <summary>The button Esc and Back press (a Close or Later); without one Back goes to whatever lies behind the game.</summary>
     public UiButton? BackButton { get; set; }
 
+    /// <summary>What Esc and Back do instead of pressing <see cref="BackButton"/> (a screen with steps to undo first); true when it acted.</summary>
+    public Func<bool>? BackAction { get; set; }
+
+    /// <summary>Keys the interface does not route itself (arrows, digits) while this screen is in charge; true when one acted.</summary>
+    public Func<InputKey, bool>? OtherKeys { get; set; }
+
     public bool IsOpen => !_closed && IsLive;
 
     /// <summary>Open, or closed so recently that it is still seen leaving.</summary>
@@ -38,7 +44,11 @@ public sealed class UiScreen : Component, IScreen
         _drawnUntil = World is null ? double.NegativeInfinity : World.Time.UnscaledNow + leaveSeconds;
     }
 
-    public bool Back() => BackButton is not null && World.Ui.IsPressable(BackButton) && BackButton.Press();
+    public bool Back()
+    {
+        if (BackAction is not null) return BackAction();
+        return BackButton is not null && World.Ui.IsPressable(BackButton) && BackButton.Press();
+    }
 
     // Its buttons are routed by the interface itself.
     public bool Handle(in InputEvent input) => false;

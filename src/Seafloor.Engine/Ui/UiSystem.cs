@@ -213,7 +213,7 @@ public sealed class UiSystem
                 Steer(top, input.Position);
                 return false;
             default:
-                return Key(input.Key);
+                return Key(input.Key) || (top is UiScreen { OtherKeys: { } other } && other(input.Key));
         }
     }
 

@@ -44,6 +44,14 @@ public sealed class AutoplayBot
         if (ui is null || level is null || !level.IsAlive) return;
         var stick = ui.joystick;
 
+        // A prompt over play (the rating prompt at a level's start) holds the game until answered.
+        if (!ui.isLevelCompleted && world.Ui.Screens.InCharge is UiScreen)
+        {
+            stick?.SetInput(Vector2.Zero);
+            if (_screenSince < 0) _screenSince = world.Time.UnscaledNow;
+            if (world.Time.UnscaledNow - _screenSince >= ScreenPause) FindActiveButton(world, "Later")?.Press();
+            return;
+        }
         if (ui.isLevelCompleted)
         {
             stick?.SetInput(Vector2.Zero);

@@ -83,9 +83,15 @@ public sealed class SettingsScreenTests
     {
         using var run = new GameRun();
         var screen = OpenScreen(run);
-        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.True(run.World.Ui.Screens.IsHeld(ScreenHold.Game));
+        var now = run.World.Time.Now;
+        run.Host.RunFrames(10);
+        Assert.Equal(now, run.World.Time.Now);
         screen.Back();
         Assert.False(screen.IsOpen);
+        Assert.False(run.World.Ui.Screens.IsHeld(ScreenHold.Game));
+        run.Host.RunFrames(10);
+        Assert.True(run.World.Time.Now > now);
         Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
