@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Seafloor.BuildTools.Tests.Release;
+
+/// <summary>
+/// The trimmed program is what the Windows and macOS downloads ship, the native one the Linux
+/// download. The trimmer and the native compiler see what the ordinary build's analyzers pass
+/// over (a value whose type they cannot follow, code behind a guard one of them drops), so both
+/// run here, where every landing runs them, and not only in the release check.
+/// </summary>
+public sealed class ReleasePublishTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-publish-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task The_trimmed_program_publishes_with_no_trimming_warning() =>
+        await PublishesCleanly("-p:PublishTrimmed=true", "--self-contained");
+
+    [NativeToolchainFact]
+    public async Task The_native_program_compiles_ahead_of_time_with_no_trimming_or_aot_warning() =>
+        await PublishesCleanly("-p:PublishAot=true");
+
+    private async Task PublishesCleanly(params string[] kind)
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "Seafloor.slnx"))) repo = repo.Parent;
+        Assert.NotNull(repo);
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            WorkingDirectory = repo.FullName,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[]
+                 {
+                     "publish", "src/Seafloor.Desktop/Seafloor.Desktop.csproj", "-c", "Release", "-r", "linux-x64",
+                     "-p:TreatWarningsAsErrors=true", "-p:TrimmerSingleWarn=false", "-p:DebugType=none",
+                     "-o", Path.Combine(_folder, "out"),
+                 }.Concat(kind))
+            start.ArgumentList.Add(a);
+        // Its own intermediate folders: the test must not disturb the build it runs from.
+        start.Environment["SEAFLOOR_ARTIFACTS"] = Path.Combine(_folder, "artifacts");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        start.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(8));
+        await process.WaitForExitAsync(limit.Token);
+        var lines = (await output + await stderr).Split('\n');
+        var flagged = lines.Where(l => l.Contains(" IL2", StringComparison.Ordinal) || l.Contains(" IL3", StringComparison.Ordinal)).Distinct().Take(10).ToArray();
+        Assert.True(process.ExitCode == 0 && flagged.Length == 0,
+            $"exit {process.ExitCode}\n{string.Join('\n', flagged.Length > 0 ? flagged : lines.Where(l => l.Contains("error", StringComparison.Ordinal)).Distinct().Take(10))}");
+        Assert.True(File.Exists(Path.Combine(_folder, "out", "seafloor")));
+    }
+}
