@@ -47,11 +47,13 @@ public sealed class GameConsole : IDisposable
     /// True for a failure that means the disk holding the data folder is full. The first one of a
     /// run is one warning for every store at once; the caller says nothing more about it.
     /// </summary>
+    private const string DiskFullWarning = "The disk holding the data folder is full: progress, preferences and the log are not kept until there is room again; play goes on";
+
     public bool ReportedAsDiskFull(Exception e)
     {
         if (!IsDiskFull(e)) return false;
         if (Interlocked.Exchange(ref _diskFullReported, 1) == 0)
-            Warn("The disk holding the data folder is full: progress, preferences and the log are not kept until there is room again; play goes on");
+            Warn(DiskFullWarning);
         return true;
     }
 
@@ -112,8 +114,10 @@ public sealed class GameConsole : IDisposable
             _writeFile = false;
             _log?.Dispose();
             _log = null;
-            if (IsDiskFull(e) && Interlocked.Exchange(ref _diskFullReported, 1) == 1) return;
-            var warning = new ConsoleEntry(ConsoleLevel.Warning, ConsoleText.Escape($"The log file cannot be written ({e.Message}); logging to memory only"), null);
+            var full = IsDiskFull(e);
+            if (full && Interlocked.Exchange(ref _diskFullReported, 1) == 1) return;
+            var warning = new ConsoleEntry(ConsoleLevel.Warning,
+                full ? DiskFullWarning : ConsoleText.Escape($"The log file cannot be written ({e.Message}); logging to memory only"), null);
             _entries.Add(warning);
             (_stderr ?? System.Console.Error).WriteLine(Format(warning));
         }
