@@ -38,9 +38,10 @@ public static class SoakHarness
         var seed = Arg("--seed") ?? "1";
         var folder = Directory.CreateTempSubdirectory("seafloor-soak-").FullName;
 
-        var (exit, wall, samples, stdout, stderr) = Play(program, ["--headless", "--autoplay", "--seed", seed,
+        var (exit, wall, samples, stdout, stderr, second) = Play(program, folder, ["--headless", "--autoplay", "--seed", seed,
             "--max-seconds", gameSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder]);
         var failures = new List<string>();
+        if (second is { Exit: not 2 }) failures.Add($"a second copy on the folder in use exited with {second.Value.Exit}, not 2: {FirstLine(second.Value.Stderr)}");
         if (exit != 0) failures.Add($"the program exited with {exit}: {FirstLine(stderr)}");
 
         var summary = ReadSummary(stdout);
@@ -70,6 +71,9 @@ public static class SoakHarness
         Console.WriteLine($"| | peak working set | {Mb(peak)} |");
         Console.WriteLine($"| | log: exceptions / errors / warnings | {exceptions.Count} / {errors.Count} / {warnings.Count} |");
         Console.WriteLine($"| | save at the end | {save} |");
+        Console.WriteLine(second is { } s2
+            ? $"| | second copy started mid-run | exit {s2.Exit} in {s2.Seconds:F2} s: {FirstLine(s2.Stderr)} |"
+            : "| | second copy started mid-run | not tried (the run ended first) |");
         foreach (var line in errors.Concat(warnings).Select(Message).Distinct().Take(5)) Console.WriteLine($"  log: {line}");
 
         if (args.Contains("--keep")) Console.WriteLine($"(data folder kept: {folder})");
@@ -83,15 +87,19 @@ public static class SoakHarness
         return 1;
     }
 
-    private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, string Stdout, string Stderr) Play(string program, string[] arguments)
+    private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, string Stdout, string Stderr, (int Exit, double Seconds, string Stderr)? Second)
+        Play(string program, string folder, string[] arguments)
     {
         var watch = Stopwatch.StartNew();
         using var process = ProgramProcess.Start(program, arguments);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var samples = new List<(double, long)>();
+        (int, double, string)? second = null;
         while (!process.WaitForExit(SampleEvery))
         {
+            // Once the run is under way, a second copy on its folder must be turned away at once.
+            if (second is null && watch.Elapsed > TimeSpan.FromSeconds(2)) second = SecondCopy(program, folder);
             try
             {
                 process.Refresh();
@@ -102,7 +110,18 @@ public static class SoakHarness
             }
         }
         process.WaitForExit();
-        return (process.ExitCode, watch.Elapsed.TotalSeconds, samples, stdout.Result, stderr.Result);
+        return (process.ExitCode, watch.Elapsed.TotalSeconds, samples, stdout.Result, stderr.Result, second);
+    }
+
+    private static (int Exit, double Seconds, string Stderr) SecondCopy(string program, string folder)
+    {
+        var watch = Stopwatch.StartNew();
+        using var copy = ProgramProcess.Start(program, ["--headless", "--max-seconds", "5", "--data-dir", folder]);
+        var stderr = copy.StandardError.ReadToEndAsync();
+        _ = copy.StandardOutput.ReadToEndAsync();
+        if (!copy.WaitForExit(TimeSpan.FromSeconds(60))) copy.Kill();
+        copy.WaitForExit();
+        return (copy.ExitCode, watch.Elapsed.TotalSeconds, stderr.Result);
     }
 
     /// <summary>Mean of the second quarter of the samples, mean of the last, and the highest.</summary>
