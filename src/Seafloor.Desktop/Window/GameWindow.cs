@@ -96,11 +96,8 @@ public sealed class GameWindow : IDisposable
             () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen, () => (_world.Screen.Width, _world.Screen.Height));
         world.Ui.Screens.Add(_pause);
         if (_reviewSheet is not null) world.Ui.Screens.Add(new SheetScreen(world, _reviewSheet));
-        // Esc that no screen takes opens the menu, unless a screen above the menu is in charge.
-        world.Ui.BackUnhandled = () =>
-        {
-            if (world.Ui.Screens.InCharge is not { Layer: > ScreenLayer.PauseMenu }) _pause.Open();
-        };
+        // Esc that no screen takes opens the menu.
+        world.Ui.BackUnhandled = _pause.Open;
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
         _auto = NewAuto(graphics);

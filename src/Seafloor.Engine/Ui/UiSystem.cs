@@ -35,7 +35,11 @@ public sealed class UiSystem
     /// <summary>The button keyboard and gamepad presses go to; only ever one of the screen in charge.</summary>
     public UiButton? Focused { get; set; }
 
-    /// <summary>Esc / Back with no screen that acts on it (the window opens its pause menu here).</summary>
+    /// <summary>
+    /// Esc / Back that no screen acted on, from the game's interface or a screen below the pause
+    /// menu (the window opens its pause menu here). Under a screen above the menu (an
+    /// advertisement that cannot be closed yet) Back does nothing.
+    /// </summary>
     public Action? BackUnhandled { get; set; }
 
     /// <summary>Every event as it is delivered, with the frame it belongs to (the next one to run): recorders listen here.</summary>
@@ -179,7 +183,7 @@ public sealed class UiSystem
         if (input is { Kind: InputKind.Key, Key: InputKey.Back })
         {
             if (top is not null && top.Back()) return true;
-            BackUnhandled?.Invoke();
+            if (top is null || top.Layer < ScreenLayer.PauseMenu) BackUnhandled?.Invoke();
             return false;
         }
         if (top is not null and not UiScreen)

@@ -10,8 +10,12 @@ public sealed class HostScreen : IScreen
     public ScreenHold Holds { get; init; } = ScreenHold.Game;
     public List<InputEvent> Handled { get; } = new();
 
+    /// <summary>Whether Back closes it (an advertisement before its close button appears does not).</summary>
+    public bool Closable { get; init; } = true;
+
     public bool Back()
     {
+        if (!Closable) return false;
         IsOpen = false;
         return true;
     }

@@ -165,6 +165,21 @@ public sealed class ScreenStackTests : IDisposable
         Assert.Equal(new[] { "close" }, _pressed);
     }
 
+    [Theory]
+    [InlineData(ScreenLayer.Advertisement, 0)]
+    [InlineData(ScreenLayer.ReviewSheet, 0)]
+    [InlineData(ScreenLayer.LevelPanel, 1)]
+    public void Back_that_a_screen_refuses_reaches_behind_the_game_only_from_under_the_pause_menu(ScreenLayer layer, int behind)
+    {
+        var backs = 0;
+        Ui.BackUnhandled = () => backs++;
+        var screen = new HostScreen { Layer = layer, IsOpen = true, Closable = false };
+        Ui.Screens.Add(screen);
+        Assert.False(Key(InputKey.Back));
+        Assert.True(screen.IsOpen);
+        Assert.Equal(behind, backs);
+    }
+
     [Fact]
     public void A_press_and_release_before_one_frame_is_a_click()
     {

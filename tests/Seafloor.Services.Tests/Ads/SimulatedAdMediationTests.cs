@@ -217,6 +217,44 @@ public sealed class SimulatedAdMediationTests
         Assert.Equal(1, gameButtonPresses);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_aimed_at_skip_when_the_reward_lands_closes_and_is_no_click_on_the_advertisement(bool pressedBeforeTheReward)
+    {
+        using var ads = new AdWorld(AdWorld.QuickSettings with { CloseWhenDone = false });
+        ads.InitializeNow();
+        var screen = ads.Mediation.Screen;
+        var skip = AdScreen.SkipButtonRect(ads.World.Screen.Width, ads.World.Screen.Height).Center;
+        ads.LoadedAd(AdKind.Rewarded).Show();
+        ads.Host.RunFrame();
+        if (pressedBeforeTheReward) ads.World.Ui.Deliver(InputEvent.Down(skip));
+        ads.RunSeconds(10);
+        Assert.True(screen.RewardEarned);
+        // The button is still there, now closing the advertisement.
+        Assert.True(screen.ShowsSkipPlace);
+        if (!pressedBeforeTheReward) ads.World.Ui.Deliver(InputEvent.Down(skip));
+        Assert.True(ads.World.Ui.Deliver(InputEvent.Up(skip)));
+        ads.Host.RunFrame();
+
+        Assert.False(screen.IsShowing);
+        Assert.Equal(new[] { "shown", "impression:Rewarded_Android", "rewarded:coins/1", "closed" }, ads.Events);
+    }
+
+    [Fact]
+    public void A_press_that_began_before_the_advertisement_is_no_press_on_it()
+    {
+        using var ads = new AdWorld(AdWorld.QuickSettings with { CloseWhenDone = false });
+        ads.InitializeNow();
+        var body = new System.Numerics.Vector2(ads.World.Screen.Width / 2f, ads.World.Screen.Height / 2f);
+        ads.World.Ui.Deliver(InputEvent.Down(body));
+        ads.LoadedAd(AdKind.Interstitial).Show();
+        ads.Host.RunFrame();
+        ads.World.Ui.Deliver(InputEvent.Up(body));
+        ads.Host.RunFrame();
+        Assert.DoesNotContain("clicked", ads.Events);
+    }
+
     [Fact]
     public void Without_closing_by_itself_the_screen_waits_for_the_player_after_its_countdown()
     {
