@@ -2,6 +2,8 @@ using BenchmarkDotNet.Running;
 
 // The frame-time harness needs a window, so it runs outside BenchmarkDotNet: `window [options]`.
 if (args is ["window", .. var windowArgs]) return Seafloor.Bench.Window.WindowFrameHarness.Run(windowArgs);
+// The real game in play at a quality preset (`play [options]`), beside bare raylib with --compare.
+if (args is ["play", .. var playArgs]) return Seafloor.Bench.Window.PlayFrameHarness.Run(playArgs);
 if (args is ["overlays", .. var shotArgs]) return Seafloor.Bench.Window.OverlayShots.Run(shotArgs);
 // The program measured from outside (`autoplay`), and the one table `bench/run` prints (`table`).
 if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.AutoplayHarness.Run(autoplayArgs);

@@ -15,6 +15,10 @@ public sealed class BareRaylibScene : IDisposable
     private readonly List<DrawnMesh> _draws = new();
     private readonly Shader _shader;
     private readonly int _viewPos;
+    private readonly int _fogDistance;
+    private SceneTarget? _target;
+    private bool _msaa;
+    private bool _gradient;
     private Raylib_cs.Material _material;
     private Camera3D _camera;
 
@@ -24,7 +28,8 @@ public sealed class BareRaylibScene : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDistance"), 175f, ShaderUniformDataType.Float);
+        _fogDistance = Raylib.GetShaderLocation(_shader, "fogDistance");
+        Raylib.SetShaderValue(_shader, _fogDistance, 175f, ShaderUniformDataType.Float);
         // The fog follows the background's gradient from top to bottom of the window.
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogTop"), new Vector3(0.07f, 0.36f, 0.51f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogBottom"), new Vector3(0.035f, 0.21f, 0.28f), ShaderUniformDataType.Vec3);
@@ -36,6 +41,23 @@ public sealed class BareRaylibScene : IDisposable
     }
 
     public int Count => _draws.Count;
+
+    /// <summary>Draws at the game's fog distance, and (with <paramref name="msaa"/>) into a multisampled buffer as the game's scene target does.</summary>
+    public void Match(float fogDistance, bool msaa, LightSet lights)
+    {
+        Raylib.SetShaderValue(_shader, _fogDistance, fogDistance, ShaderUniformDataType.Float);
+        var positions = new float[12];
+        var colors = new float[12];
+        var ranges = new float[4];
+        lights.CopyTo(positions, colors, ranges);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightCount"), lights.Count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), positions, ShaderUniformDataType.Vec3, 4);
+        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), colors, ShaderUniformDataType.Vec3, 4);
+        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightRange"), ranges, ShaderUniformDataType.Float, 4);
+        _gradient = true;
+        _msaa = msaa;
+        if (msaa) _target ??= new SceneTarget();
+    }
 
     /// <summary>Takes over what the game's renderer drew last and the camera it drew it from (game layout).</summary>
     /// <param name="fullModels">Draw every object's whole, full-detail model, as a program without the renderer's pieces and coarse copies would.</param>
@@ -49,7 +71,11 @@ public sealed class BareRaylibScene : IDisposable
     public unsafe void DrawFrame()
     {
         Raylib.BeginDrawing();
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _target?.Begin(w, h, 100, _msaa);
         Raylib.ClearBackground(new Color(13, 76, 102, 255));
+        // The game's background: the water's gradient behind everything.
+        if (_gradient) Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(18, 92, 130, 255), new Color(9, 54, 71, 255));
         Raylib.BeginMode3D(_camera);
         Rlgl.SetCullFace(0);
         var blending = false;
@@ -68,8 +94,13 @@ public sealed class BareRaylibScene : IDisposable
         if (blending) Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        _target?.End(w, h);
         Raylib.EndDrawing();
     }
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        _target?.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
 }

@@ -56,6 +56,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>The point lights the last frame was lit by (for the comparison in bench/).</summary>
+    public LightSet LastLights { get; private set; }
+
     /// <summary>
     /// Hands over what the last frame drew, in drawing order: mesh, GPU-side placement, tint,
     /// texture and whether it was blended. For the frame-time comparison in bench/, which redraws
@@ -408,6 +411,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             lights.Set(k, RenderMath.Mirror(l.SceneObject.Position), l.Color * l.Intensity, l.Range);
         }
         lights.Count = found;
+        LastLights = lights;
         var frame = new FrameLook(RenderMath.Mirror(eye), ToVector(fogTop), ToVector(fogBottom), height, camera.FogDistance,
             RenderMath.Mirror(sunDir), sunColor, (float)(_world.Time.Now % 3600.0));
         _plain.SetFrame(frame, lights);

@@ -218,9 +218,9 @@ public sealed class GameWindow : IDisposable
     {
         if (_graphics.FrameCap <= 0) return;
         var due = frameStart + Stopwatch.Frequency / _graphics.FrameCap;
-        // Sleep off most of the wait, then spin the last bit: a sleep can overshoot by a millisecond or two.
-        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 400) Thread.Sleep(1);
-        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+        // Sleep off only a long wait: on a busy machine a sleep of 1 ms can last 5. Yield through the rest.
+        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 150) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < due) Thread.Yield();
     }
 
     private void Render()

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Hosting;
+using Seafloor.Desktop.Window;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Graphics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Bench.Window;
+
+/// <summary>
+/// Frame times of the real game in its window, the bot playing from the first level on, at a
+/// quality preset: the median, the 1 % low (the 99th-percentile frame) and the worst frame.
+/// With <c>--compare</c> the game's frames alternate in short rounds with a bare raylib program
+/// redrawing, in the same window, what the game drew last (same meshes, camera, shader, fog and
+/// multisampling), so a change in the machine's load falls on both alike. Run under a virtual screen:
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare]
+/// </summary>
+public static class PlayFrameHarness
+{
+    public static int Run(string[] args)
+    {
+        string Arg(string name, string fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+        var width = int.Parse(Arg("--width", "1280"), CultureInfo.InvariantCulture);
+        var height = int.Parse(Arg("--height", "720"), CultureInfo.InvariantCulture);
+        var seconds = double.Parse(Arg("--seconds", "15"), CultureInfo.InvariantCulture);
+        var preset = GraphicsSettings.ParsePreset(Arg("--quality", "auto")) ?? throw new ArgumentException("--quality: low, medium, high or auto");
+        var msaa = Arg("--msaa", "on") == "on";
+        var cap = GraphicsSettings.ParseFrameCap(Arg("--frame-cap", "off")) ?? throw new ArgumentException("--frame-cap: 30, 60, 120, 144 or off");
+        var compare = args.Contains("--compare");
+
+        var folder = Path.Combine(Path.GetTempPath(), "seafloor-bench-play-" + Guid.NewGuid().ToString("N"));
+        var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
+        Rehearsal.Run();
+        var world = GameBoot.CreateWorld(options, echoConsole: false);
+        var graphics = new GraphicsSettings().WithPreset(preset) with { Msaa = msaa, Vsync = false, FrameCap = cap };
+        var window = new GameWindow(world, new WindowSettings(width, height, false), graphics, mute: true, offscreenSafe: true);
+        var bot = new AutoplayBot();
+        window.BeforeFrame = bot.Step;
+        window.ServiceScreensCloseThemselves = true;
+        BareRaylibScene? bare = compare ? new BareRaylibScene() : null;
+        try
+        {
+            // Through the title card into play, then five seconds for auto to find its step.
+            var clock = Stopwatch.StartNew();
+            while (Level.Instance is not { IsAlive: true } && clock.Elapsed.TotalSeconds < 30) window.Frame();
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 5) window.Frame();
+
+            var frames = new List<double>();
+            var bareFrames = new List<double>();
+            var levelsBefore = LevelManager.Instance?.LevelsLeft ?? 0;
+            var changesBefore = window.AutoChanges;
+            var load = LoadAverage();
+            var run = Stopwatch.StartNew();
+            var last = Stopwatch.GetTimestamp();
+            var parts = default(FrameTimings);
+            while (run.Elapsed.TotalSeconds < seconds)
+            {
+                window.Frame();
+                parts = parts.Plus(window.LastTimings);
+                var now = Stopwatch.GetTimestamp();
+                frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                last = now;
+                if (bare is not null && frames.Count % 60 == 0)
+                {
+                    // A round of the bare program drawing the game's last frame, then back to the game.
+                    var camera = Camera.Main(world)!;
+                    bare.Match(camera.FogDistance, window.Picture.Msaa, window.Scene.LastLights);
+                    bare.CopyFrom(window.Scene, camera.SceneObject.Position, camera.SceneObject.Forward, camera.SceneObject.Up, camera.FieldOfView, fullModels: false);
+                    bare.DrawFrame();
+                    var b = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < 60; i++)
+                    {
+                        bare.DrawFrame();
+                        var t = Stopwatch.GetTimestamp();
+                        bareFrames.Add((t - b) * 1000.0 / Stopwatch.Frequency);
+                        b = t;
+                    }
+                    // The game's next frame would otherwise count the bare round's time.
+                    window.Frame();
+                    last = Stopwatch.GetTimestamp();
+                }
+            }
+            var (scale, withMsaa) = window.Picture;
+            var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
+            Console.WriteLine($"play {width}x{height}, quality {GraphicsSettings.Name(preset)}, MSAA {(msaa ? "on" : "off")} requested, frame cap {(cap == 0 ? "off" : cap.ToString(CultureInfo.InvariantCulture))}, LP_NUM_THREADS={threads}, load {load} -> {LoadAverage()}");
+            Console.WriteLine($"  game   : {Summary(frames)}; scene drawn at {scale} %{(withMsaa ? " MSAA 4x" : "")}, auto steps while measured {window.AutoChanges - changesBefore}, levels left {(LevelManager.Instance?.LevelsLeft ?? 0) - levelsBefore}");
+            var each = parts.Over(frames.Count);
+            var drawn = window.Scene.LastFrame;
+            Console.WriteLine($"  where  : engine {each.Engine:F2}, scene {each.Scene:F2}, interface {each.Ui:F2}, present {each.Present:F2} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices");
+            if (bare is not null)
+            {
+                Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws)");
+                Console.WriteLine($"  ratio game/bare (median frame): {Median(frames) / Median(bareFrames):F2}");
+            }
+            return 0;
+        }
+        finally
+        {
+            bare?.Dispose();
+            window.Dispose();
+            world.Quit();
+            world.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static string Summary(List<double> frames)
+    {
+        var s = frames.OrderBy(x => x).ToList();
+        var median = s[s.Count / 2];
+        var low = s[(int)(s.Count * 0.99)];
+        return $"{s.Count} frames, median {median:F2} ms ({1000 / median:F0} fps), 1 % low {low:F2} ms ({1000 / low:F0} fps, {median / low:F2}x median), worst {s[^1]:F1} ms";
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}
