@@ -87,7 +87,8 @@ public sealed class PreferenceStore
             // A pipe in the file's place, a file that cannot be opened: left alone, and no
             // write replaces it (see Write).
             _unwritable = e.Message;
-            _console.Warn($"Preferences cannot be read ({e.Message}); starting with none");
+            _failing = true;
+            _console.Warn($"Preferences cannot be read ({e.Message}); starting with none and not saving them");
             return values;
         }
         if (ReadMembers(bytes, values) is { } problem) SetAside(path, problem);
@@ -116,15 +117,18 @@ public sealed class PreferenceStore
                 // An escaped half of a character in a name or a text damages that member, not the others.
                 var name = TryGetString(ref reader);
                 reader.Read();
-                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                // Values the game does not read (lists, objects, flags) are kept as they are, so
+                // the next write does not drop them; only one nested past what the writer takes is passed over.
+                if ((reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) && !Keepable(reader))
                 {
                     reader.Skip();
+                    problem ??= $"the member \"{ConsoleText.Escape(name ?? "?")}\" is nested deeper than {MaxKeptDepth}";
                     continue;
                 }
-                if (reader.TokenType is not (JsonTokenType.Number or JsonTokenType.String)) continue;
                 if (name is null || (reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is null))
                 {
                     problem ??= $"a member near byte {reader.TokenStartIndex} holds half a character";
+                    reader.Skip();
                     continue;
                 }
                 using var value = JsonDocument.ParseValue(ref reader);
@@ -138,6 +142,17 @@ public sealed class PreferenceStore
         {
             return ConsoleText.Escape(e.Message);
         }
+    }
+
+    private const int MaxKeptDepth = 64;
+
+    // Walks a copy of the reader over the value: true when it nests no deeper than the writer takes.
+    private static bool Keepable(Utf8JsonReader probe)
+    {
+        var start = probe.CurrentDepth;
+        while (probe.Read() && probe.CurrentDepth > start)
+            if (probe.CurrentDepth - start >= MaxKeptDepth) return false;
+        return true;
     }
 
     private static string? TryGetString(ref Utf8JsonReader reader)
@@ -178,6 +193,11 @@ public sealed class PreferenceStore
             var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
             SafeFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
             _failing = false;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // A kept value the writer cannot take back out: the store on disk stays as it was.
+            ReportWriteFailure(ConsoleText.Escape(e.Message));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

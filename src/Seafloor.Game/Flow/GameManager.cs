@@ -1,4 +1,5 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Common;
 using Seafloor.Game.Config;
 
@@ -47,6 +48,9 @@ public sealed class GameManager : Component
     private void LoadGameData()
     {
         var saved = GameSaver.Load<GameData>(SaveName);
+        // A pipe or a device in the save's place was named once by the load; the saves that then
+        // fail add no more lines.
+        _saveFailing = SafeFile.KindOf(SafeFile.FinalTarget(GameSaver.PathFor(SaveName))) is not (FileKind.Missing or FileKind.Regular);
         gameData = saved ?? new GameData(coins, levelNumber);
         coins = gameData.gameCoins;
         levelNumber = gameData.currentLevelNumber;

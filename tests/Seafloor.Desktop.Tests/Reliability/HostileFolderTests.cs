@@ -37,7 +37,7 @@ public sealed class HostileFolderTests
         Assert.Contains("\"gameSeconds\"", stdout);
         Assert.True(HostileFolder.IsFifo(pipe), $"{name} is no longer the pipe that was there");
         var said = Log(program).Concat(stderr.Split('\n')).Where(l => l.Contains($"{name} is a named pipe", StringComparison.Ordinal)).ToList();
-        Assert.InRange(said.Count, 1, 2);
+        Assert.Single(said);
     }
 
     [Fact]

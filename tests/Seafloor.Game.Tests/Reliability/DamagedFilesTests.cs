@@ -100,6 +100,26 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Equal(3, prefs.GetInt("LastAdShownOn"));
         Assert.Equal(0.5f, prefs.GetFloat("volume"));
         Assert.Empty(_scratch.World.Console.Entries);
+
+        // What the game does not read is kept too: the next write leaves it in the file.
+        prefs.SetInt("LastAdShownOn", 7);
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(1, written.RootElement.GetProperty("deep").GetProperty("a").GetProperty("b").GetProperty("c").GetProperty("d").GetProperty("e").GetInt32());
+        Assert.Equal(7, written.RootElement.GetProperty("LastAdShownOn").GetInt32());
+    }
+
+    [Fact]
+    public void A_member_nested_past_what_can_be_written_back_sets_the_file_aside_and_keeps_the_rest()
+    {
+        var path = _scratch.FilePath(PreferenceStore.FileName);
+        var text = "{\"LastAdShownOn\": 3, \"deep\": " + new string('[', 5000) + new string(']', 5000) + ", \"NumberOfTimesPlayerStartsTheGame\": 4}";
+        File.WriteAllText(path, text);
+        var prefs = new PreferenceStore(_scratch.World.DataFolder, _scratch.World.Console);
+
+        Assert.Equal(3, prefs.GetInt("LastAdShownOn"));
+        Assert.Equal(4, prefs.GetInt("NumberOfTimesPlayerStartsTheGame"));
+        Assert.Equal(text, File.ReadAllText(path + ".bad"));
+        Assert.Contains("nested deeper", Assert.Single(_scratch.World.Console.Entries).Text);
     }
 
     [Fact]
