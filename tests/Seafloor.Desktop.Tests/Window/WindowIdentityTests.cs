@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Seafloor.Desktop.Hosting;
+
+namespace Seafloor.Desktop.Tests.Window;
+
+public class WindowIdentityTests
+{
+    [XvfbInspectFact]
+    public async Task The_window_shows_the_version_in_its_title_and_carries_the_game_icon()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var program = Path.Combine(AppContext.BaseDirectory, "seafloor.dll");
+        // Inside the virtual screen: start the game, wait for its window, read its title and icons.
+        var script = $"""
+            dotnet '{program}' --autoplay --mute --seed 3 --data-dir '{folder}/data' --screenshot '{folder}/shot.png' --screenshot-at 4 >/dev/null 2>&1 &
+            game=$!
+            for i in $(seq 300); do
+              wid=$(xdotool search --name '^Seafloor' 2>/dev/null | head -1)
+              [ -n "$wid" ] && break
+              sleep 0.1
+            done
+            [ -n "$wid" ] && xprop -id "$wid" WM_NAME _NET_WM_ICON | grep -E 'WM_NAME|Icon \('
+            wait $game
+            """;
+        var start = new ProcessStartInfo(XvfbRun.Path!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        await process.WaitForExitAsync(limit.Token);
+        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
+        Assert.Contains($"WM_NAME(STRING) = \"Seafloor {GameVersion.Text}\"", lines);
+        foreach (var size in Seafloor.Desktop.Window.WindowIcon.Sizes)
+            Assert.Contains(lines, l => l.EndsWith($"Icon ({size} x {size}):", StringComparison.Ordinal));
+    }
+}
