@@ -63,6 +63,7 @@ public sealed class SettingsScreen : Component
         _settings = PlayerSettings.Of(World);
         _onChanged = Refresh;
         _settings.Changed += _onChanged;
+        _catalog.Updated += _onChanged;
 
         // A dim cover over the game, then the panel.
         Image(Fill(SceneObject, "Cover"), new Vector4(0, 0.03f, 0.06f, 0.75f), "rect");
@@ -115,6 +116,7 @@ public sealed class SettingsScreen : Component
     protected override void OnDestroyed()
     {
         if (_settings is not null && _onChanged is not null) _settings.Changed -= _onChanged;
+        if (_catalog is not null && _onChanged is not null) _catalog.Updated -= _onChanged;
     }
 
     /// <summary>Opens on the page last shown (the first the first time); the game waits under it (see its screen).</summary>

@@ -2,20 +2,32 @@ using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Input;
 
 /// <summary>
 /// Turns the window's devices into the interface's input events before each frame: the mouse
 /// or first touch as pointer moves, presses and releases (a press and release between two
-/// frames is both), Tab / Shift+Tab and the d-pad as focus steps, Enter, Space and the
-/// gamepad's A as accept, Esc and the gamepad's B, Back and Start as back, arrows and digits
-/// for the screens, and WASD, arrows and the left stick as the stick. The screen in charge
-/// decides what each does.
+/// frames is both), Tab / Shift+Tab and the d-pad as focus steps, and the player's bindings
+/// (by default Enter, Space and the gamepad's A as accept; Backspace, P and the gamepad's B as
+/// back, with Esc and Start always back too; WASD and arrows as the stick and the screens'
+/// directions) with the left stick. The screen in charge decides what each does. While the
+/// settings screen waits for a key or button to bind, the next one pressed goes there instead.
 /// </summary>
 public sealed class InputRouter : IDisposable
 {
     private readonly TapWatcher? _taps = TapWatcher.TryOpen();
+    private readonly KeyMap? _keys;
+    private readonly SettingsCatalog? _catalog;
+    private readonly Func<KeyboardKey, bool> _isDown = k => Raylib.IsKeyDown(k);
+    private readonly Func<KeyboardKey, bool> _wasPressed = k => Raylib.IsKeyPressed(k);
+
+    public InputRouter(KeyMap? keys = null, SettingsCatalog? catalog = null)
+    {
+        _keys = keys;
+        _catalog = catalog;
+    }
     private bool _wasDown;
     private bool _started;
     private Vector2 _stick;
@@ -56,21 +68,32 @@ public sealed class InputRouter : IDisposable
         _wasDown = down;
         PointerDown = down;
 
+        if (_catalog?.Capturing is not null)
+        {
+            // The settings screen waits for a key or button to bind: the next one pressed is its answer.
+            clicked |= Capture(_catalog);
+            return clicked;
+        }
+
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
         if (Pad(GamepadButton.LeftFaceRight)) clicked |= Key(ui, InputKey.Next);
         if (Pad(GamepadButton.LeftFaceLeft)) clicked |= Key(ui, InputKey.Previous);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Pad(GamepadButton.LeftFaceDown)) clicked |= Key(ui, InputKey.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A)) clicked |= Key(ui, InputKey.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D)) clicked |= Key(ui, InputKey.Right);
+        if (Bound(InputAction.SwimUp) || Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
+        if (Bound(InputAction.SwimDown) || Pad(GamepadButton.LeftFaceDown)) clicked |= Key(ui, InputKey.Down);
+        if (Bound(InputAction.SwimLeft)) clicked |= Key(ui, InputKey.Left);
+        if (Bound(InputAction.SwimRight)) clicked |= Key(ui, InputKey.Right);
         for (var k = 1; k <= 9; k++)
             if (Raylib.IsKeyPressed(KeyboardKey.One + k - 1) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k - 1)) clicked |= ui.Deliver(InputEvent.Digit(k));
-        if ((!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-            || Raylib.IsKeyPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown))
-            clicked |= Key(ui, InputKey.Accept);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
+        // Alt+Enter is fullscreen, not a press.
+        var accept = _keys is null
+            ? (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) || Raylib.IsKeyPressed(KeyboardKey.Space)
+            : _keys.Any(InputAction.Confirm, k => !(alt && k == KeyboardKey.Enter) && Raylib.IsKeyPressed(k));
+        if (accept || Pad(PadOf(InputAction.Confirm, GamepadButton.RightFaceDown))) clicked |= Key(ui, InputKey.Accept);
+        // Esc and Start always go back, whatever else is bound, so no binding can lock the player in.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Bound(InputAction.Back) || Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight))
+            || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
             clicked |= Key(ui, InputKey.Back);
 
         clicked |= Steer(ui);
@@ -78,6 +101,46 @@ public sealed class InputRouter : IDisposable
     }
 
     private static bool Key(UiSystem ui, InputKey key) => ui.Deliver(InputEvent.Press(key));
+
+    /// <summary>Whether a key bound to <paramref name="action"/> went down this frame (the defaults without bindings).</summary>
+    private bool Bound(InputAction action)
+    {
+        if (_keys is not null) return _keys.Any(action, _wasPressed);
+        return action switch
+        {
+            InputAction.SwimUp => Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W),
+            InputAction.SwimDown => Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S),
+            InputAction.SwimLeft => Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A),
+            InputAction.SwimRight => Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D),
+            _ => false,
+        };
+    }
+
+    private GamepadButton PadOf(InputAction action, GamepadButton fallback) =>
+        _keys?.Button(action) is { } b and not GamepadButton.Unknown ? b : _keys is null ? fallback : GamepadButton.Unknown;
+
+    /// <summary>Whether the player's mute key or button went down this frame.</summary>
+    public bool MutePressed() =>
+        _catalog?.Capturing is null
+        && (_keys is null ? (bool)Raylib.IsKeyPressed(KeyboardKey.M) : _keys.Any(InputAction.Mute, _wasPressed) || Pad(_keys.Button(InputAction.Mute)));
+
+    private static bool Capture(SettingsCatalog catalog)
+    {
+        var taken = false;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (catalog.Capturing is null) break;
+            taken |= catalog.OfferKey(KeyMap.NameOf((KeyboardKey)code));
+        }
+        if (catalog.Capturing is not null && Raylib.IsGamepadAvailable(0))
+        {
+            if (Pad(GamepadButton.MiddleRight) || Pad(GamepadButton.RightFaceRight) && catalog.Capturing.Value.slot >= 0)
+                catalog.CancelCapture();
+            else if ((GamepadButton)Raylib.GetGamepadButtonPressed() is var button and not GamepadButton.Unknown)
+                taken |= catalog.OfferButton(KeyMap.NameOf(button));
+        }
+        return taken;
+    }
 
     private static bool Pad(GamepadButton button) => Raylib.IsGamepadButtonPressed(0, button);
 
@@ -96,7 +159,7 @@ public sealed class InputRouter : IDisposable
 
     private bool Steer(UiSystem ui)
     {
-        var keys = KeyboardStick.FromKeys(
+        var keys = _keys?.Stick(_isDown) ?? KeyboardStick.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
             Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),

@@ -1,6 +1,7 @@
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Settings;
 using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Input;
@@ -33,7 +34,7 @@ public sealed class SheetScreen : IScreen
 
     public bool Handle(in InputEvent input)
     {
-        var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height);
+        var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height, PlayerSettings.Of(_world).InterfaceScale / 100f);
         switch (input.Kind)
         {
             case InputKind.PointerDown:

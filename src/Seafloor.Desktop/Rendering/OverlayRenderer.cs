@@ -30,7 +30,7 @@ public sealed class OverlayRenderer
     public void DrawAd(AdScreen ad, UiFont font, int width, int height, Vector2 pointer)
     {
         if (!ad.IsShowing) return;
-        var s = MathF.Min(width / 1280f, height / 720f);
+        var s = ZoomedScale(width, height, ad.Zoom, 760, 560);
         Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(22, 30, 64, 255), new Color(70, 20, 70, 255));
         // The advertisement itself: a card the player may press.
         var card = new RectF(width / 2f - 330 * s, height / 2f - 190 * s, 660 * s, 380 * s);
@@ -45,7 +45,7 @@ public sealed class OverlayRenderer
         Centered(font, "Dive deeper with more coins", new Vector2(width / 2f, card.Bottom - 60 * s), 28 * s, new Color(220, 230, 255, 255));
         font.Draw("Ad", new Vector2(24 * s, 20 * s), 24 * s, Dim);
 
-        var close = AdScreen.CloseButtonRect(width, height);
+        var close = AdScreen.CloseButtonRect(width, height, ad.Zoom);
         var left = (int)Math.Clamp(Math.Ceiling(ad.SecondsLeft), 0, _seconds.Length - 1);
         if (ad.CanClose)
         {
@@ -73,16 +73,27 @@ public sealed class OverlayRenderer
         if (ad.ShowsSkipPlace)
         {
             // The button stays where it was when the reward lands, and closes from then on.
-            var skip = AdScreen.SkipButtonRect(width, height);
+            var skip = AdScreen.SkipButtonRect(width, height, ad.Zoom);
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
             Centered(font, ad.CanSkip ? "Skip (no reward)" : "Close", skip.Center, 24 * s, Color.White);
         }
     }
 
-    public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer)
+    /// <summary>
+    /// The window's fit times the player's interface scale, but never more than lets a layout of
+    /// <paramref name="needWidth"/> × <paramref name="needHeight"/> reference pixels stay on screen.
+    /// </summary>
+    public static float ZoomedScale(int width, int height, float zoom, float needWidth, float needHeight)
+    {
+        var fit = MathF.Min(width / 1280f, height / 720f);
+        var room = MathF.Min(width / needWidth, height / needHeight);
+        return MathF.Min(fit * zoom, MathF.Max(fit, room));
+    }
+
+    public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer, float zoom = 1f)
     {
         if (!sheet.IsOpen) return;
-        var layout = new ReviewSheetLayout(width, height);
+        var layout = new ReviewSheetLayout(width, height, zoom);
         var s = layout.Scale;
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 10, 20, 140));
         UiRenderer.DrawShape(layout.Panel, "rounded", new Color(250, 250, 252, 255));

@@ -9,9 +9,9 @@ public readonly struct ReviewSheetLayout
     private const float StarSize = 62f;
     private const float StarStep = 78f;
 
-    public ReviewSheetLayout(int width, int height)
+    public ReviewSheetLayout(int width, int height, float zoom = 1f)
     {
-        Scale = MathF.Min(width / 1280f, height / 720f);
+        Scale = OverlayRenderer.ZoomedScale(width, height, zoom, 600, 380);
         var w = 540 * Scale;
         var h = 330 * Scale;
         Panel = new RectF((width - w) / 2, (height - h) / 2, w, h);

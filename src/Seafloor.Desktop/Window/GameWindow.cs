@@ -7,6 +7,7 @@ using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Content;
 using Seafloor.Engine.Core;
+using Seafloor.Content.Ui;
 using Seafloor.Game.Settings;
 using Seafloor.Engine.Graphics;
 using Seafloor.Engine.Ui;
@@ -31,7 +32,7 @@ public sealed class GameWindow : IDisposable
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
-    private readonly InputRouter _input = new();
+    private readonly InputRouter _input;
     private readonly OverlayRenderer _overlays = new();
     private readonly AdScreen? _adScreen;
     private readonly ReviewSheet? _reviewSheet;
@@ -92,9 +93,13 @@ public sealed class GameWindow : IDisposable
         _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
         _player = PlayerSettings.Of(world);
-        _pause = new PauseMenu(world.Quit, () => _player.Muted, () => _player.Muted = !_player.Muted,
-            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), ToggleFullscreen, () => (_world.Screen.Width, _world.Screen.Height));
+        _input = new InputRouter(new KeyMap(_player.Bindings), SettingsCatalog.Of(world));
+        // The pause menu's Settings opens the game's one settings screen, over the menu.
+        _pause = new PauseMenu(world.Quit, OpenSettings, () => SettingsScreenOpen, () => (_world.Screen.Width, _world.Screen.Height),
+            () => _player.InterfaceScale / 100f);
         world.Ui.Screens.Add(_pause);
+        // What the window is now is the setting (the command line's --fullscreen included, and remembered like F11).
+        if (!offscreenSafe) _player.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (_reviewSheet is not null) world.Ui.Screens.Add(new SheetScreen(world, _reviewSheet));
         // Esc that no screen takes opens the menu.
         world.Ui.BackUnhandled = _pause.Open;
@@ -234,7 +239,7 @@ public sealed class GameWindow : IDisposable
         _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
         // The window's and the services' screens in their order from the bottom.
         _pause.Draw(_ui.Font, _width, _height);
-        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer);
+        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer, _player.InterfaceScale / 100f);
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
         if (_graphics.ShowFrameRate) DrawStats();
@@ -258,8 +263,16 @@ public sealed class GameWindow : IDisposable
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_pause.IsOpen) _player.Muted = !_player.Muted;
+        if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
+        // The fullscreen setting may change on the settings screen as well as with F11.
+        if (!_offscreenSafe && _player.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        var zoom = _player.InterfaceScale / 100f;
+        if (_adScreen is not null) _adScreen.Zoom = zoom;
     }
+
+    private bool SettingsScreenOpen => SettingsScreen.Instance is { IsAlive: true, IsOpen: true };
+
+    private void OpenSettings() => SettingsScreen.Instance?.Open();
 
     private void ToggleFullscreen()
     {

@@ -6,33 +6,36 @@ using Seafloor.Engine.Ui;
 namespace Seafloor.Desktop.Window;
 
 /// <summary>
-/// The window's own menu over a stopped game: resume, settings (sound, fullscreen) and quit.
-/// A screen of the interface's stack, above the rating prompt and under the review sheet and
-/// the advertisement. Esc opens it when nothing else takes Esc, and closes it; it also opens
-/// when the window loses focus. Focus starts on the first item; the pointer picks an item only
-/// when it moves, so a pointer resting where the menu appears chooses nothing.
+/// The window's own menu over a stopped game: resume, settings (the game's one settings
+/// screen, opened over the menu) and quit, which asks first. A screen of the interface's
+/// stack, above the rating prompt and under the review sheet and the advertisement. Esc opens
+/// it when nothing else takes Esc, and closes it (or the question); it also opens when the
+/// window loses focus. Focus starts on the first item (on Cancel in the question); the
+/// pointer picks an item only when it moves, so a pointer resting where the menu appears
+/// chooses nothing. It grows with the interface scale as far as the window has room.
 /// </summary>
 public sealed class PauseMenu : IScreen
 {
     private const int Nothing = -1;
+    private const int Count = 3;
+    public const string QuitQuestion = "Quit Seafloor?";
+    public const string QuitNote = "Your coins and level are saved.";
     private readonly Action _quit;
-    private readonly Func<bool> _muted;
-    private readonly Action _toggleMute;
-    private readonly Func<bool> _fullscreen;
-    private readonly Action _toggleFullscreen;
+    private readonly Action _openSettings;
+    private readonly Func<bool> _settingsOpen;
     private readonly Func<(int Width, int Height)> _size;
-    private bool _settings;
+    private readonly Func<float> _zoom;
+    private bool _asking;
     private int _selected;
     private int _pressedOn = Nothing;
 
-    public PauseMenu(Action quit, Func<bool> muted, Action toggleMute, Func<bool> fullscreen, Action toggleFullscreen, Func<(int Width, int Height)> size)
+    public PauseMenu(Action quit, Action openSettings, Func<bool> settingsOpen, Func<(int Width, int Height)> size, Func<float>? zoom = null)
     {
         _quit = quit;
-        _muted = muted;
-        _toggleMute = toggleMute;
-        _fullscreen = fullscreen;
-        _toggleFullscreen = toggleFullscreen;
+        _openSettings = openSettings;
+        _settingsOpen = settingsOpen;
         _size = size;
+        _zoom = zoom ?? (() => 1f);
     }
 
     public bool IsOpen { get; private set; }
@@ -44,29 +47,30 @@ public sealed class PauseMenu : IScreen
     /// <summary>The item focus is on (0 is the first).</summary>
     public int Selected => _selected;
 
-    public bool InSettings => _settings;
+    /// <summary>True while "Quit Seafloor?" waits for Quit or Cancel.</summary>
+    public bool AskingToQuit => _asking;
 
     public void Open()
     {
         if (IsOpen) return;
         IsOpen = true;
-        _settings = false;
+        _asking = false;
         _selected = 0;
         _pressedOn = Nothing;
     }
 
     public void Close() => IsOpen = false;
 
-    private const int Count = 3;
+    private int Items => _asking ? 2 : Count;
 
-    private string Label(int i) => _settings
-        ? i switch { 0 => _muted() ? "Sound: off" : "Sound: on", 1 => _fullscreen() ? "Fullscreen: on" : "Fullscreen: off", _ => "Back" }
+    private string Label(int i) => _asking
+        ? i == 0 ? "Quit" : "Cancel"
         : i switch { 0 => "Resume", 1 => "Settings", _ => "Quit" };
 
-    /// <summary>Esc: from the settings page back to the menu, from the menu back to the game.</summary>
+    /// <summary>Esc: from the question back to the menu, from the menu back to the game.</summary>
     public bool Back()
     {
-        if (_settings) { _settings = false; _selected = 1; }
+        if (_asking) { _asking = false; _selected = 2; }
         else Close();
         return true;
     }
@@ -93,10 +97,10 @@ public sealed class PauseMenu : IScreen
                 switch (input.Key)
                 {
                     case InputKey.Next or InputKey.Down:
-                        _selected = (_selected + 1) % Count;
+                        _selected = (_selected + 1) % Items;
                         return false;
                     case InputKey.Previous or InputKey.Up:
-                        _selected = (_selected + Count - 1) % Count;
+                        _selected = (_selected + Items - 1) % Items;
                         return false;
                     case InputKey.Accept:
                         Activate();
@@ -110,34 +114,36 @@ public sealed class PauseMenu : IScreen
 
     private int ItemAt(Vector2 point, int width, int height)
     {
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < Items; i++)
             if (ItemRect(i, width, height).Contains(point)) return i;
         return Nothing;
     }
 
     private void Activate()
     {
-        if (_settings)
+        if (_asking)
         {
-            switch (_selected)
-            {
-                case 0: _toggleMute(); break;
-                case 1: _toggleFullscreen(); break;
-                default: _settings = false; _selected = 1; break;
-            }
+            if (_selected == 0) _quit();
+            else { _asking = false; _selected = 2; }
             return;
         }
         switch (_selected)
         {
             case 0: Close(); break;
-            case 1: _settings = true; _selected = 0; break;
-            default: _quit(); break;
+            case 1: _openSettings(); break;
+            default: _asking = true; _selected = 1; break;
         }
     }
 
-    private static float Scale(int width, int height) => MathF.Min(width / 1280f, height / 720f);
+    /// <summary>The menu's scale: the window's fit times the interface scale, as far as the menu still fits.</summary>
+    public float Scale(int width, int height)
+    {
+        var fit = MathF.Min(width / 1280f, height / 720f);
+        var room = MathF.Min(width / 560f, height / 520f);
+        return MathF.Min(fit * _zoom(), MathF.Max(fit, room));
+    }
 
-    public static RectF ItemRect(int i, int width, int height)
+    public RectF ItemRect(int i, int width, int height)
     {
         var s = Scale(width, height);
         var w = 360 * s;
@@ -147,14 +153,21 @@ public sealed class PauseMenu : IScreen
 
     public void Draw(UiFont font, int width, int height)
     {
-        if (!IsOpen) return;
+        // Under the settings screen the menu waits unseen; it is there again when that closes.
+        if (!IsOpen || _settingsOpen()) return;
         var s = Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(4, 20, 32, 170));
-        var title = _settings ? "Settings" : "Paused";
+        var title = _asking ? QuitQuestion : "Paused";
         var size = 64 * s;
         var m = font.Measure(title, size);
         font.Draw(title, new Vector2((width - m.X) / 2, height / 2f - 190 * s), size, Color.White);
-        for (var i = 0; i < Count; i++)
+        if (_asking)
+        {
+            var ns = 28 * s;
+            var nm = font.Measure(QuitNote, ns);
+            font.Draw(QuitNote, new Vector2((width - nm.X) / 2, height / 2f - 120 * s), ns, new Color(220, 235, 245, 255));
+        }
+        for (var i = 0; i < Items; i++)
         {
             var r = ItemRect(i, width, height);
             var selected = i == _selected;

@@ -36,6 +36,9 @@ public sealed class SettingsCatalog
         return page;
     }
 
+    /// <summary>Raised after the waiting for a key, or the message, changed: the screen shows it again.</summary>
+    public event Action? Updated;
+
     /// <summary>The binding being changed: an action and a key place (0, 1), or -1 for its gamepad button.</summary>
     public (InputAction action, int slot)? Capturing { get; private set; }
 
@@ -48,6 +51,7 @@ public sealed class SettingsCatalog
         Message = slot < 0
             ? $"Press a gamepad button for {InputNames.ActionLabel(action)} (Esc cancels)"
             : $"Press a key for {InputNames.ActionLabel(action)} (Esc cancels)";
+        Updated?.Invoke();
     }
 
     public void CancelCapture()
@@ -55,6 +59,7 @@ public sealed class SettingsCatalog
         if (Capturing is null) return;
         Capturing = null;
         Message = "Nothing changed";
+        Updated?.Invoke();
     }
 
     /// <summary>A key the player pressed while the screen waits for one; true when it was taken as the answer.</summary>
@@ -62,9 +67,10 @@ public sealed class SettingsCatalog
     {
         if (Capturing is not { } c || c.slot < 0) return false;
         if (key == "Escape") { CancelCapture(); return true; }
-        var refused = _settings.Bindings.BindKey(c.action, c.slot, key);
         Capturing = null;
+        var refused = _settings.Bindings.BindKey(c.action, c.slot, key);
         Message = refused ?? $"{InputNames.ActionLabel(c.action)}: {InputNames.KeyLabel(key)}";
+        Updated?.Invoke();
         return true;
     }
 
@@ -72,11 +78,16 @@ public sealed class SettingsCatalog
     public bool OfferButton(string button)
     {
         if (Capturing is not { } c || c.slot >= 0) return false;
-        var refused = _settings.Bindings.BindButton(c.action, button);
         Capturing = null;
+        var refused = _settings.Bindings.BindButton(c.action, button);
         Message = refused ?? $"{InputNames.ActionLabel(c.action)}: {InputNames.ButtonLabel(button)}";
+        Updated?.Invoke();
         return true;
     }
 
-    public void Say(string message) => Message = message ?? string.Empty;
+    public void Say(string message)
+    {
+        Message = message ?? string.Empty;
+        Updated?.Invoke();
+    }
 }

@@ -67,19 +67,31 @@ public sealed class AdScreen : IScreen
     public string Headline => Kind == AdKind.Rewarded ? "Watch to the end to earn your reward" : "Advertisement";
 
     /// <summary>The close button's place on a screen of the given size, top right.</summary>
-    public static RectF CloseButtonRect(float width, float height)
+    public static RectF CloseButtonRect(float width, float height, float zoom = 1f)
     {
-        var size = CloseSize * height;
+        var size = CloseSize * height * ZoomOf(zoom);
         return new RectF(width - Margin * height - size, Margin * height, size, size);
     }
 
     /// <summary>The skip button's place, bottom right.</summary>
-    public static RectF SkipButtonRect(float width, float height)
+    public static RectF SkipButtonRect(float width, float height, float zoom = 1f)
     {
-        var w = 0.2f * width;
-        var h = CloseSize * height;
+        var z = ZoomOf(zoom);
+        var w = MathF.Min(0.2f * width * z, 0.45f * width);
+        var h = CloseSize * height * z;
         return new RectF(width - Margin * height - w, height - Margin * height - h, w, h);
     }
+
+    /// <summary>The player's interface scale (1 = as designed), which the screen's buttons and texts follow.</summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set => _zoom = ZoomOf(value);
+    }
+
+    private float _zoom = 1f;
+
+    private static float ZoomOf(float zoom) => float.IsFinite(zoom) ? Math.Clamp(zoom, 0.5f, 2f) : 1f;
 
     /// <summary>Closes the advertisement if its close button is available.</summary>
     public bool Close()
@@ -137,8 +149,8 @@ public sealed class AdScreen : IScreen
     private int PartAt(Vector2 point)
     {
         var screen = _mediation.World.Screen;
-        if (CanClose && CloseButtonRect(screen.Width, screen.Height).Contains(point)) return OnClose;
-        if (ShowsSkipPlace && SkipButtonRect(screen.Width, screen.Height).Contains(point)) return OnSkip;
+        if (CanClose && CloseButtonRect(screen.Width, screen.Height, _zoom).Contains(point)) return OnClose;
+        if (ShowsSkipPlace && SkipButtonRect(screen.Width, screen.Height, _zoom).Contains(point)) return OnSkip;
         return OnAd;
     }
 

@@ -106,12 +106,10 @@ public sealed class SettingsScreenTests
         Press(screen, "Swim up", "Key 1");
         Assert.Equal("press a key", Shown(screen, "Swim up", "Key 1"));
         Assert.True(catalog.OfferKey("I"));
-        screen.Refresh();
         Assert.Equal("I", Shown(screen, "Swim up", "Key 1"));
 
         Press(screen, "Swim down", "Key 1");
         Assert.True(catalog.OfferKey("I"));
-        screen.Refresh();
         Assert.Equal("I is already bound to Swim up", catalog.Message);
         Assert.Equal("S", Shown(screen, "Swim down", "Key 1"));
         Assert.Contains("already bound", screen.SceneObject.FindDescendant("Message")!.GetComponent<UiText>()!.Text);

@@ -13,20 +13,26 @@ public sealed class PauseMenuTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly PauseMenu _menu;
     private int _quits;
+    private int _settings;
 
     public PauseMenuTests()
     {
         _host = new HeadlessHost(_world, 0.05f);
-        _menu = new PauseMenu(() => _quits++, () => false, () => { }, () => false, () => { }, () => (_world.Screen.Width, _world.Screen.Height));
+        _menu = new PauseMenu(() => _quits++, () => _settings++, () => false, () => (_world.Screen.Width, _world.Screen.Height));
         _world.Ui.Screens.Add(_menu);
         _world.Ui.BackUnhandled = _menu.Open;
     }
 
     public void Dispose() => _world.Dispose();
 
-    private Vector2 Item(int i) => PauseMenu.ItemRect(i, _world.Screen.Width, _world.Screen.Height).Center;
+    private Vector2 Item(int i) => _menu.ItemRect(i, _world.Screen.Width, _world.Screen.Height).Center;
 
     private bool Key(InputKey key) => _world.Ui.Deliver(InputEvent.Press(key));
+
+    private void Keys(params InputKey[] keys)
+    {
+        foreach (var k in keys) Key(k);
+    }
 
     [Fact]
     public void Focus_starts_on_resume_and_a_pointer_resting_on_quit_chooses_nothing_until_it_moves()
@@ -48,23 +54,48 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_on_an_item_in_one_frame_activates_it_and_the_game_waits_meanwhile()
+    public void A_press_and_release_on_settings_in_one_frame_opens_the_settings_screen_and_the_game_waits_meanwhile()
     {
         Key(InputKey.Back);
         _host.RunFrames(10);
         Assert.Equal(0, _world.Time.Now);
         _world.Ui.Deliver(InputEvent.Down(Item(1)));
         Assert.True(_world.Ui.Deliver(InputEvent.Up(Item(1))));
-        Assert.True(_menu.InSettings);
-        // Esc leaves the settings page first, then the menu.
-        Key(InputKey.Back);
-        Assert.False(_menu.InSettings);
+        Assert.Equal(1, _settings);
+        // The menu stays under the settings screen; Esc then leaves it.
         Assert.True(_menu.IsOpen);
         Key(InputKey.Back);
         Assert.False(_menu.IsOpen);
         _host.RunFrames(10);
         Assert.Equal(0.5, _world.Time.Now, 3);
         Assert.Equal(1f, _world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_asks_first_with_focus_on_cancel_and_only_quit_there_quits()
+    {
+        Key(InputKey.Back);
+        Keys(InputKey.Down, InputKey.Down, InputKey.Accept);
+        Assert.True(_menu.AskingToQuit);
+        Assert.Equal(1, _menu.Selected);
+        Assert.Equal(0, _quits);
+
+        Key(InputKey.Accept);
+        Assert.False(_menu.AskingToQuit);
+        Assert.True(_menu.IsOpen);
+
+        Key(InputKey.Accept);
+        Key(InputKey.Back);
+        Assert.False(_menu.AskingToQuit);
+        Assert.True(_menu.IsOpen);
+
+        _world.Ui.Deliver(InputEvent.Down(Item(2)));
+        _world.Ui.Deliver(InputEvent.Up(Item(2)));
+        Assert.True(_menu.AskingToQuit);
+        _world.Ui.Deliver(InputEvent.Move(Item(0)));
+        _world.Ui.Deliver(InputEvent.Down(Item(0)));
+        _world.Ui.Deliver(InputEvent.Up(Item(0)));
+        Assert.Equal(1, _quits);
     }
 
     [Fact]
@@ -75,6 +106,20 @@ public sealed class PauseMenuTests : IDisposable
         Key(InputKey.Back);
         Assert.False(_menu.IsOpen);
         Assert.Same(ad, _world.Ui.Screens.InCharge);
+    }
+
+    [Theory]
+    [InlineData(1f, 1280, 720, 1f)]
+    [InlineData(1.5f, 1280, 720, 1.3846f)]
+    [InlineData(2f, 1920, 1080, 2.0769f)]
+    [InlineData(2f, 800, 600, 1.1538f)]
+    [InlineData(0.75f, 800, 600, 0.46875f)]
+    public void The_menu_grows_with_the_interface_scale_as_far_as_it_fits(float zoom, int width, int height, float scale)
+    {
+        var menu = new PauseMenu(() => { }, () => { }, () => false, () => (width, height), () => zoom);
+        Assert.Equal(scale, menu.Scale(width, height), 3);
+        var last = menu.ItemRect(2, width, height);
+        Assert.True(last.Bottom <= height && last.X >= 0);
     }
 
     private sealed class ShownScreen(ScreenLayer layer) : IScreen

@@ -27,8 +27,9 @@ public sealed class WindowQuitTests
                 break;
             case "Esc then Quit":
                 // The pointer rests away from the menu; each key is held long enough for one frame to see it.
+                // Quit asks first, with focus on Cancel: Up moves to Quit.
                 screen.Xdotool("mousemove", "2", "2");
-                foreach (var key in new[] { "Escape", "Tab", "Tab", "Return" })
+                foreach (var key in new[] { "Escape", "Tab", "Tab", "Return", "Up", "Return" })
                     screen.Xdotool("keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.15");
                 break;
             case "SIGTERM":
