@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Seafloor.Desktop.Tests.Hosting;
 
 namespace Seafloor.Desktop.Tests.Window;
 
@@ -9,9 +10,10 @@ internal sealed class VirtualScreen : IDisposable
 
     public VirtualScreen(int width = 1280, int height = 720)
     {
-        // Unusual numbers, away from what xvfb-run -a and people pick.
+        // Unusual numbers, away from what xvfb-run -a and people pick. A lock whose server is
+        // gone (killed without a chance to clean up) frees its number, as the X server itself holds.
         var number = Enumerable.Range(0, 200).Select(i => 170 + (Environment.ProcessId + i) % 200)
-            .First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+            .First(Free);
         Display = ":" + number;
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
@@ -29,6 +31,24 @@ internal sealed class VirtualScreen : IDisposable
     public string Display { get; }
 
     public static bool Available => Which("Xvfb") && Which("xdotool");
+
+    private static bool Free(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        var socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Runs xdotool on this screen and returns what it printed.</summary>
     public string Xdotool(params string[] args)
@@ -52,7 +72,10 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        // Asked to stop, the server removes its lock and socket; killed outright it leaves them
+        // behind, and after a few hundred runs no number is left for the next screen.
+        if (!_server.HasExited) _ = GameProcess.Kill(_server.Id, GameProcess.SigTerm);
+        if (!_server.WaitForExit(3000)) _server.Kill();
         _server.WaitForExit(5000);
         _server.Dispose();
     }
