@@ -1,4 +1,5 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
 
 namespace Seafloor.Game.Settings;
 
@@ -26,5 +27,8 @@ public sealed class MuteSign : Component
     {
         if (_settings is null || SceneObject.IsDestroyed) return;
         if (SceneObject.ActiveSelf != _settings.Muted) SceneObject.SetActive(_settings.Muted);
+        // The sign names the key that brings the sound back, as it is bound.
+        if (_settings.Muted && SceneObject.GetComponentInChildren<UiText>() is { } label)
+            label.Text = _settings.Bindings.Key(InputAction.Mute, 0) is { } key ? $"Muted ({InputNames.KeyLabel(key)})" : "Muted";
     }
 }

@@ -97,6 +97,9 @@ public sealed class SettingEffectTests
         Assert.Contains("Muted", sign.GetComponentInChildren<UiText>()!.Text);
         PlayerSettings.Of(run.World).Muted = false;
         Assert.False(sign.ActiveInHierarchy);
+        Assert.Null(PlayerSettings.Of(run.World).Bindings.BindKey(InputAction.Mute, 0, "N"));
+        PlayerSettings.Of(run.World).Muted = true;
+        Assert.Equal("Muted (N)", sign.GetComponentInChildren<UiText>()!.Text);
     }
 
     [Fact]

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Input;
+using Seafloor.Desktop.Tests.Hosting;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Tests.Input;
@@ -40,5 +44,31 @@ public sealed class KeyMapTests
         Assert.Equal(new Vector2(0, 1), map.Stick(k => k == KeyboardKey.Up));
         var diagonal = map.Stick(k => k is KeyboardKey.I or KeyboardKey.D);
         Assert.Equal(1f, diagonal.Length(), 3);
+    }
+
+    [Fact]
+    public void After_a_rebind_the_new_key_moves_the_swimmer_and_the_old_one_does_not()
+    {
+        using var game = new BootedGame(new RunOptions()) { Autoplay = false };
+        Assert.True(game.Host.RunUntil(() => game.InGame, 400));
+        var bindings = PlayerSettings.Of(game.World).Bindings;
+        var map = new KeyMap(bindings);
+        Assert.Null(bindings.BindKey(InputAction.SwimRight, 0, "L"));
+
+        float SwimHolding(KeyboardKey key)
+        {
+            var player = Level.Instance!._playerInstantiated!;
+            var start = player.Position.X;
+            // What the window does each frame: the held keys through the bindings, as the stick.
+            game.World.Ui.Deliver(InputEvent.Stick(map.Stick(k => k == key)));
+            game.Host.RunFrames(20);
+            game.World.Ui.Deliver(InputEvent.Stick(Vector2.Zero));
+            game.Host.RunFrames(2);
+            return player.Position.X - start;
+        }
+
+        Assert.True(SwimHolding(KeyboardKey.L) > 2f, "the rebound key did not swim right");
+        Assert.Equal(0f, SwimHolding(KeyboardKey.D), 3);
+        Assert.True(SwimHolding(KeyboardKey.Right) > 2f, "the second key of the action stopped working");
     }
 }
