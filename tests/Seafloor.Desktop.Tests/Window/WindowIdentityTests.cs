@@ -15,12 +15,17 @@ public class WindowIdentityTests
         var script = $"""
             dotnet '{program}' --autoplay --mute --seed 3 --data-dir '{folder}/data' --screenshot '{folder}/shot.png' --screenshot-at 4 >/dev/null 2>&1 &
             game=$!
+            # The window shows before the game has given it its icon: ask until both are there.
             for i in $(seq 300); do
               wid=$(xdotool search --name '^Seafloor' 2>/dev/null | head -1)
-              [ -n "$wid" ] && break
+              if [ -n "$wid" ]; then
+                seen=$(xprop -id "$wid" WM_NAME _NET_WM_ICON 2>/dev/null | grep -E 'WM_NAME|Icon \(')
+                echo "$seen" | grep -q 'Icon (' && break
+              fi
+              kill -0 $game 2>/dev/null || break
               sleep 0.1
             done
-            [ -n "$wid" ] && xprop -id "$wid" WM_NAME _NET_WM_ICON | grep -E 'WM_NAME|Icon \('
+            echo "$seen"
             wait $game
             """;
         var start = new ProcessStartInfo(XvfbRun.Path!) { RedirectStandardOutput = true, RedirectStandardError = true };
