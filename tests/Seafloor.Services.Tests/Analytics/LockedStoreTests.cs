@@ -55,6 +55,27 @@ public sealed class LockedStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Held_events_are_tried_again_by_themselves_while_the_run_lasts()
+    {
+        using var store = new AnalyticsStore(StorePath, _console);
+        store.Record("vendor", "warm_up", null);
+        await store.WhenWritten().WaitAsync(Generous);
+        using (HoldExclusively(StorePath))
+        {
+            store.Record("vendor", "held", null);
+            await store.WhenWritten().WaitAsync(Generous);
+            Assert.Equal(1, store.Pending);
+        }
+
+        // No new event comes: the writer wakes on its own and writes what it held.
+        var deadline = DateTime.UtcNow + Generous;
+        while (store.Pending > 0 && DateTime.UtcNow < deadline) await Task.Delay(50);
+
+        Assert.Equal(0, store.Pending);
+        Assert.Equal(["warm_up", "held"], StoreRow.ReadAll(StorePath).Select(r => r.Name));
+    }
+
+    [Fact]
     public void Quitting_while_another_program_holds_the_store_does_not_wait_on_it()
     {
         var store = new AnalyticsStore(StorePath, _console);
