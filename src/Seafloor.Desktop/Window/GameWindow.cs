@@ -143,7 +143,15 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The render scale (percent) and multisampling the scene is drawn with now: the preset's, or where auto has put them.</summary>
-    public (int Scale, bool Msaa) Picture => _auto is { } auto ? (auto.RenderScale, auto.Msaa) : (_graphics.RenderScale, _graphics.Msaa);
+    public (int Scale, bool Msaa) Picture
+    {
+        get
+        {
+            var (scale, msaa) = _auto is { } auto ? (auto.RenderScale, auto.Msaa) : (_graphics.RenderScale, _graphics.Msaa);
+            // A driver without multisampled buffers draws without; say so.
+            return (scale, msaa && _target.MultisamplingAvailable);
+        }
+    }
 
     /// <summary>The steps auto quality has taken since it started.</summary>
     public int AutoChanges => _auto?.Changes ?? 0;

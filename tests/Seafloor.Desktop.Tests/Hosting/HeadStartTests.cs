@@ -1,0 +1,36 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Hosting;
+using Seafloor.Game.Flow;
+
+namespace Seafloor.Desktop.Tests.Hosting;
+
+/// <summary>What the window does ahead of the first level leaves nothing behind and changes nothing of the game.</summary>
+public sealed class HeadStartTests
+{
+    [Fact]
+    public void The_rehearsed_opening_leaves_no_folder_and_the_real_game_starts_fresh()
+    {
+        var before = Leftovers();
+        Rehearsal.Run();
+        Assert.Equal(before, Leftovers());
+
+        // The real world then builds its own first level, with its own singletons and saves.
+        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
+        Assert.True(game.Host.RunUntil(() => game.InGame, 200));
+        Assert.Same(game.World, Level.Instance!.World);
+        Assert.Same(game.World, LevelManager.Instance!.World);
+        Assert.Equal(0, LevelManager.Instance.currentLevelNumber);
+        Assert.Empty(game.Exceptions());
+    }
+
+    [Fact]
+    public void Warming_the_code_compiles_everything_without_a_failure_escaping()
+    {
+        var warmup = new CodeWarmup();
+        for (var i = 0; i < 10_000 && !warmup.Done; i++) warmup.Step(50);
+        Assert.True(warmup.Done);
+    }
+
+    private static string[] Leftovers() =>
+        Directory.GetDirectories(Path.GetTempPath(), "seafloor-rehearsal-" + Environment.ProcessId + "-*");
+}
