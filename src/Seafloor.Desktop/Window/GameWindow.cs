@@ -75,13 +75,17 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (graphics.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, $"{Title} {GameVersion.Text}");
+        // The window is named only once it has its icon: whoever finds it by its name finds both.
+        Raylib.InitWindow(settings.Width, settings.Height, "");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _opened = true;
         WindowIcon.Set();
+        Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen && !offscreenSafe) Raylib.ToggleBorderlessWindowed();
+        // Hands the title, icon and size to the display now: the uploads below keep the first frame a while.
+        Raylib.PollInputEvents();
         _scene = new SceneRenderer(world);
         _ui = new UiRenderer();
         _sound = new SoundBoard(world, mute);
