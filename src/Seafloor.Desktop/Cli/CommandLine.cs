@@ -115,6 +115,7 @@ public static class CommandLine
         root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
         var window = WindowOptions.AddTo(root);
         var autoplay = AutoplayOptions.AddTo(root);
+        var play = PlayRecordOptions.AddTo(root);
         root.SetAction(parse =>
         {
             var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
@@ -134,6 +135,10 @@ public static class CommandLine
             };
             options = window.Apply(parse, options);
             options = autoplay.Apply(parse, options);
+            options = play.Apply(parse, options);
+            // A replay always plays headless: it takes no input but its own.
+            if (options.Replay is not null) return ReplayRunner.Run(options, stdout, stderr);
+            if (options.Monkey && options.Headless) return MonkeyRunner.Run(options, stdout, stderr);
             return options.Headless
                 ? HeadlessRunner.Run(options, stdout, stderr)
                 : WindowRunner.Run(options, stdout, stderr);

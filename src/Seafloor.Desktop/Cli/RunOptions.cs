@@ -27,6 +27,12 @@ public sealed record RunOptions
     public string? FrameLog { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
+    public bool Monkey { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+
+    /// <summary>Whether advertisements close by themselves; null leaves it to the kind of run.</summary>
+    public bool? AdsCloseThemselves { get; init; }
 
     public const double DefaultScreenshotAt = 3;
 

@@ -18,6 +18,12 @@ public static class GameBoot
 {
     public const string ReadOnlyNotice = "progress will not be saved";
 
+    /// <summary>
+    /// Headless, or with the bot playing, nobody is there to press close: a show ends by itself
+    /// after its countdown. A replay does as the recorded run did.
+    /// </summary>
+    public static bool AdsCloseThemselves(RunOptions options) => options.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
+
     /// <param name="headlessWorld">Whether start-up waits for the remote fetch itself rather than the clock; a run without a window does.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
     public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null)
@@ -52,8 +58,7 @@ public static class GameBoot
         world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings
         {
             Mode = options.Ads,
-            // Headless, or with the bot playing, nobody is there to press close: a show ends by itself after its countdown.
-            CloseWhenDone = options.Headless || options.Autoplay,
+            CloseWhenDone = AdsCloseThemselves(options),
             Seed = world.Random.Seed,
         }));
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,

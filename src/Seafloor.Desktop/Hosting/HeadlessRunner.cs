@@ -11,13 +11,30 @@ public static class HeadlessRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
+        // A recorded run needs its seed written down, so it is chosen here rather than by the world.
+        if (options.Record is not null) options = options with { Seed = options.Seed ?? Environment.TickCount };
+        RunRecorder? recorder = null;
+        if (options.Record is not null)
+        {
+            recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
+            recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+        }
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         var host = new HeadlessHost(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) host.BeforeFrame = bot.Step;
+        recorder?.BeginSession(world);
         var limits = new RunLimits(options, signals);
-        while (!limits.ShouldStop(world)) host.RunFrame();
+        while (!limits.ShouldStop(world))
+        {
+            host.RunFrame();
+            if (recorder is null) continue;
+            RunRecorder.Settle(world);
+            recorder.AfterFrame();
+        }
         world.Quit();
+        recorder?.EndSession();
+        recorder?.Recording.Save(options.Record!);
         var summary = new HeadlessSummary(
             LevelsCompleted: bot?.LevelsCompleted ?? 0,
             LevelsLeft: LevelManager.Instance?.LevelsLeft ?? 0,

@@ -98,15 +98,10 @@ public sealed class GameWindow : IDisposable
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
         _player = PlayerSettings.Of(world);
         _input = new InputRouter(new KeyMap(_player.Bindings), SettingsCatalog.Of(world));
-        // The pause menu's Settings opens the game's one settings screen, over the menu.
-        _pause = new PauseMenu(world.Quit, OpenSettings, () => SettingsScreenOpen, () => (_world.Screen.Width, _world.Screen.Height),
-            () => _player.InterfaceScale / 100f);
-        world.Ui.Screens.Add(_pause);
+        // The pause menu (its Settings opens the game's one settings screen, over the menu) and the review sheet.
+        _pause = HostScreens.Add(world);
         // What the window is now is the setting (the command line's --fullscreen included, and remembered like F11).
         if (!offscreenSafe) _player.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_reviewSheet is not null) world.Ui.Screens.Add(new SheetScreen(world, _reviewSheet));
-        // Esc that no screen takes opens the menu.
-        world.Ui.BackUnhandled = _pause.Open;
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
         _auto = NewAuto(graphics);
@@ -164,7 +159,16 @@ public sealed class GameWindow : IDisposable
     public (int Width, int Height) SceneSize => (_target.Width == 0 ? _width : _target.Width, _target.Height == 0 ? _height : _target.Height);
 
     /// <summary>The player's setting, except where nobody could give the focus back.</summary>
-    public bool PauseOnFocusLoss => !_offscreenSafe && _player.PauseOnFocusLoss;
+    public bool PauseOnFocusLoss => !_offscreenSafe && !KeepPlayingWithoutFocus && _player.PauseOnFocusLoss;
+
+    /// <summary>A recorded run or the random player: the menu opens only through input, so that a replay meets it too.</summary>
+    public bool KeepPlayingWithoutFocus { get; set; }
+
+    /// <summary>Runs before every frame, paused or not, after the devices: another player's input events go in here.</summary>
+    public Action<World>? FeedInput { get; set; }
+
+    /// <summary>F11: fullscreen on or off.</summary>
+    public void SwitchFullscreen() => ToggleFullscreen();
 
     public SceneRenderer Scene => _scene;
 
@@ -199,6 +203,7 @@ public sealed class GameWindow : IDisposable
         var clicked = _input.Route(_world);
         if (clicked) _sound.Play(SoundCue.Button);
 
+        FeedInput?.Invoke(_world);
         // A bot steers after the devices, so it has the last word on the stick.
         if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 

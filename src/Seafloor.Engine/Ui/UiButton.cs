@@ -25,6 +25,7 @@ public sealed class UiButton : Component
     public bool Press()
     {
         if (!IsLive || !World.Ui.IsPressable(this)) return false;
+        World.Ui.NotePressing(this);
         World.Ui.Selected = SceneObject;
         foreach (var action in _onClick.ToArray())
         {

@@ -42,6 +42,11 @@ public sealed class UiSystem
     /// </summary>
     public Action? BackUnhandled { get; set; }
 
+    /// <summary>A button is about to act on a press (before its actions run): watchers of play check it here.</summary>
+    public event Action<UiButton>? Pressing;
+
+    internal void NotePressing(UiButton button) => Pressing?.Invoke(button);
+
     /// <summary>Every event as it is delivered, with the frame it belongs to (the next one to run): recorders listen here.</summary>
     public event Action<long, InputEvent>? Delivered;
 

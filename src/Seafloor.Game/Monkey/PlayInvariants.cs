@@ -34,6 +34,10 @@ public sealed class PlayInvariants
     private int? _claim;
     private bool _claimPressed;
     private long _frames;
+    private bool _reset;
+
+    /// <summary>The line the game writes when the player has reset the progress.</summary>
+    public const string ProgressResetLine = "Progress was reset";
 
     /// <param name="expectedProblem">Log lines of warning or error level the run asked for (no fill, failing ads): true to let one pass.</param>
     public PlayInvariants(World world, Func<string, bool>? expectedProblem = null)
@@ -41,10 +45,12 @@ public sealed class PlayInvariants
         _world = world;
         _expectedProblem = expectedProblem ?? (_ => false);
         world.Console.EntryWritten += OnEntry;
+        world.Ui.Pressing += NotePress;
+        ScreenInCharge = () => world.Ui.Screens.InCharge is not null;
     }
 
-    /// <summary>Whether a screen over the game is in charge (the host knows its own; the level panels count).</summary>
-    public Func<bool>? ScreenInCharge { get; set; }
+    /// <summary>Whether a screen over the game's own interface is in charge.</summary>
+    public Func<bool> ScreenInCharge { get; set; }
 
     /// <summary>What the game must start from (the state the previous start quit with), checked once the game scene is up.</summary>
     public StartState? ExpectedStart { get; set; }
@@ -57,6 +63,8 @@ public sealed class PlayInvariants
 
     private void OnEntry(ConsoleEntry entry)
     {
+        // The player asked for it in the settings and confirmed it: coins and level start over.
+        if (entry.Level == ConsoleLevel.Info && entry.Text.StartsWith(ProgressResetLine, StringComparison.Ordinal)) _reset = true;
         if (entry.Level is not (ConsoleLevel.Warning or ConsoleLevel.Error or ConsoleLevel.Exception)) return;
         if (entry.Level != ConsoleLevel.Exception && _expectedProblem(entry.Text)) return;
         Fail($"the log has a line the run did not ask for ({entry.Level}): {FirstLine(entry.Text)}");
@@ -69,6 +77,8 @@ public sealed class PlayInvariants
             Fail($"a press landed on '{Path(button.SceneObject)}', which is not drawn");
         else if (button.SceneObject.GetComponent<UiRect>() is not { } rect || !OnScreen(rect.ScreenRect(_world.Screen.Width, _world.Screen.Height)))
             Fail($"a press landed on '{Path(button.SceneObject)}', which is off the screen");
+        else if (!ReferenceEquals(OwnScreen(button.SceneObject), _world.Ui.Screens.InCharge))
+            Fail($"a press landed on '{Path(button.SceneObject)}', which is not on the screen in charge");
         if (ClaimShown(button) is { } amount)
         {
             _claim = amount;
@@ -103,6 +113,7 @@ public sealed class PlayInvariants
         CheckTimeScale();
         _claim = null;
         _claimPressed = false;
+        _reset = false;
         return _failure;
     }
 
@@ -147,7 +158,7 @@ public sealed class PlayInvariants
     private void CheckNotFrozen(UIManager ui)
     {
         var frozen = ui.isLevelCompleted;
-        var screen = (ScreenInCharge?.Invoke() ?? false) || ui.IsLevelCompletePanelOut || Level.Instance!.IsBonusEnded && BonusScreenShown(ui);
+        var screen = ScreenInCharge();
         if (!frozen || screen)
         {
             _frozenSince = -1;
@@ -163,7 +174,8 @@ public sealed class PlayInvariants
         var coins = game.coins;
         var index = levels.currentLevelNumber;
         var first = _coins == int.MinValue;
-        if (!first && coins != _coins)
+        // A reset the player confirmed in the settings takes the coins to nothing; anything else is a claim.
+        if (!first && coins != _coins && !(_reset && coins == 0))
         {
             var delta = (long)coins - _coins;
             if (!_claimPressed) Fail($"coins went from {_coins} to {coins} without a claim");
@@ -188,7 +200,7 @@ public sealed class PlayInvariants
 
     private void CheckTimeScale()
     {
-        if (ScreenInCharge?.Invoke() ?? false) return;
+        if (ScreenInCharge()) return;
         if (_world.Time.TimeScale != 1f) Fail($"the time scale is {_world.Time.TimeScale} with no screen in charge");
     }
 
@@ -208,11 +220,20 @@ public sealed class PlayInvariants
         return null;
     }
 
+    /// <summary>The nearest screen a button lies on; null for the game's own interface.</summary>
+    private static IScreen? OwnScreen(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiScreen>() is { } screen) return screen;
+            if (o.GetComponent<UiCanvas>() is not null) return null;
+        }
+        return null;
+    }
+
     private static bool IsClaimButton(UIManager ui, UiButton button) =>
         ReferenceEquals(button, ui.nextButton) || ReferenceEquals(button, ui.videoButton)
         || ui.earnedCoin is { } earned && ReferenceEquals(button.SceneObject.Parent, earned.SceneObject.Parent);
-
-    private static bool BonusScreenShown(UIManager ui) => ui.earnedCoin is { SceneObject.ActiveInHierarchy: true };
 
     private static int? LastNumber(SceneObject obj)
     {

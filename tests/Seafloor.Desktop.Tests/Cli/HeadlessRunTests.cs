@@ -17,6 +17,11 @@ public class HeadlessRunTests
     [InlineData("--max-seconds", "-1")]
     [InlineData("--max-seconds", "soon")]
     [InlineData("--seed", "x")]
+    [InlineData("--monkey", "--autoplay")]
+    [InlineData("--replay", "/nonexistent/run.replay")]
+    [InlineData("--record", "/")]
+    [InlineData("--record", "/nonexistent/folder/run.replay")]
+    [InlineData("--replay", "/etc/hostname", "--monkey")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(params string[] args)
     {
         var (code, stdout, stderr) = ProgramRun.Once(args);

@@ -1,0 +1,29 @@
+using Seafloor.Content.Ui;
+using Seafloor.Desktop.Input;
+using Seafloor.Desktop.Window;
+using Seafloor.Engine.Core;
+using Seafloor.Game.Settings;
+using Seafloor.Services.StoreReview;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>
+/// The screens a host puts over the game itself: its pause menu (Esc that nothing else takes
+/// opens it) and the store's review sheet. The window has them; so do the random player and a
+/// replay headless, so that input reaches the same screens as it did in the window.
+/// </summary>
+public static class HostScreens
+{
+    public static PauseMenu Add(World world)
+    {
+        var player = PlayerSettings.Of(world);
+        var pause = new PauseMenu(world.Quit, () => SettingsScreen.Instance?.Open(),
+            () => SettingsScreen.Instance is { IsAlive: true, IsOpen: true },
+            () => (world.Screen.Width, world.Screen.Height), () => player.InterfaceScale / 100f);
+        world.Ui.Screens.Add(pause);
+        if (world.Services.Find<IStoreReview>()?.Sheet is { } sheet) world.Ui.Screens.Add(new SheetScreen(world, sheet));
+        // Esc that no screen takes opens the menu.
+        world.Ui.BackUnhandled = pause.Open;
+        return pause;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Seafloor.Desktop.Cli;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Monkey;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>
+/// The random player headless: plays from its seed, quits and starts the game again now and
+/// then, and checks the rules after every frame. A broken rule ends the run with the seed, the
+/// frame and the rule, and leaves the run's replay behind.
+/// </summary>
+public static class MonkeyRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "seafloor-monkey", $"{seed}-{Guid.NewGuid():N}");
+        options = options with { Seed = seed, DataDir = dataDir, Headless = true };
+        Directory.CreateDirectory(dataDir);
+        var recorder = new RunRecorder(RecordingFor(options, "headless"));
+        recorder.TakeStartFiles(dataDir);
+        var monkey = new MonkeyPlayer(seed);
+        var events = new List<InputEvent>();
+        var limit = options.MaxSeconds ?? double.PositiveInfinity;
+        using var signals = new QuitSignals();
+        double played = 0;
+        long frames = 0;
+        var starts = 0;
+        StartState? carried = null;
+        var done = false;
+        while (!done)
+        {
+            starts++;
+            using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
+            var rules = new PlayInvariants(world, ExpectedProblems(options)) { ExpectedStart = carried };
+            HostScreens.Add(world);
+            recorder.BeginSession(world);
+            while (true)
+            {
+                events.Clear();
+                monkey.Decide(world, events);
+                foreach (var e in events) world.Ui.Deliver(e);
+                world.RunFrame(FrameSeconds);
+                RunRecorder.Settle(world);
+                recorder.AfterFrame();
+                frames++;
+                if (rules.Check() is { } broken)
+                {
+                    // The replay holds the start that broke the rule, from the files it began with:
+                    // small enough to keep beside the fix as its test. --record keeps the whole run.
+                    var session = recorder.Recording.Sessions[^1].Frames.Count;
+                    var only = recorder.CurrentStartOnly();
+                    world.Quit();
+                    recorder.EndSession();
+                    var path = Path.Combine(dataDir, $"monkey-{seed}.replay");
+                    only.Save(path);
+                    if (options.Record is { } whole) recorder.Recording.Save(whole);
+                    stderr.WriteLine($"seafloor: the monkey broke a rule: seed {seed}, frame {session} of start {starts} (frame {frames} of the run, {world.Time.Now:0.00} s of game time): {broken}");
+                    stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
+                    return 1;
+                }
+                if (world.QuitRequested) break;
+                if (signals.Requested || played + world.Time.Now >= limit) { done = true; break; }
+                if (monkey.WantsRestart(world)) break;
+            }
+            world.Quit();
+            recorder.EndSession();
+            played += world.Time.Now;
+            carried = StartState.Of();
+        }
+        if (options.Record is { } record) recorder.Recording.Save(record);
+        stdout.WriteLine(JsonSerializer.Serialize(new MonkeySummary(seed, frames, starts, Math.Round(played, 3),
+            PlayInvariants.RuleCount, GameManager.Instance?.coins ?? carried?.Coins ?? 0, carried?.LevelIndex ?? 0), DesktopJson.Default.MonkeySummary));
+        return 0;
+    }
+
+    public static RunRecording RecordingFor(RunOptions options, string from) => new()
+    {
+        Seed = options.Seed ?? 0,
+        Ads = options.Ads.ToString().ToLowerInvariant(),
+        Autoplay = options.Autoplay,
+        AdsCloseThemselves = GameBoot.AdsCloseThemselves(options),
+        From = from,
+        Monkey = options.Monkey ? options.Seed : null,
+        HostScreens = from == "window" || options.Monkey,
+    };
+
+    /// <summary>Lines of warning or error level that a run with failing or empty ads asks for.</summary>
+    public static Func<string, bool> ExpectedProblems(RunOptions options) => options.Ads switch
+    {
+        Services.Ads.AdsMode.NoFill => line => line.StartsWith("ERROR: Failed to load ad", StringComparison.Ordinal) || line.StartsWith("ERROR: No fill for ", StringComparison.Ordinal),
+        Services.Ads.AdsMode.Fail or Services.Ads.AdsMode.Off => line => line.StartsWith("ERROR: Initialization Failed: ", StringComparison.Ordinal),
+        _ => _ => false,
+    };
+}

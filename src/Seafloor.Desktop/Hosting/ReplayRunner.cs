@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Seafloor.Desktop.Cli;
+using Seafloor.Engine.Core;
+using Seafloor.Game.Flow;
+using Seafloor.Game.Monkey;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>
+/// Plays a recorded run again headless, with no other input: the same start files, seed and
+/// options, each frame's recorded time, screen and events. The rules are checked after every
+/// frame as the random player checks them, so a recorded fault shows again as the same broken rule.
+/// </summary>
+public static class ReplayRunner
+{
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        RunRecording recording;
+        try
+        {
+            using var reader = new StreamReader(options.Replay!);
+            recording = RunRecording.Parse(reader);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"seafloor: --replay {options.Replay}: {e.Message}");
+            return 1;
+        }
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "seafloor-replay", Guid.NewGuid().ToString("N"));
+        if (Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
+        {
+            stderr.WriteLine($"seafloor: --replay needs an empty data folder; {dataDir} holds files");
+            return CommandLine.UsageError;
+        }
+        Directory.CreateDirectory(dataDir);
+        foreach (var (name, bytes) in recording.StartFiles) File.WriteAllBytes(Path.Combine(dataDir, name), bytes);
+        var run = options with
+        {
+            Headless = true,
+            DataDir = dataDir,
+            Seed = recording.Seed,
+            Ads = Enum.Parse<Services.Ads.AdsMode>(recording.Ads, ignoreCase: true),
+            Autoplay = recording.Autoplay,
+            AdsCloseThemselves = recording.AdsCloseThemselves,
+        };
+        long frames = 0;
+        double played = 0;
+        StartState? carried = null;
+        var start = 0;
+        foreach (var session in recording.Sessions)
+        {
+            start++;
+            using var world = GameBoot.CreateWorld(run, echoConsole: false, stderr);
+            var rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(run)) { ExpectedStart = carried };
+            var pause = recording.HostScreens ? HostScreens.Add(world) : null;
+            var bot = run.Autoplay ? new AutoplayBot() : null;
+            foreach (var frame in session.Frames)
+            {
+                world.Screen.Resize(frame.Width, frame.Height);
+                for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
+                if (pause is not { IsOpen: true }) bot?.Step(world);
+                world.RunFrame(frame.Seconds);
+                RunRecorder.Settle(world);
+                frames++;
+                if (rules.Check() is { } broken)
+                {
+                    world.Quit();
+                    stderr.WriteLine($"seafloor: the replay broke a rule at frame {frames} (start {start}, {world.Time.Now:0.00} s of game time): {broken}");
+                    return 1;
+                }
+                if (world.QuitRequested) break;
+            }
+            world.Quit();
+            played += world.Time.Now;
+            carried = StartState.Of();
+        }
+        stdout.WriteLine(JsonSerializer.Serialize(new ReplaySummary(frames, recording.Sessions.Count, Math.Round(played, 3),
+            carried?.Coins ?? 0, carried?.LevelIndex ?? 0, dataDir), DesktopJson.Default.ReplaySummary));
+        return 0;
+    }
+}

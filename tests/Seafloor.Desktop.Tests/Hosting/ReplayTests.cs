@@ -1,0 +1,99 @@
+using Microsoft.Data.Sqlite;
+using Seafloor.Desktop.Hosting;
+using Seafloor.Desktop.Tests.Cli;
+
+namespace Seafloor.Desktop.Tests.Hosting;
+
+/// <summary>A run written down with --record and played again with --replay ends in the same place.</summary>
+public sealed class ReplayTests
+{
+    /// <summary>Asserts two data folders hold the same run: save, balance, analytics rows in order, and log lines apart from their times.</summary>
+    internal static void SameRun(string recorded, string replayed)
+    {
+        Assert.Equal(File.ReadAllBytes(Path.Combine(recorded, "PlayerData.save")), File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
+        var rows = AnalyticsRows(recorded);
+        Assert.NotEmpty(rows);
+        Assert.Equal(rows, AnalyticsRows(replayed));
+        var lines = LogLines(recorded);
+        Assert.NotEmpty(lines);
+        Assert.Equal(lines, LogLines(replayed));
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_random_player_replays_to_the_same_save_analytics_and_log()
+    {
+        var recorded = ProgramRun.NewFolder();
+        var replayed = ProgramRun.NewFolder();
+        var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
+        try
+        {
+            var (code, output, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "21", "--max-seconds", "200", "--data-dir", recorded, "--record", file);
+            Assert.True(code == 0, err);
+            Assert.Contains("\"rulesPerFrame\"", output);
+            var text = File.ReadAllText(file);
+            Assert.StartsWith(RunRecording.Magic, text);
+            Assert.Contains("\n  key ", text);
+            Assert.Contains("\n  down ", text);
+            Assert.True(text.Split("\nstart\n").Length > 2, "the run never quit and started again"); // replayed across restarts
+
+            var (again, summary, againErr) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
+            Assert.True(again == 0, againErr);
+            SameRun(recorded, replayed);
+            Assert.Contains("\"dataDir\":", summary);
+        }
+        finally
+        {
+            File.Delete(file);
+            foreach (var d in new[] { recorded, replayed }) try { Directory.Delete(d, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("not a replay\n", "line 1: not a seafloor replay")]
+    [InlineData("seafloor replay 1\nseed 3\nframe 0.02\n", "line 3: a frame outside a start and a quit")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  fly 3 4\nquit\n", "line 4: 'fly 3 4' is not an input event")]
+    [InlineData("seafloor replay 1\nstart\nframe 5\nquit\n", "line 3: a frame of 5 s")]
+    [InlineData("seafloor replay 1\nstart\nframe x3\nquit\n", "line 3: the first frame does not say how long it is")]
+    [InlineData("seafloor replay 1\nfile ../../etc/passwd AAAA\n", "line 2: '../../etc/passwd' is not a file a run starts from")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  key Digit\nquit\n", "line 4: a value is missing or out of range")]
+    public void A_damaged_replay_is_one_line_naming_where_and_exit_1(string text, string problem)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
+        File.WriteAllText(file, text);
+        try
+        {
+            var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", ProgramRun.NewFolder());
+            Assert.Equal(1, code);
+            Assert.Equal(string.Empty, output);
+            Assert.Contains(problem, err);
+            Assert.Single(err.TrimEnd().Split('\n'));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    internal static List<string> AnalyticsRows(string folder)
+    {
+        var rows = new List<string>();
+        var path = Path.Combine(folder, AnalyticsStoreFile);
+        if (!File.Exists(path)) return rows;
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT service, name, parameters FROM events ORDER BY id";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add($"{reader.GetString(0)} {reader.GetString(1)} {(reader.IsDBNull(2) ? "" : reader.GetString(2))}");
+        return rows;
+    }
+
+    private const string AnalyticsStoreFile = "analytics.db";
+
+    /// <summary>The log without its time stamps, the data folder written as DIR.</summary>
+    internal static List<string> LogLines(string folder) =>
+        File.ReadAllLines(Path.Combine(folder, "seafloor.log"))
+            .Select(l => l.Length > 29 && l[4] == '-' && l[28] == ' ' ? l[29..] : l)
+            .Select(l => l.Replace(folder, "DIR"))
+            .ToList();
+}
