@@ -28,7 +28,7 @@ public sealed class MonkeyPlayer
     public MonkeyPlayer(int seed) => _random = new Random(seed);
 
     /// <summary>Game seconds between quitting and starting the game again; 0 never quits.</summary>
-    public double RestartEvery { get; init; } = 240;
+    public double RestartEvery { get; init; } = 120;
 
     /// <summary>Appends this frame's input events to <paramref name="events"/>.</summary>
     public void Decide(World world, List<InputEvent> events)

@@ -27,7 +27,7 @@ public sealed class ReplayTests
         var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
         try
         {
-            var (code, output, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "21", "--max-seconds", "200", "--data-dir", recorded, "--record", file);
+            var (code, output, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "22", "--max-seconds", "200", "--data-dir", recorded, "--record", file);
             Assert.True(code == 0, err);
             Assert.Contains("\"rulesPerFrame\"", output);
             var text = File.ReadAllText(file);
