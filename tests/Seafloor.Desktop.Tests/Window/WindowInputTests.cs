@@ -1,0 +1,63 @@
+using System.Globalization;
+using Seafloor.Desktop.Tests.Hosting;
+using Seafloor.Desktop.Window;
+
+namespace Seafloor.Desktop.Tests.Window;
+
+/// <summary>The pause menu played in a real window of each shape, with keys and a touchpad's tap.</summary>
+public sealed class WindowInputTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    public static TheoryData<string, int, int> Ways => new()
+    {
+        { "keys", 1280, 720 },
+        { "tap", 1280, 720 },
+        { "keys", 1080, 1080 },
+        { "tap", 720, 1280 },
+    };
+
+    [XvfbTheory]
+    [MemberData(nameof(Ways))]
+    public void Quit_is_reached_by_Shift_Tab_or_a_tap_and_a_resting_pointer_picks_nothing(string way, int width, int height)
+    {
+        using var screen = new VirtualScreen(width, height);
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3",
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        var window = screen.GameWindow();
+        screen.Xdotool("windowfocus", "--sync", window.ToString());
+        game.WaitUntilCounted(Patience);
+        var menu = new PauseMenu(() => { }, () => { }, () => false, () => (width, height));
+        string[] At(int item)
+        {
+            var c = menu.ItemRect(item, width, height).Center;
+            return [((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture)];
+        }
+        void Keys(params string[] keys)
+        {
+            // Each key is held long enough for one frame to see it.
+            foreach (var key in keys) screen.Xdotool("keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.15");
+        }
+
+        // The pointer rests where Quit will appear: Enter on the fresh menu resumes.
+        screen.Xdotool(["mousemove", .. At(2), "sleep", "0.2"]);
+        Keys("Escape", "Return");
+        Keys("Escape");
+        Assert.False(game.HasExited, "Enter on a menu opened under a resting pointer quit the game");
+        if (way == "keys")
+        {
+            // Back from the first item wraps to the last: Quit, which asks with focus on Cancel.
+            Keys("shift+Tab", "Return", "Up", "Return");
+        }
+        else
+        {
+            // Press and release at once, as a touchpad's tap does: on Quit, then on the question's Quit.
+            screen.Xdotool(["mousemove", "2", "2", "sleep", "0.2", "mousemove", .. At(2), "sleep", "0.3", "click", "1", "sleep", "0.3"]);
+            screen.Xdotool(["mousemove", .. At(0), "sleep", "0.3", "click", "1"]);
+        }
+        var (code, _, err) = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(2, game.LaunchCount());
+    }
+}
