@@ -52,7 +52,7 @@ public static class GameUi
     {
         var canvasRoot = new SceneObject("Game Canvas");
         // A larger interface scale grows the top bar only as far as its three groups stay apart.
-        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0, FitWidth = 960, FitHeight = 540 });
+        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0, FitWidth = 1000, FitHeight = 560 });
         var safe = Fill(canvasRoot, "Safe Area");
         safe.AddComponent<SafeArea>();
 
@@ -162,7 +162,7 @@ public static class GameUi
 
     private static void StartHint(SceneObject safe)
     {
-        var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(1100, 40), 26);
+        var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(960, 40), 26);
         hint.SceneObject.AddComponent(new ControlsHint { text = hint });
     }
 

@@ -26,6 +26,7 @@ public sealed class SettingsScreen : Component
     public static SettingsScreen? Instance { get; private set; }
 
     private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys)> _shown = new();
+    private readonly List<UiImage> _tabImages = new();
     private SettingsCatalog? _catalog;
     private PlayerSettings? _settings;
     private InterfaceLook? _look;
@@ -187,14 +188,23 @@ public sealed class SettingsScreen : Component
 
     private void BuildTabs(IReadOnlyList<SettingsPage> pages)
     {
+        // The tabs stay as they are while only the page changes, so the focus stays on the tab
+        // just pressed and Tab goes on from there; they are built again only when pages were added.
+        if (_tabImages.Count == pages.Count)
+        {
+            for (var i = 0; i < pages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? GameUi.Gold : GameUi.Sea);
+            return;
+        }
         Clear(_tabs!);
+        _tabImages.Clear();
         var step = Math.Min(62f, (Height - 150) / Math.Max(1, pages.Count));
         for (var i = 0; i < pages.Count; i++)
         {
             var at = i;
             var colour = i == _page ? GameUi.Gold : GameUi.Sea;
-            Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, new Vector2(0.5f, 0), new Vector2(220, step - 8), colour,
+            var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, new Vector2(0.5f, 0), new Vector2(220, step - 8), colour,
                 () => ShowPage(at), new Vector2(0, step / 2 + i * step));
+            _tabImages.Add(tab.SceneObject.GetComponent<UiImage>()!);
         }
     }
 

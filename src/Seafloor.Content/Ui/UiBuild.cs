@@ -35,6 +35,8 @@ internal static class UiBuild
         var t = obj.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = fontSize;
+        // Layout texts never run past their place, whatever the window or interface scale.
+        t.ShrinkToFit = true;
         return t;
     }
 
@@ -47,6 +49,7 @@ internal static class UiBuild
         var text = Fill(obj, "Label").AddComponent<UiText>();
         text.Text = label;
         text.FontSize = Math.Min(30, size.Y * 0.5f);
+        text.ShrinkToFit = true;
         return button;
     }
 }

@@ -203,6 +203,12 @@ public sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.Text)) return;
         var size = MathF.Max(6f, text.FontSize * scale);
         var measured = _font.Measure(text.Text, size);
+        if (text.ShrinkToFit && measured.X > r.Width && r.Width > 0)
+        {
+            // A long line on a narrow window: smaller rather than cut off at the screen's edge.
+            size = MathF.Max(6f, size * r.Width / measured.X);
+            measured = _font.Measure(text.Text, size);
+        }
         var x = text.Align switch
         {
             TextAlign.Left => r.X,

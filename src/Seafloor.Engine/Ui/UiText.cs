@@ -12,6 +12,9 @@ public sealed class UiText : Component
     public Vector4 Color { get; set; } = Vector4.One;
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>Drawn smaller when the line is wider than its rectangle, instead of running past it.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>The canvas this text is drawn on while live; none for a text standing in the world.</summary>
     public UiCanvas? Canvas { get; private set; }
 

@@ -43,6 +43,13 @@ public sealed class InterfaceLook : Component
         root.Walk(ApplyTo);
     }
 
+    /// <summary>Gives an image another authored colour (a tab that became the chosen one); the look applies on top at the next <see cref="Apply"/>.</summary>
+    public void SetAuthored(UiImage image, Vector4 colour)
+    {
+        _images[image] = colour;
+        image.Color = colour;
+    }
+
     private void Forget()
     {
         foreach (var gone in _images.Keys.Where(i => i.IsDestroyed).ToList()) _images.Remove(gone);

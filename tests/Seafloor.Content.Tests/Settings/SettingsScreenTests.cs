@@ -201,4 +201,32 @@ public sealed class SettingsScreenTests
         }, remembered);
         Assert.Equal(remembered, options.Settings);
     }
+
+    [Fact]
+    public void With_keys_alone_the_player_walks_the_tabs_and_changes_a_row()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var ui = run.World.Ui;
+        void Key(InputKey k) => ui.Deliver(InputEvent.Press(k));
+
+        // Tab to the third tab and press it: the readability page, with focus still on its tab.
+        Key(InputKey.Next);
+        Key(InputKey.Next);
+        Key(InputKey.Next);
+        Key(InputKey.Accept);
+        Assert.Equal(SettingsPages.Readability, SettingsCatalog.Of(run.World).Pages[screen.PageIndex].Title);
+        Assert.Equal("Tab " + SettingsPages.Readability, ui.Focused!.SceneObject.Name);
+
+        // On through the tabs to the first row's buttons; right on the row steps the scale.
+        while (ui.Focused!.SceneObject.Parent!.Name != "Row Interface scale") Key(InputKey.Next);
+        Key(InputKey.Right);
+        Assert.Equal(125, PlayerSettings.Of(run.World).InterfaceScale);
+        Key(InputKey.Left);
+        Key(InputKey.Left);
+        Assert.Equal(75, PlayerSettings.Of(run.World).InterfaceScale);
+
+        Key(InputKey.Back);
+        Assert.False(screen.IsOpen);
+    }
 }
