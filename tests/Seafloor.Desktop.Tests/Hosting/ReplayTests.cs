@@ -27,7 +27,9 @@ public sealed class ReplayTests
         var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
         try
         {
-            var (code, output, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "22", "--max-seconds", "200", "--data-dir", recorded, "--record", file);
+            // A seed whose random player starts the game again within the run (restarts are drawn by
+            // chance per frame of play, and time the settings screen holds is no play).
+            var (code, output, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "5", "--max-seconds", "200", "--data-dir", recorded, "--record", file);
             Assert.True(code == 0, err);
             Assert.Contains("\"rulesPerFrame\"", output);
             var text = File.ReadAllText(file);
