@@ -112,8 +112,9 @@ public static class SafeFile
     /// <exception cref="IOException">It could not be moved; it is where it was.</exception>
     public static string MoveAside(string path, string extension)
     {
-        // A link's target is what is damaged; the link stays, so the next write goes through it.
-        var full = FinalTarget(Path.GetFullPath(path));
+        // A link is moved aside as the link: what it points to may be anyone's file (a link planted
+        // at the preferences to a system file), so it is never renamed, wherever it lies.
+        var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         IOException? last = null;
         for (var n = 0; n < 1000; n++)
@@ -127,7 +128,7 @@ public static class SafeFile
                 SyncFolder(folder);
                 return Path.GetFileName(aside);
             }
-            catch (IOException e) when (File.Exists(full) && Kind(aside, followLinks: false) != FileKind.Missing)
+            catch (IOException e) when (Kind(full, followLinks: false) != FileKind.Missing && Kind(aside, followLinks: false) != FileKind.Missing)
             {
                 last = e;
             }

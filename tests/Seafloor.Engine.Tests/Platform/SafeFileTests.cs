@@ -101,6 +101,23 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void Setting_aside_a_linked_file_moves_the_link_and_never_renames_what_it_points_to()
+    {
+        // A link planted at the preferences (to a system file, say) must not make the game rename that file.
+        var victim = Path.Combine(_outside, "passwd");
+        File.WriteAllText(victim, "root:x:0:0");
+        var link = In("preferences.json");
+        File.CreateSymbolicLink(link, victim);
+
+        Assert.Equal("preferences.json.bad", SafeFile.MoveAside(link, ".bad"));
+
+        Assert.Equal("root:x:0:0", File.ReadAllText(victim));
+        Assert.Equal([victim], Directory.EnumerateFileSystemEntries(_outside));
+        Assert.Equal(victim, new FileInfo(In("preferences.json.bad")).LinkTarget);
+        Assert.Equal(FileKind.Missing, SafeFile.KindOf(link));
+    }
+
+    [Fact]
     public void Two_appenders_on_one_file_never_write_over_each_other()
     {
         var path = In("seafloor.log");
