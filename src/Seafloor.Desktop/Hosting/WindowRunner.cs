@@ -16,6 +16,14 @@ public static class WindowRunner
     {
         using var signals = new QuitSignals();
         Rehearsal.Run();
+        RunRecorder? recorder = null;
+        if (options.Monkey || options.Record is not null)
+        {
+            // Written down, the run needs its seed and the files it starts from.
+            options = options with { Seed = options.Seed ?? Environment.TickCount };
+            recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
+            recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+        }
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
@@ -41,6 +49,12 @@ public static class WindowRunner
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) window.BeforeFrame = bot.Step;
         window.ServiceScreensCloseThemselves = bot is not null;
+        var monkey = options.Monkey ? new WindowMonkey(world, window, options) : null;
+        if (recorder is not null)
+        {
+            window.KeepPlayingWithoutFocus = true;
+            recorder.BeginSession(world);
+        }
         using (window)
         {
             var limits = new RunLimits(options, signals);
@@ -59,8 +73,20 @@ public static class WindowRunner
                     }
                     world.Quit();
                 } : null);
+                if (recorder is null) continue;
+                RunRecorder.Settle(world);
+                recorder.AfterFrame();
+                if (monkey?.Broken() is { } broken)
+                {
+                    world.Quit();
+                    code = monkey.Report(recorder, broken, stderr);
+                    break;
+                }
             }
             world.Quit();
+            recorder?.EndSession();
+            if (options.Record is { } record) recorder!.Recording.Save(record);
+            if (code != 0) return code;
             if (code == 0 && options.Screenshot is null) code = limits.ExitCode(stderr);
         }
         if (frameLog?.Problem is { } problem)

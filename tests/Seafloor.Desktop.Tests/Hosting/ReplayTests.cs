@@ -7,14 +7,18 @@ namespace Seafloor.Desktop.Tests.Hosting;
 /// <summary>A run written down with --record and played again with --replay ends in the same place.</summary>
 public sealed class ReplayTests
 {
-    /// <summary>Asserts two data folders hold the same run: save, balance, analytics rows in order, and log lines apart from their times.</summary>
-    internal static void SameRun(string recorded, string replayed)
+    /// <summary>
+    /// Asserts two data folders hold the same run: save, analytics rows in order, and log lines
+    /// apart from their times; the recorded folder's first rows and lines (from runs before the
+    /// recorded one) are left out.
+    /// </summary>
+    internal static void SameRun(string recorded, string replayed, int earlierRows = 0, int earlierLines = 0)
     {
         Assert.Equal(File.ReadAllBytes(Path.Combine(recorded, "PlayerData.save")), File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
-        var rows = AnalyticsRows(recorded);
+        var rows = AnalyticsRows(recorded).Skip(earlierRows).ToList();
         Assert.NotEmpty(rows);
         Assert.Equal(rows, AnalyticsRows(replayed));
-        var lines = LogLines(recorded);
+        var lines = LogLines(recorded).Skip(earlierLines).ToList();
         Assert.NotEmpty(lines);
         Assert.Equal(lines, LogLines(replayed));
     }

@@ -1,0 +1,50 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Window;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Monkey;
+
+namespace Seafloor.Desktop.Hosting;
+
+/// <summary>
+/// The random player in the window: its events go in after the devices' each frame, through the
+/// same input path, and the rules are checked after every displayed frame. In the window it does
+/// not quit and start the game again (the headless player does).
+/// </summary>
+public sealed class WindowMonkey
+{
+    private readonly MonkeyPlayer _player;
+    private readonly PlayInvariants _rules;
+    private readonly List<InputEvent> _events = new();
+    private readonly RunOptions _options;
+    private readonly World _world;
+
+    public WindowMonkey(World world, GameWindow window, RunOptions options)
+    {
+        _world = world;
+        _options = options;
+        _player = new MonkeyPlayer(options.Seed ?? 0) { RestartEvery = 0 };
+        _rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(options));
+        window.FeedInput = Feed;
+    }
+
+    private void Feed(World world)
+    {
+        _events.Clear();
+        _player.Decide(world, _events);
+        foreach (var e in _events) world.Ui.Deliver(e);
+    }
+
+    public string? Broken() => _rules.Check();
+
+    /// <summary>Writes the replay and says what broke; the exit code of the run.</summary>
+    public int Report(RunRecorder recorder, string broken, TextWriter stderr)
+    {
+        var frame = recorder.Recording.Sessions[^1].Frames.Count;
+        var path = Path.Combine(_world.DataFolder.PathUnchecked, $"monkey-{_options.Seed}.replay");
+        recorder.CurrentStartOnly().Save(path);
+        stderr.WriteLine($"seafloor: the monkey broke a rule in the window: seed {_options.Seed}, frame {frame} ({_world.Time.Now:0.00} s of game time): {broken}");
+        stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
+        return 1;
+    }
+}

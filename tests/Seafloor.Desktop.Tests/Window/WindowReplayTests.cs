@@ -1,0 +1,40 @@
+using Seafloor.Desktop.Tests.Cli;
+using Seafloor.Desktop.Tests.Hosting;
+
+namespace Seafloor.Desktop.Tests.Window;
+
+public sealed class WindowReplayTests
+{
+    [XvfbFact]
+    public void A_run_of_the_random_player_recorded_in_the_window_replays_headless_to_the_same_state()
+    {
+        var recorded = ProgramRun.NewFolder();
+        var replayed = ProgramRun.NewFolder();
+        var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
+        try
+        {
+            // A player with some progress: the recording carries the save it started from.
+            var (made, _, madeErr) = ProgramRun.Once("--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", recorded);
+            Assert.True(made == 0, madeErr);
+            var earlierRows = ReplayTests.AnalyticsRows(recorded).Count;
+            var earlierLines = ReplayTests.LogLines(recorded).Count;
+
+            var (code, err) = XvfbRun.Program(TimeSpan.FromMinutes(3), "--monkey", "--seed", "5", "--max-seconds", "15", "--mute",
+                "--data-dir", recorded, "--record", file);
+            Assert.True(code == 0, err);
+            var text = File.ReadAllText(file);
+            Assert.Contains("\nfrom window\n", text);
+            Assert.Contains("\nfile PlayerData.save ", text);
+            Assert.Contains("\n  stick ", text);
+
+            var (again, _, againErr) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
+            Assert.True(again == 0, againErr);
+            ReplayTests.SameRun(recorded, replayed, earlierRows, earlierLines);
+        }
+        finally
+        {
+            File.Delete(file);
+            foreach (var d in new[] { recorded, replayed }) try { Directory.Delete(d, true); } catch (IOException) { }
+        }
+    }
+}
