@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Seafloor.Content;
+using Seafloor.Content.Ui;
 using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
-using Seafloor.Content;
 using Seafloor.Engine.Core;
-using Seafloor.Content.Ui;
-using Seafloor.Game.Settings;
 using Seafloor.Engine.Graphics;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Settings;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Audio;
 using Seafloor.Services.Haptics;
@@ -129,14 +129,15 @@ public sealed class GameWindow : IDisposable
         var restartAuto = value.Preset != _graphics.Preset || value.RenderScale != _graphics.RenderScale
             || value.Msaa != _graphics.Msaa || value.FrameCap != _graphics.FrameCap;
         _graphics = value;
-        if (restartAuto) _auto = NewAuto(value);
+        // Auto starts over from the picture it draws now, not from the last run's.
+        if (restartAuto) _auto = NewAuto(value, _auto is { } running ? (running.RenderScale, running.Msaa) : null);
     }
 
-    private AutoQuality? NewAuto(GraphicsSettings settings)
+    private AutoQuality? NewAuto(GraphicsSettings settings, (int Scale, bool Msaa)? from = null)
     {
         if (settings.Preset != QualityPreset.Auto) return null;
         var auto = new AutoQuality(settings);
-        var (scale, msaa) = GraphicsSettings.AutoStart(_world.Preferences);
+        var (scale, msaa) = from ?? GraphicsSettings.AutoStart(_world.Preferences);
         auto.StartAt(scale, msaa);
         return auto;
     }
