@@ -21,13 +21,32 @@ public sealed class InputRouter : IDisposable
     private readonly KeyMap? _keys;
     private readonly SettingsCatalog? _catalog;
     private readonly Func<KeyboardKey, bool> _isDown = k => Raylib.IsKeyDown(k);
-    private readonly Func<KeyboardKey, bool> _wasPressed = k => Raylib.IsKeyPressed(k);
+    private readonly Func<KeyboardKey, bool> _wasPressed;
+    private readonly List<KeyboardKey> _pressed = new(16);
 
     public InputRouter(KeyMap? keys = null, SettingsCatalog? catalog = null)
     {
         _keys = keys;
         _catalog = catalog;
+        _wasPressed = WasPressed;
     }
+
+    /// <summary>
+    /// Takes the keys that went down since the last frame from the window library's queue, those
+    /// already up again included: a key tapped quicker than a frame leaves no trace in the key
+    /// states. Called once a frame, before anything asks <see cref="WasPressed"/>.
+    /// </summary>
+    public void ReadKeys()
+    {
+        _pressed.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
+    }
+
+    /// <summary>Whether a modifier is down, or went down this frame with the key it modifies (Shift+Tab typed at once).</summary>
+    public bool Held(KeyboardKey modifier) => Raylib.IsKeyDown(modifier) || _pressed.Contains(modifier);
+
+    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
     private bool _wasDown;
     private bool _started;
     private Vector2 _stick;
@@ -71,13 +90,13 @@ public sealed class InputRouter : IDisposable
         if (_catalog?.Capturing is not null)
         {
             // The settings screen waits for a key or button to bind: the next one pressed is its answer.
-            clicked |= Capture(_catalog);
+            clicked |= Capture(_catalog, _pressed);
             return clicked;
         }
 
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        if (WasPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
         if (Pad(GamepadButton.LeftFaceRight)) clicked |= Key(ui, InputKey.Next);
         if (Pad(GamepadButton.LeftFaceLeft)) clicked |= Key(ui, InputKey.Previous);
         if (Bound(InputAction.SwimUp) || Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
@@ -85,14 +104,14 @@ public sealed class InputRouter : IDisposable
         if (Bound(InputAction.SwimLeft)) clicked |= Key(ui, InputKey.Left);
         if (Bound(InputAction.SwimRight)) clicked |= Key(ui, InputKey.Right);
         for (var k = 1; k <= 9; k++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k - 1) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k - 1)) clicked |= ui.Deliver(InputEvent.Digit(k));
+            if (WasPressed(KeyboardKey.One + k - 1) || WasPressed(KeyboardKey.Kp1 + k - 1)) clicked |= ui.Deliver(InputEvent.Digit(k));
         // Alt+Enter is fullscreen, not a press.
         var accept = _keys is null
-            ? (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) || Raylib.IsKeyPressed(KeyboardKey.Space)
-            : _keys.Any(InputAction.Confirm, k => !(alt && k == KeyboardKey.Enter) && Raylib.IsKeyPressed(k));
+            ? (!alt && (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter))) || WasPressed(KeyboardKey.Space)
+            : _keys.Any(InputAction.Confirm, k => !(alt && k == KeyboardKey.Enter) && WasPressed(k));
         if (accept || Pad(PadOf(InputAction.Confirm, GamepadButton.RightFaceDown))) clicked |= Key(ui, InputKey.Accept);
         // Esc and Start always go back, whatever else is bound, so no binding can lock the player in.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Bound(InputAction.Back) || Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight))
+        if (WasPressed(KeyboardKey.Escape) || Bound(InputAction.Back) || Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight))
             || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
             clicked |= Key(ui, InputKey.Back);
 
@@ -108,10 +127,10 @@ public sealed class InputRouter : IDisposable
         if (_keys is not null) return _keys.Any(action, _wasPressed);
         return action switch
         {
-            InputAction.SwimUp => Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W),
-            InputAction.SwimDown => Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S),
-            InputAction.SwimLeft => Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A),
-            InputAction.SwimRight => Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D),
+            InputAction.SwimUp => WasPressed(KeyboardKey.Up) || WasPressed(KeyboardKey.W),
+            InputAction.SwimDown => WasPressed(KeyboardKey.Down) || WasPressed(KeyboardKey.S),
+            InputAction.SwimLeft => WasPressed(KeyboardKey.Left) || WasPressed(KeyboardKey.A),
+            InputAction.SwimRight => WasPressed(KeyboardKey.Right) || WasPressed(KeyboardKey.D),
             _ => false,
         };
     }
@@ -122,15 +141,15 @@ public sealed class InputRouter : IDisposable
     /// <summary>Whether the player's mute key or button went down this frame.</summary>
     public bool MutePressed() =>
         _catalog?.Capturing is null
-        && (_keys is null ? (bool)Raylib.IsKeyPressed(KeyboardKey.M) : _keys.Any(InputAction.Mute, _wasPressed) || Pad(_keys.Button(InputAction.Mute)));
+        && (_keys is null ? WasPressed(KeyboardKey.M) : _keys.Any(InputAction.Mute, _wasPressed) || Pad(_keys.Button(InputAction.Mute)));
 
-    private static bool Capture(SettingsCatalog catalog)
+    private static bool Capture(SettingsCatalog catalog, List<KeyboardKey> pressed)
     {
         var taken = false;
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        foreach (var key in pressed)
         {
             if (catalog.Capturing is null) break;
-            taken |= catalog.OfferKey(KeyMap.NameOf((KeyboardKey)code));
+            taken |= catalog.OfferKey(KeyMap.NameOf(key));
         }
         if (catalog.Capturing is not null && Raylib.IsGamepadAvailable(0))
         {

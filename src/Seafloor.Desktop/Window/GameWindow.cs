@@ -192,6 +192,7 @@ public sealed class GameWindow : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         _world.Screen.Resize(width, height);
+        _input.ReadKeys();
         WindowKeys();
         ApplyGraphics();
 
@@ -278,9 +279,9 @@ public sealed class GameWindow : IDisposable
 
     private void WindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
+        var alt = _input.Held(KeyboardKey.LeftAlt) || _input.Held(KeyboardKey.RightAlt);
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (_input.WasPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
         if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
         // The fullscreen setting may change on the settings screen as well as with F11.
         if (!_offscreenSafe && _player.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();

@@ -15,11 +15,12 @@ public sealed class WindowInputTests
         { "tap", 1280, 720 },
         { "keys", 1080, 1080 },
         { "tap", 720, 1280 },
+        { "quick keys", 1280, 720 },
     };
 
     [XvfbTheory]
     [MemberData(nameof(Ways))]
-    public void Quit_is_reached_by_Shift_Tab_or_a_tap_and_a_resting_pointer_picks_nothing(string way, int width, int height)
+    public void Quit_is_reached_by_Shift_Tab_quick_keys_or_a_tap_and_a_resting_pointer_picks_nothing(string way, int width, int height)
     {
         using var screen = new VirtualScreen(width, height);
         using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3",
@@ -44,7 +45,12 @@ public sealed class WindowInputTests
         Keys("Escape", "Return");
         Keys("Escape");
         Assert.False(game.HasExited, "Enter on a menu opened under a resting pointer quit the game");
-        if (way == "keys")
+        if (way == "quick keys")
+        {
+            // Each key pressed and released at once, quicker than a frame.
+            foreach (var key in new[] { "shift+Tab", "Return", "Up", "Return" }) screen.Xdotool("key", key, "sleep", "0.3");
+        }
+        else if (way == "keys")
         {
             // Back from the first item wraps to the last: Quit, which asks with focus on Cancel.
             Keys("shift+Tab", "Return", "Up", "Return");
