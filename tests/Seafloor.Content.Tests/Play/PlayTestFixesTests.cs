@@ -125,4 +125,18 @@ public sealed class PlayTestFixesTests
         Start(run);
         Assert.False(run.World.Find("Start Hint")!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_level_complete_panel_is_solid_and_the_gold_watch_button_has_dark_ink()
+    {
+        using var run = new GameRun();
+        Start(run);
+        var panel = run.World.Find("Level Complete")!.GetComponent<UiImage>()!;
+        Assert.Equal(1f, panel.Color.W);
+        var watch = run.World.Find("Video")!;
+        var ink = watch.FindDescendant("Label")!.GetComponent<UiText>()!.Color;
+        Assert.True(ColourPalette.Luminance(ink) < 0.2f, $"ink {ink} on {watch.GetComponent<UiImage>()!.Color}");
+        var next = run.World.Find("Next")!.FindDescendant("Label")!.GetComponent<UiText>()!.Color;
+        Assert.Equal(1f, ColourPalette.Luminance(next), 3);
+    }
 }
