@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -52,6 +53,9 @@ public sealed class PlayRecordOptions
         if (path.Trim().Length == 0) return $"{name} needs a file path";
         if (Directory.Exists(path)) return $"{name} {path} is a folder, not a file";
         if (mustExist && !File.Exists(path)) return $"{name} {path}: there is no such file";
+        // A pipe would hold the run at its open, a device read for ever or be replaced by the recording.
+        if (SafeFile.KindOf(path) != FileKind.Missing && !SafeFile.IsRegular(path))
+            return $"{name} {path} is not a regular file; it is left alone";
         if (!mustExist && Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir && !Directory.Exists(dir))
             return $"{name} {path}: the folder {dir} does not exist";
         return null;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Monkey;
 
@@ -18,10 +19,11 @@ public static class ReplayRunner
         RunRecording recording;
         try
         {
-            using var reader = new StreamReader(options.Replay!);
+            using var stream = SafeFile.OpenRead(options.Replay!);
+            using var reader = new StreamReader(stream);
             recording = RunRecording.Parse(reader);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"seafloor: --replay {options.Replay}: {e.Message}");
             return 1;

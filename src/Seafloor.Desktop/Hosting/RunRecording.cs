@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
 
 namespace Seafloor.Desktop.Hosting;
@@ -79,9 +80,8 @@ public sealed class RunRecording
     {
         var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
         Write(text);
-        var temp = path + ".part";
-        File.WriteAllText(temp, text.ToString(), new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
+        // Atomic, through a temporary name of its own: a link planted beside it is never written through.
+        SafeFile.WriteAllText(path, text.ToString());
     }
 
     /// <exception cref="FormatException">The text is not a recording; the message names the line.</exception>

@@ -107,7 +107,7 @@ public static class SafeFile
     /// <summary>
     /// Moves a damaged file aside under the first free name of "NAME.bad", "NAME.1.bad",
     /// "NAME.2.bad", ...; an earlier one is never overwritten. Returns the name it took. A link
-    /// is followed: its damaged target is set aside beside itself.
+    /// is set aside as the link; what it points to is never renamed.
     /// </summary>
     /// <exception cref="IOException">It could not be moved; it is where it was.</exception>
     public static string MoveAside(string path, string extension)
