@@ -21,7 +21,7 @@ public sealed class PlayInvariants
     public const double FrozenAtMost = 3;
 
     /// <summary>How many rules each frame is checked against.</summary>
-    public const int RuleCount = 9;
+    public const int RuleCount = 10;
 
     private readonly World _world;
     private readonly Func<string, bool> _expectedProblem;
