@@ -61,7 +61,9 @@ public sealed class GameManager : Component
         var preferences = World.Preferences;
         if (preferences.HasKey(LaunchCountKey))
         {
-            numberOfTimesPlayerStartsTheGame = preferences.GetInt(LaunchCountKey);
+            // A count edited past a whole int (1E+13, 7.5) is held to the nearest one, not started over.
+            var edited = Math.Clamp(Math.Truncate((double)preferences.GetFloat(LaunchCountKey)), int.MinValue, int.MaxValue);
+            numberOfTimesPlayerStartsTheGame = preferences.GetInt(LaunchCountKey, (int)edited);
             return;
         }
         numberOfTimesPlayerStartsTheGame++;

@@ -118,4 +118,19 @@ public sealed class GameManagerTests
 
         Assert.Equal(afterQuit, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
     }
+
+    [Theory]
+    [InlineData(1e13f, int.MaxValue)]
+    [InlineData(7.5f, 8)]
+    public void A_launch_count_edited_past_a_whole_count_saturates_instead_of_starting_over(float stored, int afterQuit)
+    {
+        using var flow = new FlowWorld();
+        flow.World.Preferences.SetFloat(GameManager.LaunchCountKey, stored); // "1E+13" in an edited preferences file
+        flow.AddComponent(new GameManager());
+        flow.Host.RunFrame();
+
+        flow.World.Quit();
+
+        Assert.Equal(afterQuit, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
+    }
 }
