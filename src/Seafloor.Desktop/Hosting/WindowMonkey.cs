@@ -3,13 +3,15 @@ using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Monkey;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Hosting;
 
 /// <summary>
 /// The random player in the window: its events go in after the devices' each frame, through the
-/// same input path, and the rules are checked after every displayed frame. In the window it does
-/// not quit and start the game again (the headless player does).
+/// same input path, and the rules are checked after every displayed frame. It also presses the
+/// window's own M and F11. In the window it does not quit and start the game again (the headless
+/// player does).
 /// </summary>
 public sealed class WindowMonkey
 {
@@ -23,7 +25,16 @@ public sealed class WindowMonkey
     {
         _world = world;
         _options = options;
-        _player = new MonkeyPlayer(options.Seed ?? 0) { RestartEvery = 0 };
+        var settings = PlayerSettings.Of(world);
+        _player = new MonkeyPlayer(options.Seed ?? 0)
+        {
+            RestartEvery = 0,
+            HostKey = key =>
+            {
+                if (key == 0) settings.Muted = !settings.Muted;
+                else window.SwitchFullscreen();
+            },
+        };
         _rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(options));
         window.FeedInput = Feed;
     }

@@ -94,16 +94,24 @@ public sealed class MonkeyPlayer
             events.Add(InputEvent.Move(new Vector2(Next(0, w), Next(0, h))));
         }
 
-        if (_random.NextDouble() < 0.015 && !calm) events.Add(Key());
+        if (_random.NextDouble() < 0.015 && !calm && Key() is { } key) events.Add(key);
     }
 
     /// <summary>Whether the player gets up and starts the game again now (about once every <see cref="RestartEvery"/> game seconds).</summary>
     public bool WantsRestart(World world) =>
         RestartEvery > 0 && world.Time.FrameTime > 0 && _random.NextDouble() < world.Time.FrameTime / RestartEvery;
 
-    private InputEvent Key()
+    /// <summary>The window's own keys (0: M, sound on or off; 1: F11, fullscreen), which are not input events; headless there are none.</summary>
+    public Action<int>? HostKey { get; init; }
+
+    private InputEvent? Key()
     {
         var roll = _random.Next(100);
+        if (roll is >= 89 and < 93)
+        {
+            HostKey?.Invoke(roll < 91 ? 0 : 1);
+            return null;
+        }
         return roll switch
         {
             < 30 => InputEvent.Press(InputKey.Next),
