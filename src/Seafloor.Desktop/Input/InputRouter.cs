@@ -22,6 +22,8 @@ public sealed class InputRouter : IDisposable
     private readonly SettingsCatalog? _catalog;
     private readonly Func<KeyboardKey, bool> _isDown = k => Raylib.IsKeyDown(k);
     private readonly Func<KeyboardKey, bool> _wasPressed;
+    private readonly Func<KeyboardKey, bool> _confirmPressed;
+    private bool _altHeld;
     private readonly List<KeyboardKey> _pressed = new(16);
 
     public InputRouter(KeyMap? keys = null, SettingsCatalog? catalog = null)
@@ -29,6 +31,8 @@ public sealed class InputRouter : IDisposable
         _keys = keys;
         _catalog = catalog;
         _wasPressed = WasPressed;
+        // Alt+Enter is fullscreen, not a press; one delegate for every frame instead of a closure each.
+        _confirmPressed = k => !(_altHeld && k == KeyboardKey.Enter) && WasPressed(k);
     }
 
     /// <summary>
@@ -95,7 +99,7 @@ public sealed class InputRouter : IDisposable
         }
 
         var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
-        var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        var alt = _altHeld = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
         if (WasPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
         if (Pad(GamepadButton.LeftFaceRight)) clicked |= Key(ui, InputKey.Next);
         if (Pad(GamepadButton.LeftFaceLeft)) clicked |= Key(ui, InputKey.Previous);
@@ -108,7 +112,7 @@ public sealed class InputRouter : IDisposable
         // Alt+Enter is fullscreen, not a press.
         var accept = _keys is null
             ? (!alt && (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter))) || WasPressed(KeyboardKey.Space)
-            : _keys.Any(InputAction.Confirm, k => !(alt && k == KeyboardKey.Enter) && WasPressed(k));
+            : _keys.Any(InputAction.Confirm, _confirmPressed);
         if (accept || Pad(PadOf(InputAction.Confirm, GamepadButton.RightFaceDown))) clicked |= Key(ui, InputKey.Accept);
         // Esc and Start always go back, whatever else is bound, so no binding can lock the player in.
         if (WasPressed(KeyboardKey.Escape) || Bound(InputAction.Back) || Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight))
