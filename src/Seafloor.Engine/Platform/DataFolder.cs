@@ -29,7 +29,16 @@ public sealed class DataFolder
             if (!_created)
             {
                 if (File.Exists(_path)) throw new IOException($"Data folder {_path} is a file, not a folder");
-                Directory.CreateDirectory(_path);
+                try
+                {
+                    Directory.CreateDirectory(_path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The runtime's own words call a missing parent a missing "file": say what the player asked for.
+                    var why = e is UnauthorizedAccessException ? "permission denied" : e is DirectoryNotFoundException or FileNotFoundException ? "its parent folder cannot hold it" : e.Message;
+                    throw new IOException($"Data folder {_path} cannot be created: {why}", e);
+                }
                 _created = true;
             }
             return _path;

@@ -41,6 +41,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_created_is_one_line_naming_the_folder()
+    {
+        // Nothing can be made inside a process's entry in /proc, for root too.
+        var (code, _, stderr) = ProgramRun.Once("--headless", "--data-dir", "/proc/1/no-such-folder", "--max-seconds", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("Data folder /proc/1/no-such-folder cannot be created", stderr);
+        Assert.DoesNotContain("file", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
     public void A_default_data_folder_that_is_a_file_is_one_line_and_a_failure()
     {
         var home = ProgramRun.NewFolder();
