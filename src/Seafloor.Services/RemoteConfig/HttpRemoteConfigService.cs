@@ -182,8 +182,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             {
                 pending.Outcome = outcome with { CacheProblem = e.Message };
             }
-            _mainThread.Post(() => Deliver(pending));
         });
+        // Handed back only once the write's task has finished: posted from inside it, the main
+        // thread could look before the task counts as done, and the result would never come.
+        pending.Writing.ContinueWith(_ => _mainThread.Post(() => Deliver(pending)), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Deliver(PendingFetch pending)

@@ -40,6 +40,24 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
         return response!;
     }
 
+    // The cache is written off the main thread and the result handed back when the write is done;
+    // a main thread that drains its queue in that very moment must still get the result.
+    [Fact]
+    public void Every_accepted_fetch_is_delivered_however_quickly_the_main_thread_runs()
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            var service = NewService();
+            FetchResponse? response = null;
+            service.FetchCompleted += r => response = r;
+            service.Fetch(new object(), new object());
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (response is null && DateTime.UtcNow < deadline) _host.RunFrame();
+            Assert.True(response is not null, $"fetch {i} was never delivered");
+            service.Dispose();
+        }
+    }
+
     [Fact]
     public void A_good_answer_becomes_the_current_configuration_and_the_cache()
     {
