@@ -17,8 +17,8 @@ public sealed class ReportCommandTests : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>One session through the real services: level 1 won with an interstitial, level 2 lost to an enemy, restarted, then won.</summary>
-    private async Task RecordTwoLevels()
+    /// <summary>Runs the real analytics services, logs <paramref name="events"/> through them and waits for the store to hold them.</summary>
+    private async Task Record(Action events)
     {
         using var world = new World(new WorldOptions { DataFolder = _dataDir, Seed = 1, WriteLogFile = false });
         world.Resources.AddText(AnalyticSettings.ResourcePath, """{ "VeloraAnalyticsSettings": { "Enabled": true }, "FirebaseAnalyticsSettings": { "Enabled": true } }""");
@@ -28,6 +28,14 @@ public sealed class ReportCommandTests : IDisposable
         world.Add(obj);
         new HeadlessHost(world).RunFrames(5);
 
+        events();
+        await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
+        world.Quit();
+    }
+
+    /// <summary>One session through the real services: level 1 won with an interstitial, level 2 lost to an enemy, restarted, then won.</summary>
+    private Task RecordTwoLevels() => Record(() =>
+    {
         AnalyticsHelper.LogMainMenuStartedEvent(1);
         AnalyticsHelper.LogLevelStartedEvent(1);
         AnalyticsHelper.LogLevelCompleteEvent(1);
@@ -42,9 +50,7 @@ public sealed class ReportCommandTests : IDisposable
         AnalyticsHelper.LogLevelStartedEvent(2);
         AnalyticsHelper.LogLevelCompleteEvent(2);
         AnalyticsHelper.LogRewardAdSkippedEvent("Rewarded_Android");
-        await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
-        world.Quit();
-    }
+    });
 
     private (int Code, string Out, string Err) Report(params string[] extra)
     {
@@ -76,16 +82,8 @@ public sealed class ReportCommandTests : IDisposable
     }
 
     /// <summary>Level 1 won, its interstitial found no ad, its triple-coin claim played while level 2 was built; level 2 lost twice, each restart asking for an ad.</summary>
-    private async Task RecordRequests()
+    private Task RecordRequests() => Record(() =>
     {
-        using var world = new World(new WorldOptions { DataFolder = _dataDir, Seed = 1, WriteLogFile = false });
-        world.Resources.AddText(AnalyticSettings.ResourcePath, """{ "VeloraAnalyticsSettings": { "Enabled": true }, "FirebaseAnalyticsSettings": { "Enabled": true } }""");
-        var store = AnalyticsServices.Register(world);
-        var obj = new SceneObject("Analytics");
-        obj.AddComponent<AnalyticsManager>();
-        world.Add(obj);
-        new HeadlessHost(world).RunFrames(5);
-
         AnalyticsHelper.LogMainMenuStartedEvent(1);
         AnalyticsHelper.LogLevelStartedEvent(1);
         AnalyticsHelper.LogInterstitialAdRequestedEvent(1); // no fill: nothing follows
@@ -100,9 +98,7 @@ public sealed class ReportCommandTests : IDisposable
         AnalyticsHelper.LogInterstitialAdRequestedEvent(2);
         AnalyticsHelper.LogLevelRestartedEvent(2);
         AnalyticsHelper.LogRewardAdFailedEvent("Interstitial_Android");
-        await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
-        world.Quit();
-    }
+    });
 
     [Fact]
     public async Task Requests_count_as_requests_on_the_level_they_were_made_on()
