@@ -5,7 +5,7 @@ namespace Seafloor.Desktop.Tests.Window;
 
 public class WindowIdentityTests
 {
-    [XvfbInspectFact]
+    [XvfbPropertiesFact]
     public async Task The_window_shows_the_version_in_its_title_and_carries_the_game_icon()
     {
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
