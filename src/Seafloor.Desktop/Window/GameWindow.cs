@@ -75,6 +75,7 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (graphics.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         // The window is named only once it has its icon: whoever finds it by its name finds both.
         Raylib.InitWindow(settings.Width, settings.Height, "");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");

@@ -13,7 +13,7 @@ public class WindowIdentityTests
         var program = Path.Combine(AppContext.BaseDirectory, "seafloor.dll");
         // Inside the virtual screen: start the game, wait for its window, read its title and icons.
         var script = $"""
-            dotnet '{program}' --autoplay --mute --seed 3 --data-dir '{folder}/data' --screenshot '{folder}/shot.png' --screenshot-at 4 >/dev/null 2>&1 &
+            dotnet '{program}' --autoplay --mute --seed 3 --data-dir '{folder}/data' --screenshot '{folder}/shot.png' --screenshot-at 4 >/dev/null 2>"{folder}/err.txt" &
             game=$!
             # The window shows before the game has given it its icon: ask until both are there.
             for i in $(seq 300); do
@@ -28,6 +28,21 @@ public class WindowIdentityTests
             echo "$seen"
             wait $game
             """;
+        // xvfb-run -a can hand two window tests started at once the same screen; a game that then
+        // finds no display says so, and only that start is tried again.
+        var (code, output, errors) = await Run(script);
+        for (var retry = 0; retry < 2 && code != 0 && File.ReadAllText(Path.Combine(folder, "err.txt")).Contains("could not be opened"); retry++)
+            (code, output, errors) = await Run(script);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains($"WM_NAME(STRING) = \"Seafloor {GameVersion.Text}\"", lines);
+        foreach (var size in Seafloor.Desktop.Window.WindowIcon.Sizes)
+            Assert.Contains(lines, l => l.EndsWith($"Icon ({size} x {size}):", StringComparison.Ordinal));
+    }
+
+    private static async Task<(int Code, string Out, string Err)> Run(string script)
+    {
         var start = new ProcessStartInfo(XvfbRun.Path!) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -35,11 +50,6 @@ public class WindowIdentityTests
         var stderr = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
         await process.WaitForExitAsync(limit.Token);
-        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
-        Assert.Contains($"WM_NAME(STRING) = \"Seafloor {GameVersion.Text}\"", lines);
-        foreach (var size in Seafloor.Desktop.Window.WindowIcon.Sizes)
-            Assert.Contains(lines, l => l.EndsWith($"Icon ({size} x {size}):", StringComparison.Ordinal));
+        return (process.ExitCode, await stdout, await stderr);
     }
 }
