@@ -57,12 +57,15 @@ public static class PlayFrameHarness
             var run = Stopwatch.StartNew();
             var last = Stopwatch.GetTimestamp();
             var parts = default(FrameTimings);
+            var each = new List<FrameTimings>();
+            var gcBefore = GC.CollectionCount(0);
             while (run.Elapsed.TotalSeconds < seconds)
             {
                 window.Frame();
                 parts = parts.Plus(window.LastTimings);
                 var now = Stopwatch.GetTimestamp();
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                each.Add(window.LastTimings);
                 last = now;
                 if (bare is not null && frames.Count % 60 == 0)
                 {
@@ -84,13 +87,16 @@ public static class PlayFrameHarness
                     last = Stopwatch.GetTimestamp();
                 }
             }
+            if (Arg("--trace", "") is { Length: > 0 } trace)
+                File.WriteAllLines(trace, frames.Select(f => f.ToString("F3", CultureInfo.InvariantCulture)));
             var (scale, withMsaa) = window.Picture;
             var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
             Console.WriteLine($"play {width}x{height}, quality {GraphicsSettings.Name(preset)}, MSAA {(msaa ? "on" : "off")} requested, frame cap {(cap == 0 ? "off" : cap.ToString(CultureInfo.InvariantCulture))}, LP_NUM_THREADS={threads}, load {load} -> {LoadAverage()}");
-            Console.WriteLine($"  game   : {Summary(frames)}; scene drawn at {scale} %{(withMsaa ? " MSAA 4x" : "")}, auto steps while measured {window.AutoChanges - changesBefore}, levels left {(LevelManager.Instance?.LevelsLeft ?? 0) - levelsBefore}");
-            var each = parts.Over(frames.Count);
+            Console.WriteLine($"  game   : {Summary(frames)}; scene drawn at {scale} %{(withMsaa ? " MSAA 4x" : "")}, auto steps while measured {window.AutoChanges - changesBefore}, paced at {window.PaceMs:F2} ms, levels left {(LevelManager.Instance?.LevelsLeft ?? 0) - levelsBefore}");
+            var mean = parts.Over(frames.Count);
             var drawn = window.Scene.LastFrame;
-            Console.WriteLine($"  where  : engine {each.Engine:F2}, scene {each.Scene:F2}, interface {each.Ui:F2}, present {each.Present:F2} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices");
+            Console.WriteLine($"  where  : engine {mean.Engine:F2}, scene {mean.Scene:F2}, interface {mean.Ui:F2}, present {mean.Present:F2} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices; gen0 collections {GC.CollectionCount(0) - gcBefore}");
+            Console.WriteLine($"  worst 1 %: {Worst(frames, each)}");
             if (bare is not null)
             {
                 Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws)");
@@ -120,6 +126,22 @@ public static class PlayFrameHarness
         var median = s[s.Count / 2];
         var low = s[(int)(s.Count * 0.99)];
         return $"{s.Count} frames, median {median:F2} ms ({1000 / median:F0} fps), 1 % low {low:F2} ms ({1000 / low:F0} fps, {median / low:F2}x median), worst {s[^1]:F1} ms";
+    }
+
+    // Where the slowest 1 % of frames went, beside the frames around the median.
+    private static string Worst(List<double> frames, List<FrameTimings> each)
+    {
+        var order = Enumerable.Range(0, frames.Count).OrderBy(i => frames[i]).ToList();
+        FrameTimings Mean(IEnumerable<int> picked)
+        {
+            var list = picked.ToList();
+            var sum = default(FrameTimings);
+            foreach (var i in list) sum = sum.Plus(each[i]);
+            return sum.Over(list.Count);
+        }
+        var slow = Mean(order.Skip((int)(order.Count * 0.99)));
+        var middle = Mean(order.Skip(order.Count * 45 / 100).Take(order.Count / 10));
+        return $"engine {slow.Engine:F2}, scene {slow.Scene:F2}, interface {slow.Ui:F2}, present {slow.Present:F2} ms (frames near the median: {middle.Engine:F2}, {middle.Scene:F2}, {middle.Ui:F2}, {middle.Present:F2})";
     }
 
     private static string LoadAverage()

@@ -46,6 +46,9 @@ public sealed class GameWindow : IDisposable
     private readonly GraphicsOptions _options;
     private GraphicsSettings _graphics;
     private AutoQuality? _auto;
+    private readonly FramePacer _pacer = new();
+    // When the last frame's wait for its pace ended: the next frame's pace is counted from there.
+    private long _paceFrom;
     private readonly SceneTarget _target = new();
     private readonly FrameLog? _frameLog;
     private long _lastFrameStart;
@@ -232,20 +235,35 @@ public sealed class GameWindow : IDisposable
         if (_world.CurrentScene != SceneNames.Startup) _auto?.Observe(Ms(end - frameStart));
         var (liveScale, liveMsaa) = Picture;
         _options.Live = (liveScale, liveMsaa, Raylib.GetFPS());
-        WaitForCap(frameStart);
+        Pace(end);
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))
             _settings = _settings with { Width = width, Height = height };
     }
 
-    private void WaitForCap(long frameStart)
+    /// <summary>The pace frames are held to now, in milliseconds: the cap's, or slower while the machine cannot keep it evenly (0: none).</summary>
+    public double PaceMs => _pacer.PaceMs;
+
+    /// <summary>
+    /// Holds the frame to its pace: under a cap, the frames keep an even time from one to the
+    /// next, the cap's or, while a few frames keep running well past it, one a little slower that
+    /// covers them. With vsync the display paces the frames and only the cap is kept.
+    /// </summary>
+    private void Pace(long presented)
     {
-        if (_graphics.FrameCap <= 0) return;
-        var due = frameStart + Stopwatch.Frequency / _graphics.FrameCap;
-        // Sleep off only a long wait: on a busy machine a sleep of 1 ms can last 5. Yield through the rest.
-        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 150) Thread.Sleep(1);
-        while (Stopwatch.GetTimestamp() < due) Thread.Yield();
+        var capMs = _graphics.FrameCap > 0 ? 1000.0 / _graphics.FrameCap : 0;
+        _pacer.SetCap(_graphics.Vsync ? 0 : capMs);
+        if (_paceFrom != 0) _pacer.Observe(Ms(presented - _paceFrom));
+        var paceMs = _pacer.PaceMs > 0 ? _pacer.PaceMs : capMs;
+        if (paceMs > 0 && _paceFrom != 0)
+        {
+            var due = _paceFrom + (long)(paceMs * Stopwatch.Frequency / 1000.0);
+            // Sleep off only a long wait: on a busy machine a sleep of 1 ms can last 5. Yield through the rest.
+            while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 150) Thread.Sleep(1);
+            while (Stopwatch.GetTimestamp() < due) Thread.Yield();
+        }
+        _paceFrom = Stopwatch.GetTimestamp();
     }
 
     private void Render()
@@ -316,7 +334,9 @@ public sealed class GameWindow : IDisposable
     {
         var (objects, calls, vertices) = _scene.LastFrame;
         var (scale, msaa) = Picture;
-        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices  scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}";
+        // Said when the frames are held slower than the cap, for an even pace.
+        var paced = _graphics.FrameCap > 0 && _pacer.PaceMs > 1000.0 / _graphics.FrameCap ? $"  paced at {1000 / _pacer.PaceMs:F0} fps" : "";
+        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices  scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}{paced}";
         _ui.Font.Draw(text, new Vector2(12, Raylib.GetScreenHeight() - 30), 20, Color.White);
     }
 
