@@ -14,14 +14,22 @@ namespace Seafloor.Desktop.Hosting;
 /// </summary>
 public static class HostScreens
 {
-    public static PauseMenu Add(World world)
+    public static PauseMenu Add(World world) => Add(world, out _);
+
+    /// <summary>As <see cref="Add(World)"/>, also handing out the review sheet's screen (null without a store), whose focus the window draws.</summary>
+    public static PauseMenu Add(World world, out SheetScreen? sheetScreen)
     {
+        sheetScreen = null;
         var player = PlayerSettings.Of(world);
         var pause = new PauseMenu(world.Quit, () => SettingsScreen.Instance?.Open(),
             () => SettingsScreen.Instance is { IsAlive: true, IsOpen: true },
             () => (world.Screen.Width, world.Screen.Height), () => player.InterfaceScale / 100f);
         world.Ui.Screens.Add(pause);
-        if (world.Services.Find<IStoreReview>()?.Sheet is { } sheet) world.Ui.Screens.Add(new SheetScreen(world, sheet));
+        if (world.Services.Find<IStoreReview>()?.Sheet is { } sheet)
+        {
+            sheetScreen = new SheetScreen(world, sheet);
+            world.Ui.Screens.Add(sheetScreen);
+        }
         // Esc that no screen takes opens the menu.
         world.Ui.BackUnhandled = pause.Open;
         return pause;

@@ -9,12 +9,17 @@ namespace Seafloor.Desktop.Input;
 /// <summary>
 /// The store's review sheet as a screen of the window: above the pause menu, the game waits
 /// under it, a press counts where it began and ended on the same part, Back closes it.
+/// Tab / Shift+Tab (the d-pad too) move focus along the stars, Submit and Not now as they are
+/// drawn, wrapping like every other dialog; Submit is passed over until a star is picked.
 /// </summary>
 public sealed class SheetScreen : IScreen
 {
+    private static readonly int[] FocusOrder = [1, 2, 3, 4, 5, ReviewSheetLayout.SubmitHit, ReviewSheetLayout.LaterHit];
     private readonly World _world;
     private readonly ReviewSheet _sheet;
     private int _pressedOn = ReviewSheetLayout.Outside;
+    private int _focused = ReviewSheetLayout.Outside;
+    private int _focusShown;
 
     public SheetScreen(World world, ReviewSheet sheet)
     {
@@ -25,6 +30,18 @@ public sealed class SheetScreen : IScreen
     public ScreenLayer Layer => ScreenLayer.ReviewSheet;
     public bool IsOpen => _sheet.IsOpen;
     public ScreenHold Holds => ScreenHold.Game;
+
+    /// <summary>The part focus is on (a star 1 to 5, <see cref="ReviewSheetLayout.SubmitHit"/> or <see cref="ReviewSheetLayout.LaterHit"/>), <see cref="ReviewSheetLayout.Outside"/> for none.</summary>
+    public int Focused
+    {
+        get
+        {
+            // A sheet opened again starts without focus, as it was when first shown.
+            if (_focusShown != _sheet.TimesShown) { _focusShown = _sheet.TimesShown; _focused = ReviewSheetLayout.Outside; }
+            if (!_sheet.IsOpen || (_focused == ReviewSheetLayout.SubmitHit && _sheet.Stars == 0)) return ReviewSheetLayout.Outside;
+            return _focused;
+        }
+    }
 
     public bool Back()
     {
@@ -45,16 +62,53 @@ public sealed class SheetScreen : IScreen
                 _pressedOn = ReviewSheetLayout.Outside;
                 return began != ReviewSheetLayout.Outside && layout.HitTest(input.Position) == began && OverlayInput.SheetAction(_sheet, began);
             case InputKind.Key:
-                return input.Key switch
-                {
-                    InputKey.Left => OverlayInput.SheetKeys(_sheet, -1, 0, false, false),
-                    InputKey.Right => OverlayInput.SheetKeys(_sheet, 1, 0, false, false),
-                    InputKey.Digit => OverlayInput.SheetKeys(_sheet, 0, input.Number, false, false),
-                    InputKey.Accept => OverlayInput.SheetKeys(_sheet, 0, 0, true, false),
-                    _ => false,
-                };
+                return Key(input.Key, input.Number);
             default:
                 return false;
         }
+    }
+
+    private bool Key(InputKey key, int number)
+    {
+        var focused = Focused;
+        switch (key)
+        {
+            case InputKey.Next:
+            case InputKey.Previous:
+                _focused = Step(focused, key == InputKey.Next ? 1 : -1);
+                return false;
+            case InputKey.Left:
+            case InputKey.Right:
+            case InputKey.Digit:
+                var step = key == InputKey.Right ? 1 : key == InputKey.Left ? -1 : 0;
+                // With focus on a star the arrows go on from that star, and focus goes along with the rating.
+                var acted = step != 0 && focused >= 1
+                    ? OverlayInput.SheetAction(_sheet, Math.Clamp(focused + step, 1, ReviewSheet.MaxStars))
+                    : OverlayInput.SheetKeys(_sheet, step, number, false, false);
+                if (acted && focused >= 1) _focused = _sheet.Stars;
+                return acted;
+            case InputKey.Accept:
+                if (focused != ReviewSheetLayout.Outside) return OverlayInput.SheetAction(_sheet, focused);
+                if (_sheet.Stars > 0) return OverlayInput.SheetKeys(_sheet, 0, 0, true, false);
+                // With nothing picked the first press shows where focus is; the next one acts on it.
+                _focused = Step(ReviewSheetLayout.Outside, 1);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private int Step(int from, int direction)
+    {
+        var at = Array.IndexOf(FocusOrder, from);
+        for (var n = 0; n < FocusOrder.Length; n++)
+        {
+            at = at < 0
+                ? direction > 0 ? 0 : FocusOrder.Length - 1
+                : (at + direction + FocusOrder.Length) % FocusOrder.Length;
+            var part = FocusOrder[at];
+            if (part != ReviewSheetLayout.SubmitHit || _sheet.Stars > 0) return part;
+        }
+        return ReviewSheetLayout.Outside;
     }
 }

@@ -15,6 +15,10 @@ public sealed class OverlayRenderer
 {
     private static readonly Color Gold = new(255, 196, 40, 255);
     private static readonly Color Dim = new(255, 255, 255, 70);
+    // Dark on the light sheet: the game's pale ring would not show there.
+    private static readonly Color FocusInk = new(20, 60, 140, 255);
+    private FittedText? _sheetTitle;
+    private FittedText? _sheetMessage;
     private readonly string[] _seconds = new string[100];
     private readonly string[] _rewardIn = new string[100];
 
@@ -90,15 +94,17 @@ public sealed class OverlayRenderer
         return MathF.Min(fit * zoom, MathF.Max(fit, room));
     }
 
-    public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer, float zoom = 1f)
+    public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer, float zoom = 1f, int focused = ReviewSheetLayout.Outside)
     {
         if (!sheet.IsOpen) return;
         var layout = new ReviewSheetLayout(width, height, zoom);
         var s = layout.Scale;
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 10, 20, 140));
         UiRenderer.DrawShape(layout.Panel, "rounded", new Color(250, 250, 252, 255));
-        Centered(font, sheet.Title, new Vector2(layout.Panel.Center.X, layout.Panel.Y + 48 * s), 36 * s, new Color(20, 30, 50, 255));
-        Centered(font, sheet.Message, new Vector2(layout.Panel.Center.X, layout.Panel.Y + 94 * s), 22 * s, new Color(90, 100, 120, 255));
+        var (title, message) = SheetTexts(sheet, font, layout);
+        Centered(font, title.Lines[0], layout.TitleCentre, title.Size, new Color(20, 30, 50, 255));
+        for (var i = 0; i < message.Lines.Count; i++)
+            Centered(font, message.Lines[i], layout.MessageLineCentre(i, message.Lines.Count), message.Size, new Color(90, 100, 120, 255));
         var hovered = layout.HitTest(pointer);
         // Hovering previews a rating; the picked one shows otherwise.
         var shown = hovered >= 1 ? hovered : sheet.Stars;
@@ -106,6 +112,18 @@ public sealed class OverlayRenderer
             UiRenderer.DrawShape(layout.Star(i), "star", i <= shown ? Gold : new Color(200, 205, 215, 255));
         Button(font, layout.Later, "Not now", hovered == ReviewSheetLayout.LaterHit, enabled: true, primary: false, s);
         Button(font, layout.Submit, "Submit", hovered == ReviewSheetLayout.SubmitHit, enabled: sheet.Stars > 0, primary: true, s);
+        if (layout.FocusRing(focused) is { } ring)
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), 1f, 16, MathF.Max(2, 3 * s), FocusInk);
+    }
+
+    /// <summary>The sheet's title and message fitted to its width, worked out again only when the window, scale or text changes.</summary>
+    public (FittedText Title, FittedText Message) SheetTexts(ReviewSheet sheet, UiFont font, in ReviewSheetLayout layout)
+    {
+        if (_sheetTitle is null || !_sheetTitle.IsFor(sheet.Title, layout.TextWidth, layout.TitleSize))
+            _sheetTitle = FittedText.Fit(sheet.Title, layout.TextWidth, layout.TitleSize, font.Width);
+        if (_sheetMessage is null || !_sheetMessage.IsFor(sheet.Message, layout.TextWidth, layout.MessageSize))
+            _sheetMessage = FittedText.Fit(sheet.Message, layout.TextWidth, layout.MessageSize, font.Width);
+        return (_sheetTitle, _sheetMessage);
     }
 
     private static void Button(UiFont font, RectF r, string label, bool hot, bool enabled, bool primary, float s)

@@ -8,6 +8,8 @@ public readonly struct ReviewSheetLayout
 {
     private const float StarSize = 62f;
     private const float StarStep = 78f;
+    private const float TextMargin = 34f;
+    private const float MessageLineStep = 26f;
 
     public ReviewSheetLayout(int width, int height, float zoom = 1f)
     {
@@ -28,12 +30,39 @@ public readonly struct ReviewSheetLayout
     public RectF Later { get; }
     public RectF Submit { get; }
 
+    public float TitleSize => 36 * Scale;
+    public float MessageSize => 22 * Scale;
+
+    /// <summary>How wide the title and the message may be: the sheet less a margin on each side, clear of its rounded border.</summary>
+    public float TextWidth => Panel.Width - 2 * TextMargin * Scale;
+
+    public System.Numerics.Vector2 TitleCentre => new(Panel.Center.X, Panel.Y + 42 * Scale);
+
+    /// <summary>Where line <paramref name="line"/> of a message of <paramref name="count"/> lines is centred: the block sits between the title and the stars.</summary>
+    public System.Numerics.Vector2 MessageLineCentre(int line, int count) =>
+        new(Panel.Center.X, Panel.Y + (97 + (line - (count - 1) / 2f) * MessageLineStep) * Scale);
+
     /// <summary>The star that gives <paramref name="stars"/> stars (1 to 5).</summary>
     public RectF Star(int stars)
     {
         var size = StarSize * Scale;
         var x = Panel.Center.X + (stars - 3) * StarStep * Scale - size / 2;
-        return new RectF(x, Panel.Y + 128 * Scale, size, size);
+        return new RectF(x, Panel.Y + 140 * Scale, size, size);
+    }
+
+    /// <summary>The ring drawn round the focused part (a star, <see cref="SubmitHit"/> or <see cref="LaterHit"/>); null for none.</summary>
+    public RectF? FocusRing(int part)
+    {
+        RectF? r = part switch
+        {
+            >= 1 and <= ReviewSheet.MaxStars => Star(part),
+            SubmitHit => Submit,
+            LaterHit => Later,
+            _ => null,
+        };
+        if (r is not { } at) return null;
+        var pad = 5 * Scale;
+        return new RectF(at.X - pad, at.Y - pad, at.Width + 2 * pad, at.Height + 2 * pad);
     }
 
     /// <summary>What lies under a point: 1 to 5 for a star, <see cref="SubmitHit"/>, <see cref="LaterHit"/>, <see cref="PanelHit"/> or <see cref="Outside"/>.</summary>

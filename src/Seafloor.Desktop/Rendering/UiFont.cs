@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Rendering;
 
@@ -20,14 +21,17 @@ public sealed unsafe class UiFont : IDisposable
     ];
 
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private const int BaseSize = 72;
+    private const int MaxFontBytes = 32 << 20;
     private readonly bool _owned;
+    private readonly bool _measureOnly;
 
     public UiFont()
     {
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, 72, null, 0);
+            var font = Raylib.LoadFontEx(path, BaseSize, null, 0);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             Font = font;
@@ -35,6 +39,33 @@ public sealed unsafe class UiFont : IDisposable
             return;
         }
         Font = Raylib.GetFontDefault();
+    }
+
+    private UiFont(Font font)
+    {
+        Font = font;
+        _owned = true;
+        _measureOnly = true;
+    }
+
+    /// <summary>
+    /// The same typeface's glyph widths read without a window (nothing goes to a GPU), so that
+    /// layouts can be checked against what the window will measure. It cannot draw. Null when
+    /// none of the typefaces is installed.
+    /// </summary>
+    public static UiFont? ForMeasuring()
+    {
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var data = SafeFile.ReadBounded(path, MaxFontBytes);
+            const int count = 95;
+            GlyphInfo* glyphs;
+            fixed (byte* p = data) glyphs = Raylib.LoadFontData(p, data.Length, BaseSize, null, count, FontType.Default);
+            if (glyphs == null) continue;
+            return new UiFont(new Font { BaseSize = BaseSize, GlyphCount = count, Glyphs = glyphs });
+        }
+        return null;
     }
 
     public Font Font { get; }
@@ -46,8 +77,12 @@ public sealed unsafe class UiFont : IDisposable
         fixed (byte* p = Bytes(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
     }
 
+    /// <summary>How wide <paramref name="text"/> is at <paramref name="size"/> pixels.</summary>
+    public float Width(string text, float size) => Measure(text, size).X;
+
     public void Draw(string text, Vector2 at, float size, Color color)
     {
+        if (_measureOnly) throw new InvalidOperationException("This font was read for measuring only; it cannot draw.");
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(Font, (sbyte*)p, at, size, Spacing(size), color);
     }
 
@@ -65,6 +100,7 @@ public sealed unsafe class UiFont : IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (_measureOnly) Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+        else if (_owned) Raylib.UnloadFont(Font);
     }
 }

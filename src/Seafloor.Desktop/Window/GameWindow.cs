@@ -39,6 +39,7 @@ public sealed class GameWindow : IDisposable
     private readonly GamepadHaptics? _haptics;
     private readonly GamepadMotors _motors;
     private readonly PauseMenu _pause;
+    private readonly SheetScreen? _sheetScreen;
     private readonly SoundBoard _sound;
     private WindowSettings _settings;
     private readonly PlayerSettings _player;
@@ -103,7 +104,7 @@ public sealed class GameWindow : IDisposable
         _player = PlayerSettings.Of(world);
         _input = new InputRouter(new KeyMap(_player.Bindings), SettingsCatalog.Of(world));
         // The pause menu (its Settings opens the game's one settings screen, over the menu) and the review sheet.
-        _pause = HostScreens.Add(world);
+        _pause = HostScreens.Add(world, out _sheetScreen);
         // What the window is now is the setting (the command line's --fullscreen included, and remembered like F11).
         if (!offscreenSafe) _player.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         // Under a virtual screen nobody can give the window focus back; never pause for that.
@@ -277,7 +278,7 @@ public sealed class GameWindow : IDisposable
         _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
         // The window's and the services' screens in their order from the bottom.
         _pause.Draw(_ui.Font, _width, _height);
-        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer, _player.InterfaceScale / 100f);
+        if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer, _player.InterfaceScale / 100f, _sheetScreen?.Focused ?? ReviewSheetLayout.Outside);
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
         if (_graphics.ShowFrameRate) DrawStats();

@@ -3,6 +3,7 @@ using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
 using Seafloor.Services.StoreReview;
 
@@ -12,6 +13,7 @@ public sealed class OverlayInputTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests"), Seed = 1, WriteLogFile = false });
     private readonly HeadlessHost _host;
+    private Action _launchAgain = () => { };
 
     public OverlayInputTests() => _host = new HeadlessHost(_world, 0.125f);
 
@@ -26,6 +28,7 @@ public sealed class OverlayInputTests : IDisposable
         _host.RunFrame();
         client.LaunchReviewFlow(request.Result!);
         Assert.True(store.Sheet.IsOpen);
+        _launchAgain = () => client.LaunchReviewFlow(request.Result!);
         return store.Sheet;
     }
 
@@ -73,6 +76,87 @@ public sealed class OverlayInputTests : IDisposable
         if (stillOpen) Assert.Equal(stars, sheet.Stars);
         if (accept && digit > 0) Assert.Equal(digit, sheet.LastSubmittedStars);
         if (back) Assert.Equal(0, sheet.LastSubmittedStars);
+    }
+
+    private SheetScreen OpenSheetScreen(out ReviewSheet sheet)
+    {
+        sheet = OpenSheet();
+        var screen = new SheetScreen(_world, sheet);
+        _world.Ui.Screens.Add(screen);
+        Assert.Same(screen, _world.Ui.Screens.InCharge);
+        return screen;
+    }
+
+    private void Keys(string keys)
+    {
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            _world.Ui.Deliver(key[0] is >= '1' and <= '5' ? InputEvent.Digit(key[0] - '0') : InputEvent.Press(Enum.Parse<InputKey>(key)));
+    }
+
+    // Focus: 1 to 5 a star, S Submit, L Not now, - none.
+    [Theory]
+    [InlineData("", "-", 0)]
+    [InlineData("Next", "1", 0)]
+    [InlineData("Next Next Next", "3", 0)]
+    [InlineData("Next Next Next Next Next Next", "L", 0)]
+    [InlineData("Next Next Next Next Next Next Next", "1", 0)]
+    [InlineData("Previous", "L", 0)]
+    [InlineData("Previous Previous", "5", 0)]
+    [InlineData("Accept", "1", 0)]
+    [InlineData("Next Next Accept", "2", 2)]
+    [InlineData("Next Next Next Next Next Accept Next", "S", 5)]
+    [InlineData("4 Previous Previous", "S", 4)]
+    [InlineData("Next Next Right Right", "4", 4)]
+    [InlineData("Next Next 5", "5", 5)]
+    [InlineData("Next Left Left", "1", 1)]
+    [InlineData("Right Right", "-", 2)]
+    [InlineData("Next Next Next Next Next Next Right", "L", 1)]
+    public void Tab_and_shift_tab_step_focus_along_the_stars_submit_and_not_now(string keys, string focus, int stars)
+    {
+        var screen = OpenSheetScreen(out var sheet);
+        Keys(keys);
+        Assert.True(sheet.IsOpen);
+        var expected = focus switch
+        {
+            "-" => ReviewSheetLayout.Outside,
+            "S" => ReviewSheetLayout.SubmitHit,
+            "L" => ReviewSheetLayout.LaterHit,
+            _ => int.Parse(focus, System.Globalization.CultureInfo.InvariantCulture),
+        };
+        Assert.Equal(expected, screen.Focused);
+        Assert.Equal(stars, sheet.Stars);
+        // Whatever has focus wears the ring, round the part itself.
+        var layout = new ReviewSheetLayout(1280, 720);
+        if (layout.FocusRing(expected) is { } ring) Assert.Equal(expected, layout.HitTest(ring.Center));
+        else Assert.Equal(ReviewSheetLayout.Outside, expected);
+    }
+
+    [Theory]
+    [InlineData("Next Next Next Accept Next Next Next Accept", false, 3)]
+    [InlineData("Previous Accept", false, 0)]
+    [InlineData("3 Accept", false, 3)]
+    public void Accept_presses_what_focus_is_on(string keys, bool open, int submitted)
+    {
+        var screen = OpenSheetScreen(out var sheet);
+        Keys(keys);
+        Assert.Equal(open, sheet.IsOpen);
+        Assert.Equal(submitted, sheet.LastSubmittedStars);
+        Assert.Equal(ReviewSheetLayout.Outside, screen.Focused);
+    }
+
+    [Fact]
+    public void A_sheet_opened_again_starts_without_focus()
+    {
+        var screen = OpenSheetScreen(out var sheet);
+        Keys("Next Next");
+        Assert.Equal(2, screen.Focused);
+        Keys("Back");
+        Assert.False(sheet.IsOpen);
+        _launchAgain();
+        Assert.True(sheet.IsOpen);
+        Assert.Equal(ReviewSheetLayout.Outside, screen.Focused);
+        Keys("Next");
+        Assert.Equal(1, screen.Focused);
     }
 
     [Theory]
