@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
@@ -22,35 +23,38 @@ public sealed class InputRouter : IDisposable
     private readonly SettingsCatalog? _catalog;
     private readonly Func<KeyboardKey, bool> _isDown = k => Raylib.IsKeyDown(k);
     private readonly Func<KeyboardKey, bool> _wasPressed;
-    private readonly Func<KeyboardKey, bool> _confirmPressed;
-    private bool _altHeld;
     private readonly List<KeyboardKey> _pressed = new(16);
+    private readonly KeyStrokes _strokes;
+    private readonly List<InputEvent> _keyEvents = new(16);
 
     public InputRouter(KeyMap? keys = null, SettingsCatalog? catalog = null)
     {
         _keys = keys;
         _catalog = catalog;
         _wasPressed = WasPressed;
-        // Alt+Enter is fullscreen, not a press; one delegate for every frame instead of a closure each.
-        _confirmPressed = k => !(_altHeld && k == KeyboardKey.Enter) && WasPressed(k);
+        _strokes = new KeyStrokes(keys);
     }
 
     /// <summary>
-    /// Takes the keys that went down since the last frame from the window library's queue, those
-    /// already up again included: a key tapped quicker than a frame leaves no trace in the key
-    /// states. Called once a frame, before anything asks <see cref="WasPressed"/>.
+    /// Takes the keys that went down since the last frame from the window library's queue, in the
+    /// order they went down, those already up again included: a key tapped quicker than a frame
+    /// leaves no trace in the key states. Called once a frame, before anything asks <see cref="WasPressed"/>.
     /// </summary>
     public void ReadKeys()
     {
         _pressed.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
+        _strokes.Read(CollectionsMarshal.AsSpan(_pressed),
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
     }
-
-    /// <summary>Whether a modifier is down, or went down this frame with the key it modifies (Shift+Tab typed at once).</summary>
-    public bool Held(KeyboardKey modifier) => Raylib.IsKeyDown(modifier) || _pressed.Contains(modifier);
 
     /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>F11, or Alt+Enter (Alt held when Enter went down): fullscreen on or off.</summary>
+    public bool FullscreenPressed() => WasPressed(KeyboardKey.F11) || _strokes.PressedWithAlt(KeyboardKey.Enter);
+
     private bool _wasDown;
     private bool _started;
     private Vector2 _stick;
@@ -98,25 +102,17 @@ public sealed class InputRouter : IDisposable
             return clicked;
         }
 
-        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
-        var alt = _altHeld = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
-        if (WasPressed(KeyboardKey.Tab)) clicked |= Key(ui, shift ? InputKey.Previous : InputKey.Next);
+        // Keys in the order they went down: Enter then Tab within one frame presses, then moves on.
+        _keyEvents.Clear();
+        _strokes.AddEvents(_keyEvents);
+        foreach (var e in _keyEvents) clicked |= ui.Deliver(e);
         if (Pad(GamepadButton.LeftFaceRight)) clicked |= Key(ui, InputKey.Next);
         if (Pad(GamepadButton.LeftFaceLeft)) clicked |= Key(ui, InputKey.Previous);
-        if (Bound(InputAction.SwimUp) || Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
-        if (Bound(InputAction.SwimDown) || Pad(GamepadButton.LeftFaceDown)) clicked |= Key(ui, InputKey.Down);
-        if (Bound(InputAction.SwimLeft)) clicked |= Key(ui, InputKey.Left);
-        if (Bound(InputAction.SwimRight)) clicked |= Key(ui, InputKey.Right);
-        for (var k = 1; k <= 9; k++)
-            if (WasPressed(KeyboardKey.One + k - 1) || WasPressed(KeyboardKey.Kp1 + k - 1)) clicked |= ui.Deliver(InputEvent.Digit(k));
-        // Alt+Enter is fullscreen, not a press.
-        var accept = _keys is null
-            ? (!alt && (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter))) || WasPressed(KeyboardKey.Space)
-            : _keys.Any(InputAction.Confirm, _confirmPressed);
-        if (accept || Pad(PadOf(InputAction.Confirm, GamepadButton.RightFaceDown))) clicked |= Key(ui, InputKey.Accept);
-        // Esc and Start always go back, whatever else is bound, so no binding can lock the player in.
-        if (WasPressed(KeyboardKey.Escape) || Bound(InputAction.Back) || Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight))
-            || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
+        if (Pad(GamepadButton.LeftFaceUp)) clicked |= Key(ui, InputKey.Up);
+        if (Pad(GamepadButton.LeftFaceDown)) clicked |= Key(ui, InputKey.Down);
+        if (Pad(PadOf(InputAction.Confirm, GamepadButton.RightFaceDown))) clicked |= Key(ui, InputKey.Accept);
+        // Start always goes back, whatever else is bound, so no binding can lock the player in.
+        if (Pad(PadOf(InputAction.Back, GamepadButton.RightFaceRight)) || Pad(GamepadButton.MiddleLeft) || Pad(GamepadButton.MiddleRight))
             clicked |= Key(ui, InputKey.Back);
 
         clicked |= Steer(ui);
@@ -124,20 +120,6 @@ public sealed class InputRouter : IDisposable
     }
 
     private static bool Key(UiSystem ui, InputKey key) => ui.Deliver(InputEvent.Press(key));
-
-    /// <summary>Whether a key bound to <paramref name="action"/> went down this frame (the defaults without bindings).</summary>
-    private bool Bound(InputAction action)
-    {
-        if (_keys is not null) return _keys.Any(action, _wasPressed);
-        return action switch
-        {
-            InputAction.SwimUp => WasPressed(KeyboardKey.Up) || WasPressed(KeyboardKey.W),
-            InputAction.SwimDown => WasPressed(KeyboardKey.Down) || WasPressed(KeyboardKey.S),
-            InputAction.SwimLeft => WasPressed(KeyboardKey.Left) || WasPressed(KeyboardKey.A),
-            InputAction.SwimRight => WasPressed(KeyboardKey.Right) || WasPressed(KeyboardKey.D),
-            _ => false,
-        };
-    }
 
     private GamepadButton PadOf(InputAction action, GamepadButton fallback) =>
         _keys?.Button(action) is { } b and not GamepadButton.Unknown ? b : _keys is null ? fallback : GamepadButton.Unknown;

@@ -58,6 +58,13 @@ public sealed class KeyMap
         return false;
     }
 
+    /// <summary>Whether <paramref name="key"/> is one of the keys bound to <paramref name="action"/>.</summary>
+    public bool Binds(InputAction action, KeyboardKey key)
+    {
+        Refresh();
+        return Array.IndexOf(_keys[(int)action], key) >= 0;
+    }
+
     public GamepadButton Button(InputAction action)
     {
         Refresh();

@@ -299,8 +299,7 @@ public sealed class GameWindow : IDisposable
 
     private void WindowKeys()
     {
-        var alt = _input.Held(KeyboardKey.LeftAlt) || _input.Held(KeyboardKey.RightAlt);
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (_input.FullscreenPressed()) ToggleFullscreen();
         if (_input.WasPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
         if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
         // The fullscreen setting may change on the settings screen as well as with F11.

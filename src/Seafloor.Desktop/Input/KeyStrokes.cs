@@ -1,0 +1,93 @@
+using Raylib_cs;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Settings;
+
+namespace Seafloor.Desktop.Input;
+
+/// <summary>
+/// The keys that went down since the last frame, in the order they went down, each with the
+/// Shift and Alt held when it did, and what they mean to the interface in that order. A quick
+/// typist's Shift+Tab can press Shift in one frame and press Tab and let go of both in the next:
+/// the keys' state at the end of that frame says Shift was up. What counts is the order: a
+/// modifier held when the last frame was read, or pressed before the key within this one, was
+/// held for that key; one pressed after it was not.
+/// </summary>
+public sealed class KeyStrokes
+{
+    private readonly KeyMap? _keys;
+    private readonly List<KeyStroke> _strokes = new(16);
+    private bool _shift;
+    private bool _alt;
+
+    /// <param name="keys">The player's bindings; without them the default keys.</param>
+    public KeyStrokes(KeyMap? keys = null) => _keys = keys;
+
+    /// <summary>This frame's strokes in the order the keys went down (the list is reused).</summary>
+    public List<KeyStroke> Strokes => _strokes;
+
+    /// <summary>Takes one frame's keys.</summary>
+    /// <param name="pressed">The keys that went down since the last frame, in order, those already up again included.</param>
+    /// <param name="shiftNow">Whether a Shift is down now, after them.</param>
+    /// <param name="altNow">Whether an Alt is down now, after them.</param>
+    public void Read(ReadOnlySpan<KeyboardKey> pressed, bool shiftNow, bool altNow)
+    {
+        _strokes.Clear();
+        var shift = _shift;
+        var alt = _alt;
+        foreach (var key in pressed)
+        {
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            _strokes.Add(new KeyStroke(key, shift, alt));
+        }
+        _shift = shiftNow;
+        _alt = altNow;
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down this frame with an Alt held.</summary>
+    public bool PressedWithAlt(KeyboardKey key)
+    {
+        foreach (var s in _strokes)
+            if (s.Key == key && s.Alt) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Adds what this frame's keys mean to the interface, in the order they went down: Tab and
+    /// Shift+Tab step the focus, the swim keys are the directions, digits pick, the confirm keys
+    /// accept (Alt+Enter is fullscreen, not a press) and the back keys go back.
+    /// </summary>
+    public void AddEvents(List<InputEvent> events)
+    {
+        foreach (var stroke in _strokes)
+        {
+            var key = stroke.Key;
+            if (key == KeyboardKey.Tab) events.Add(InputEvent.Press(stroke.Shift ? InputKey.Previous : InputKey.Next));
+            if (Means(InputAction.SwimUp, key)) events.Add(InputEvent.Press(InputKey.Up));
+            if (Means(InputAction.SwimDown, key)) events.Add(InputEvent.Press(InputKey.Down));
+            if (Means(InputAction.SwimLeft, key)) events.Add(InputEvent.Press(InputKey.Left));
+            if (Means(InputAction.SwimRight, key)) events.Add(InputEvent.Press(InputKey.Right));
+            if (key is >= KeyboardKey.One and <= KeyboardKey.Nine) events.Add(InputEvent.Digit(key - KeyboardKey.One + 1));
+            else if (key is >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9) events.Add(InputEvent.Digit(key - KeyboardKey.Kp1 + 1));
+            var confirm = _keys is null ? key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space : _keys.Binds(InputAction.Confirm, key);
+            if (confirm && !(stroke.Alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) events.Add(InputEvent.Press(InputKey.Accept));
+            // Esc always goes back, whatever else is bound, so no binding can lock the player in.
+            if (key == KeyboardKey.Escape || Means(InputAction.Back, key)) events.Add(InputEvent.Press(InputKey.Back));
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> is bound to <paramref name="action"/> (the defaults without bindings).</summary>
+    private bool Means(InputAction action, KeyboardKey key)
+    {
+        if (_keys is not null) return _keys.Binds(action, key);
+        return action switch
+        {
+            InputAction.SwimUp => key is KeyboardKey.Up or KeyboardKey.W,
+            InputAction.SwimDown => key is KeyboardKey.Down or KeyboardKey.S,
+            InputAction.SwimLeft => key is KeyboardKey.Left or KeyboardKey.A,
+            InputAction.SwimRight => key is KeyboardKey.Right or KeyboardKey.D,
+            InputAction.Back => key is KeyboardKey.Backspace or KeyboardKey.P,
+            _ => false,
+        };
+    }
+}
