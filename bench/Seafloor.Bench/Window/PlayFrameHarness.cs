@@ -16,7 +16,7 @@ namespace Seafloor.Bench.Window;
 /// With <c>--compare</c> the game's frames alternate in short rounds with a bare raylib program
 /// redrawing, in the same window, what the game drew last (same meshes, camera, shader, fog and
 /// multisampling), so a change in the machine's load falls on both alike. Run under a virtual screen:
-/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare]
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare --compare-pacing --trace FILE]
 /// </summary>
 public static class PlayFrameHarness
 {
@@ -30,6 +30,8 @@ public static class PlayFrameHarness
         var msaa = Arg("--msaa", "on") == "on";
         var cap = GraphicsSettings.ParseFrameCap(Arg("--frame-cap", "off")) ?? throw new ArgumentException("--frame-cap: 30, 60, 120, 144 or off");
         var compare = args.Contains("--compare");
+        // Rounds of about two seconds with the even pace on and off in turn: the same frames' baseline.
+        var comparePacing = args.Contains("--compare-pacing");
 
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-bench-play-" + Guid.NewGuid().ToString("N"));
         var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
@@ -58,6 +60,8 @@ public static class PlayFrameHarness
             var last = Stopwatch.GetTimestamp();
             var parts = default(FrameTimings);
             var each = new List<FrameTimings>();
+            var paced = new List<double>();
+            var unpaced = new List<double>();
             var gcBefore = GC.CollectionCount(0);
             while (run.Elapsed.TotalSeconds < seconds)
             {
@@ -66,6 +70,11 @@ public static class PlayFrameHarness
                 var now = Stopwatch.GetTimestamp();
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 each.Add(window.LastTimings);
+                if (comparePacing)
+                {
+                    (window.EvenPace ? paced : unpaced).Add(frames[^1]);
+                    if (frames.Count % 256 == 0) window.EvenPace = !window.EvenPace;
+                }
                 last = now;
                 if (bare is not null && frames.Count % 60 == 0)
                 {
@@ -97,6 +106,11 @@ public static class PlayFrameHarness
             var drawn = window.Scene.LastFrame;
             Console.WriteLine($"  where  : engine {mean.Engine:F2}, scene {mean.Scene:F2}, interface {mean.Ui:F2}, present {mean.Present:F2} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices; gen0 collections {GC.CollectionCount(0) - gcBefore}");
             Console.WriteLine($"  worst 1 %: {Worst(frames, each)}");
+            if (comparePacing)
+            {
+                Console.WriteLine($"  paced  : {Summary(paced)}");
+                Console.WriteLine($"  unpaced: {Summary(unpaced)} (the cap alone, in turns with the above)");
+            }
             if (bare is not null)
             {
                 Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws)");

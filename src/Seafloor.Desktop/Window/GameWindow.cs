@@ -243,6 +243,9 @@ public sealed class GameWindow : IDisposable
             _settings = _settings with { Width = width, Height = height };
     }
 
+    /// <summary>Whether frames are held to an even pace under the cap (on by default); off, each frame just waits out the cap.</summary>
+    public bool EvenPace { get; set; } = true;
+
     /// <summary>The pace frames are held to now, in milliseconds: the cap's, or slower while the machine cannot keep it evenly (0: none).</summary>
     public double PaceMs => _pacer.PaceMs;
 
@@ -256,7 +259,7 @@ public sealed class GameWindow : IDisposable
         var capMs = _graphics.FrameCap > 0 ? 1000.0 / _graphics.FrameCap : 0;
         _pacer.SetCap(_graphics.Vsync ? 0 : capMs);
         if (_paceFrom != 0) _pacer.Observe(Ms(presented - _paceFrom));
-        var paceMs = _pacer.PaceMs > 0 ? _pacer.PaceMs : capMs;
+        var paceMs = EvenPace && _pacer.PaceMs > 0 ? _pacer.PaceMs : capMs;
         if (paceMs > 0 && _paceFrom != 0)
         {
             var due = _paceFrom + (long)(paceMs * Stopwatch.Frequency / 1000.0);
