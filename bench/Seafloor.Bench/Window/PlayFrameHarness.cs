@@ -72,8 +72,8 @@ public static class PlayFrameHarness
                 each.Add(window.LastTimings);
                 if (comparePacing)
                 {
-                    (window.EvenPace ? paced : unpaced).Add(frames[^1]);
-                    if (frames.Count % 256 == 0) window.EvenPace = !window.EvenPace;
+                    (window.Graphics.EvenPace ? paced : unpaced).Add(frames[^1]);
+                    if (frames.Count % 256 == 0) window.Graphics = window.Graphics with { EvenPace = !window.Graphics.EvenPace };
                 }
                 last = now;
                 if (bare is not null && frames.Count % 60 == 0)

@@ -5,7 +5,7 @@ using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Ui;
 
-/// <summary>The settings screen's page for the picture: quality, render scale, multisampling, vsync, the frame cap and the frame-rate line.</summary>
+/// <summary>The settings screen's page for the picture: quality, render scale, multisampling, vsync, the frame cap, the even pace and the frame-rate line.</summary>
 public static class GraphicsPage
 {
     public const string Title = "Graphics";
@@ -29,6 +29,8 @@ public static class GraphicsPage
             .Toggle("Vsync", () => g.Settings.Vsync, v => g.Settings = g.Settings with { Vsync = v })
             .Choice("Frame cap", caps.Select(c => c == 0 ? "Off" : c.ToString(CultureInfo.InvariantCulture) + " fps").ToArray(),
                 () => Math.Max(0, Array.IndexOf(caps, g.Settings.FrameCap)), v => g.Settings = g.Settings with { FrameCap = caps[v] })
+            .Toggle("Even frame pace", () => g.Settings.EvenPace, v => g.Settings = g.Settings with { EvenPace = v },
+                "Under a cap, holds every frame a little longer while a few run past it")
             .Toggle("Show frame rate (F3)", () => g.Settings.ShowFrameRate, v => g.Settings = g.Settings with { ShowFrameRate = v })
             .Info("Drawing now", () => Live(g));
     }

@@ -243,9 +243,6 @@ public sealed class GameWindow : IDisposable
             _settings = _settings with { Width = width, Height = height };
     }
 
-    /// <summary>Whether frames are held to an even pace under the cap (on by default); off, each frame just waits out the cap.</summary>
-    public bool EvenPace { get; set; } = true;
-
     /// <summary>The pace frames are held to now, in milliseconds: the cap's, or slower while the machine cannot keep it evenly (0: none).</summary>
     public double PaceMs => _pacer.PaceMs;
 
@@ -259,7 +256,7 @@ public sealed class GameWindow : IDisposable
         var capMs = _graphics.FrameCap > 0 ? 1000.0 / _graphics.FrameCap : 0;
         _pacer.SetCap(_graphics.Vsync ? 0 : capMs);
         if (_paceFrom != 0) _pacer.Observe(Ms(presented - _paceFrom));
-        var paceMs = EvenPace && _pacer.PaceMs > 0 ? _pacer.PaceMs : capMs;
+        var paceMs = _graphics.EvenPace && _pacer.PaceMs > 0 ? _pacer.PaceMs : capMs;
         if (paceMs > 0 && _paceFrom != 0)
         {
             var due = _paceFrom + (long)(paceMs * Stopwatch.Frequency / 1000.0);
@@ -338,7 +335,7 @@ public sealed class GameWindow : IDisposable
         var (objects, calls, vertices) = _scene.LastFrame;
         var (scale, msaa) = Picture;
         // Said when the frames are held slower than the cap, for an even pace.
-        var paced = _graphics.FrameCap > 0 && _pacer.PaceMs > 1000.0 / _graphics.FrameCap ? $"  paced at {1000 / _pacer.PaceMs:F0} fps" : "";
+        var paced = _graphics.EvenPace && _graphics.FrameCap > 0 && _pacer.PaceMs > 1000.0 / _graphics.FrameCap ? $"  paced at {1000 / _pacer.PaceMs:F0} fps" : "";
         var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices  scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}{paced}";
         _ui.Font.Draw(text, new Vector2(12, Raylib.GetScreenHeight() - 30), 20, Color.White);
     }

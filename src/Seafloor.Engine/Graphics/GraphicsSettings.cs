@@ -15,6 +15,7 @@ public sealed record GraphicsSettings
     public const string VsyncKey = "GraphicsVsync";
     public const string FrameCapKey = "GraphicsFrameCap";
     public const string ShowFrameRateKey = "GraphicsShowFrameRate";
+    public const string EvenPaceKey = "GraphicsEvenPace";
     public const string AutoScaleKey = "GraphicsAutoScale";
     public const string AutoMsaaKey = "GraphicsAutoMsaa";
     /// <summary>Where auto starts on its first run: the middle, without multisampling.</summary>
@@ -45,6 +46,8 @@ public sealed record GraphicsSettings
     public bool Vsync { get; init; } = true;
     public int FrameCap { get; init; }
     public bool ShowFrameRate { get; init; }
+    /// <summary>Under a frame cap, hold every frame a little longer while a few keep running past the cap, for an even pace.</summary>
+    public bool EvenPace { get; init; } = true;
 
     /// <summary>The frame time the game aims at, in milliseconds: the cap's, or that of 60 fps without one.</summary>
     public double TargetFrameMs => 1000.0 / (FrameCap > 0 ? FrameCap : DefaultTarget);
@@ -75,6 +78,7 @@ public sealed record GraphicsSettings
             Vsync = preferences.GetInt(VsyncKey, d.Vsync ? 1 : 0) == 1,
             FrameCap = Array.IndexOf(FrameCaps, cap) >= 0 ? cap : d.FrameCap,
             ShowFrameRate = preferences.GetInt(ShowFrameRateKey, 0) == 1,
+            EvenPace = preferences.GetInt(EvenPaceKey, d.EvenPace ? 1 : 0) == 1,
         };
     }
 
@@ -88,6 +92,7 @@ public sealed record GraphicsSettings
         SetIfChanged(preferences, VsyncKey, Vsync ? 1 : 0);
         SetIfChanged(preferences, FrameCapKey, FrameCap);
         SetIfChanged(preferences, ShowFrameRateKey, ShowFrameRate ? 1 : 0);
+        SetIfChanged(preferences, EvenPaceKey, EvenPace ? 1 : 0);
     }
 
     private static void SetIfChanged(PreferenceStore preferences, string key, int value)

@@ -193,11 +193,12 @@ public sealed class SettingsScreenTests
         Press(screen, "Render scale", "More");
         Press(screen, "Frame cap", "Previous");
         Press(screen, "Vsync", "Switch");
+        Press(screen, "Even frame pace", "Switch");
 
         var remembered = Seafloor.Engine.Graphics.GraphicsSettings.Load(run.World.Preferences);
         Assert.Equal(new Seafloor.Engine.Graphics.GraphicsSettings
         {
-            Preset = Seafloor.Engine.Graphics.QualityPreset.Low, RenderScale = 55, Msaa = false, Vsync = false, FrameCap = 144,
+            Preset = Seafloor.Engine.Graphics.QualityPreset.Low, RenderScale = 55, Msaa = false, Vsync = false, FrameCap = 144, EvenPace = false,
         }, remembered);
         Assert.Equal(remembered, options.Settings);
     }

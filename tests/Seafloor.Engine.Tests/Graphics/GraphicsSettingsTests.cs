@@ -7,7 +7,7 @@ public sealed class GraphicsSettingsTests
     [Fact]
     public void Settings_are_remembered_across_a_restart()
     {
-        var chosen = new GraphicsSettings().WithPreset(QualityPreset.Medium) with { RenderScale = 60, Vsync = false, FrameCap = 144, ShowFrameRate = true };
+        var chosen = new GraphicsSettings().WithPreset(QualityPreset.Medium) with { RenderScale = 60, Vsync = false, FrameCap = 144, ShowFrameRate = true, EvenPace = false };
         string folder;
         using (var t = new TestWorld())
         {
