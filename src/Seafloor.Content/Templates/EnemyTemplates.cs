@@ -10,8 +10,10 @@ namespace Seafloor.Content.Templates;
 /// <summary>Spiky urchins lying on the sea floor; touching one starts the level over.</summary>
 public static class EnemyTemplates
 {
-    public static readonly Template Urchin = Build("Urchin", 1f, new Vector4(0.35f, 0.1f, 0.45f, 1));
-    public static readonly Template BigUrchin = Build("BigUrchin", 1.8f, new Vector4(0.55f, 0.1f, 0.2f, 1));
+    public static readonly Vector4 UrchinColor = new(0.35f, 0.1f, 0.45f, 1);
+    public static readonly Vector4 BigUrchinColor = new(0.55f, 0.1f, 0.2f, 1);
+    public static readonly Template Urchin = Build("Urchin", 1f, UrchinColor);
+    public static readonly Template BigUrchin = Build("BigUrchin", 1.8f, BigUrchinColor);
 
     private static Template Build(string name, float scale, Vector4 color) => new(name, root =>
     {

@@ -44,7 +44,8 @@ public static class SettingsPages
 
         catalog.Page(Colour, 40)
             .Choice("Palette", PaletteNames, () => (int)s.Palette, v => s.Palette = (PaletteKind)v,
-                "Items, urchins and the interface; shapes tell the items apart too");
+                "Items, urchins and the interface; shapes tell the items apart too")
+            .Swatches(PaletteSwatches.Label, PaletteSwatches.Names, i => PaletteSwatches.Colour(s.Palette, s.HighContrast, i));
 
         catalog.Page(Motion, 50)
             .Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v, "Items and plants hold still, lights stop flickering");

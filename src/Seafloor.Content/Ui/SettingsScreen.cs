@@ -25,7 +25,7 @@ public sealed class SettingsScreen : Component
 
     public static SettingsScreen? Instance { get; private set; }
 
-    private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys)> _shown = new();
+    private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys, UiImage[] swatches)> _shown = new();
     private readonly List<UiImage> _tabImages = new();
     private SettingsCatalog? _catalog;
     private PlayerSettings? _settings;
@@ -164,7 +164,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Left or right on the focused row (arrow keys, the d-pad): a slider steps, a choice moves on.</summary>
     public bool Nudge(UiButton? focused, int direction)
     {
-        foreach (var (row, _, _, _, _) in _shown)
+        foreach (var (row, _, _, _, _, _) in _shown)
         {
             if (focused is null || !BelongsTo(focused, row)) continue;
             if (row.Kind is not (SettingKind.Slider or SettingKind.Choice or SettingKind.Toggle)) return false;
@@ -214,12 +214,16 @@ public sealed class SettingsScreen : Component
         _shown.Clear();
         var width = Width - ContentLeft - 30;
         string? hint = null;
+        var top = 0f;
         for (var i = 0; i < page.Rows.Count; i++)
         {
             var row = page.Rows[i];
             hint ??= row.Hint;
-            var line = Rect(_rows!, "Row " + row.Label, new Vector2(0.5f, 0), new Vector2(width, RowHeight - 6), new Vector2(0, RowHeight / 2 + i * RowHeight));
-            if (row.Kind != SettingKind.Action)
+            // Swatches and their names take two rows' room.
+            var tall = row.Kind == SettingKind.Swatches ? 2 * RowHeight : RowHeight;
+            var line = Rect(_rows!, "Row " + row.Label, new Vector2(0.5f, 0), new Vector2(width, tall - 6), new Vector2(0, top + tall / 2));
+            top += tall;
+            if (row.Kind is not (SettingKind.Action or SettingKind.Swatches))
             {
                 var label = Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(340, RowHeight - 10), 26, new Vector2(175, 0));
                 label.Align = TextAlign.Left;
@@ -235,7 +239,7 @@ public sealed class SettingsScreen : Component
                     // The number beside the bar, not on it: light text on gold does not read.
                     var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(100, 40), 24, new Vector2(655, 0));
                     Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
-                    _shown.Add((row, value, bar, null, []));
+                    _shown.Add((row, value, bar, null, [], []));
                     break;
                 }
                 case SettingKind.Choice:
@@ -243,26 +247,45 @@ public sealed class SettingsScreen : Component
                     Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
                     var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(290, 40), 22, new Vector2(567, 0));
                     Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
-                    _shown.Add((row, value, null, null, []));
+                    _shown.Add((row, value, null, null, [], []));
                     break;
                 }
                 case SettingKind.Toggle:
                 {
                     var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(567, 0));
-                    _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, []));
+                    _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, [], []));
                     break;
                 }
                 case SettingKind.Action:
                 {
                     Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(380, 46), GameUi.Coral, () => Act(row), new Vector2(200, 0));
-                    _shown.Add((row, null, null, null, []));
+                    _shown.Add((row, null, null, null, [], []));
                     break;
                 }
                 case SettingKind.Info:
                 {
                     var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(330, 40), 26, new Vector2(560, 0));
                     value.Align = TextAlign.Left;
-                    _shown.Add((row, value, null, null, []));
+                    _shown.Add((row, value, null, null, [], []));
+                    break;
+                }
+                case SettingKind.Swatches:
+                {
+                    var n = row.Options.Count;
+                    var cell = width / n;
+                    var swatches = new UiImage[n];
+                    for (var k = 0; k < n; k++)
+                    {
+                        var x = (k + 0.5f) * cell;
+                        var sand = PaletteSwatches.LiesOnSand(k);
+                        var tile = Rect(line, "Swatch " + row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 10, 64), new Vector2(x, -16));
+                        if (sand) Image(tile, PaletteSwatches.Sand);
+                        swatches[k] = sand
+                            ? Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(44, 44)), row.SwatchColour!(k), "circle")
+                            : Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(cell - 22, 40)), row.SwatchColour!(k), "pill");
+                        Text(line, "Name " + row.Options[k], row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 4, 26), 17, new Vector2(x, 36));
+                    }
+                    _shown.Add((row, null, null, null, [], swatches));
                     break;
                 }
                 case SettingKind.Binding:
@@ -286,7 +309,7 @@ public sealed class SettingsScreen : Component
                         var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(150, 46), 20, new Vector2(360 + 2 * 150, 0));
                         stick.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
                     }
-                    _shown.Add((row, null, null, null, keys));
+                    _shown.Add((row, null, null, null, keys, []));
                     break;
                 }
             }
@@ -351,10 +374,12 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         if (_catalog is null || !IsOpen) return;
-        foreach (var (row, value, bar, toggle, keys) in _shown)
+        foreach (var (row, value, bar, toggle, keys, swatches) in _shown)
         {
             if (value is not null) value.Text = row.ValueText;
             if (bar is not null) bar.FillAmount = row.Share;
+            // Through the look, so that its own recolouring keeps the palette's colour and not the first one shown.
+            for (var k = 0; k < swatches.Length; k++) _look!.SetAuthored(swatches[k], row.SwatchColour!(k));
             if (row.Kind == SettingKind.Binding)
             {
                 var b = _settings!.Bindings;

@@ -15,4 +15,6 @@ public enum SettingKind
     Info,
     /// <summary>The keys and gamepad button of one input action.</summary>
     Binding,
+    /// <summary>Colours side by side, each over its name: what a choice on the page looks like, shown, not changed.</summary>
+    Swatches,
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Seafloor.Game.Settings;
 
@@ -40,6 +41,9 @@ public sealed class SettingRow
 
     /// <summary>For an info row: the text shown.</summary>
     public Func<string>? Text { get; init; }
+
+    /// <summary>For a swatches row: the colour of swatch i (named by <see cref="Options"/>[i]) as things stand now.</summary>
+    public Func<int, Vector4>? SwatchColour { get; init; }
 
     /// <summary>For a binding row: the action whose keys are shown.</summary>
     public InputAction Binding { get; init; }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Seafloor.Game.Settings;
 
 /// <summary>A page of the settings screen: a title on its tab and the rows on it, added in order.</summary>
@@ -47,6 +49,14 @@ public sealed class SettingsPage
     public SettingsPage Info(string label, Func<string> text)
     {
         _rows.Add(new SettingRow(SettingKind.Info, label, () => 0, _ => { }) { Text = text });
+        return this;
+    }
+
+    /// <summary>A row of colour swatches named <paramref name="names"/>; <paramref name="colourOf"/> gives swatch i's colour each time the screen redraws.</summary>
+    public SettingsPage Swatches(string label, IReadOnlyList<string> names, Func<int, Vector4> colourOf, string? hint = null)
+    {
+        if (names.Count == 0) throw new ArgumentException($"Swatches '{label}' has no colours");
+        _rows.Add(new SettingRow(SettingKind.Swatches, label, () => 0, _ => { }) { Options = names, SwatchColour = colourOf, Hint = hint });
         return this;
     }
 

@@ -1,6 +1,9 @@
 using Seafloor.Content.Tests.Play;
+using System.Numerics;
+using Seafloor.Content.Templates;
 using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Settings;
@@ -153,6 +156,42 @@ public sealed class SettingsScreenTests
 
         Assert.Equal("1", Shown(screen, "Levels completed", "Value"));
         Assert.Equal("45", Shown(screen, "Coins earned", "Value"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_colour_page_shows_what_each_palette_gives_the_finds_urchins_and_buttons_the_moment_it_is_picked(bool highContrast)
+    {
+        using var run = new GameRun();
+        run.Autoplay = false;
+        Assert.True(run.Host.RunUntil(() => run.InGame, 200));
+        // A level with urchins, so that they are there to compare with.
+        LevelManager.Instance!.currentLevelNumber = LevelTemplates.EnemyLevels[0] - 1;
+        LevelManager.Instance.OnLoadNextLevelEvent();
+        run.Host.RunFrames(2);
+        var settings = PlayerSettings.Of(run.World);
+        settings.HighContrast = highContrast;
+        var screen = OpenScreen(run);
+        Tab(screen, SettingsPages.Colour);
+        var row = screen.SceneObject.FindDescendant("Row " + PaletteSwatches.Label)!;
+        Vector4 Swatch(string name) => row.FindDescendant("Swatch " + name)!.FindDescendant("Colour")!.GetComponent<UiImage>()!.Color;
+
+        foreach (var palette in new[] { PaletteKind.Deuteranopia, PaletteKind.Protanopia, PaletteKind.Tritanopia, PaletteKind.Standard })
+        {
+            Press(screen, "Palette", "Next");
+            Assert.Equal(palette, settings.Palette);
+            var drawn = run.World.FindComponents<PaletteTint>().Select(t => (t.Kind, (t.Target ?? t.GetComponent<MeshRenderer>()!).Material.Color)).ToList();
+            Assert.Contains(drawn, d => d.Kind == PaletteTint.UrchinKind);
+            foreach (var (kind, colour) in drawn)
+            {
+                if (kind == PaletteTint.UrchinKind) Assert.Contains(colour with { W = 1 }, new[] { Swatch("Urchin"), Swatch("Big urchin") });
+                else Assert.Equal(colour, Swatch(kind));
+            }
+            Assert.Equal(screen.SceneObject.FindDescendant("Close")!.GetComponent<UiImage>()!.Color with { W = 1 }, Swatch("Buttons"));
+            Assert.Equal(screen.SceneObject.FindDescendant("Tab " + SettingsPages.Colour)!.GetComponent<UiImage>()!.Color with { W = 1 }, Swatch("Highlights"));
+        }
+        Assert.NotEqual(Swatch("Urchin"), Swatch("Big urchin"));
     }
 
     [Fact]
