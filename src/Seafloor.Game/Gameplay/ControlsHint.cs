@@ -8,7 +8,8 @@ namespace Seafloor.Game.Gameplay;
 
 /// <summary>
 /// How to swim, said on the first level of a fresh game (no level completed yet) with the keys
-/// as they are bound, fading away once the player moves; it does not come back in that run.
+/// as they are bound (a key rebound on the settings screen is named at once), fading away once
+/// the player moves; it does not come back in that run.
 /// </summary>
 public sealed class ControlsHint : Component
 {
@@ -19,12 +20,29 @@ public sealed class ControlsHint : Component
     private float _fade = -1f;
     private bool _gone;
     private Vector4 _colour;
+    private InputBindings? _bindings;
+    private Action? _onRebound;
 
     protected override void OnFirstFrame()
     {
         if (text is null) return;
         _colour = text.Color;
-        var b = PlayerSettings.Of(World).Bindings;
+        _bindings = PlayerSettings.Of(World).Bindings;
+        // A key rebound while the hint is up (the settings screen over the first level) shows at once.
+        _onRebound = Write;
+        _bindings.Changed += _onRebound;
+        Write();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_bindings is not null && _onRebound is not null) _bindings.Changed -= _onRebound;
+    }
+
+    private void Write()
+    {
+        if (text is null || _bindings is null) return;
+        var b = _bindings;
         var keys = string.Concat(
             InputNames.KeyLabel(b.Key(InputAction.SwimUp, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimLeft, 0)), " ",
             InputNames.KeyLabel(b.Key(InputAction.SwimDown, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimRight, 0)));
@@ -51,6 +69,7 @@ public sealed class ControlsHint : Component
     private void Hide()
     {
         _gone = true;
+        if (_bindings is not null && _onRebound is not null) _bindings.Changed -= _onRebound;
         if (text is not null) text.SceneObject.SetActive(false);
     }
 }

@@ -117,6 +117,24 @@ public sealed class PlayTestFixesTests
         Assert.False(hint.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(InputAction.SwimUp, 0, "I", "Swim with I A S D or the arrow keys, by dragging in the water, or with a gamepad's stick")]
+    [InlineData(InputAction.SwimRight, 0, "L", "Swim with W A S L or the arrow keys, by dragging in the water, or with a gamepad's stick")]
+    [InlineData(InputAction.SwimLeft, 1, "J", "Swim with W A S D, by dragging in the water, or with a gamepad's stick")]
+    public void A_key_rebound_while_the_controls_hint_is_up_is_named_at_once_and_a_reset_names_the_defaults_again(InputAction action, int slot, string key, string expected)
+    {
+        using var run = new GameRun();
+        Start(run);
+        var text = run.World.Find("Start Hint")!.GetComponent<UiText>()!;
+        var before = text.Text;
+        var bindings = PlayerSettings.Of(run.World).Bindings;
+
+        Assert.Null(bindings.BindKey(action, slot, key));
+        Assert.Equal(expected, text.Text);
+        bindings.ResetToDefaults();
+        Assert.Equal(before, text.Text);
+    }
+
     [Fact]
     public void A_player_who_has_completed_a_level_is_not_told_how_to_swim_again()
     {
