@@ -1,8 +1,9 @@
 namespace Seafloor.Engine.Platform;
 
 /// <summary>
-/// The per-user folder for saves, preferences, caches and the log:
-/// $XDG_DATA_HOME/Seafloor, else ~/.local/share/Seafloor, unless overridden. Created on first use.
+/// The per-user folder for saves, preferences, caches and the log: on Linux $XDG_DATA_HOME/Seafloor,
+/// else ~/.local/share/Seafloor; on Windows %APPDATA%\Seafloor; on macOS
+/// ~/Library/Application Support/Seafloor; unless overridden. Created on first use.
 /// </summary>
 public sealed class DataFolder
 {
@@ -12,12 +13,26 @@ public sealed class DataFolder
 
     public DataFolder(string? overridePath = null) => _path = System.IO.Path.GetFullPath(overridePath ?? DefaultPath());
 
-    public static string DefaultPath()
+    public static string DefaultPath() => DefaultPath(
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    /// <summary>
+    /// Where each system keeps a program's own files for its user: the roaming application data
+    /// on Windows, Application Support on macOS, $XDG_DATA_HOME (an absolute one) or
+    /// ~/.local/share elsewhere.
+    /// </summary>
+    public static string DefaultPath(string system, Func<string, string?> environment, string home, string applicationData)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (system == "windows" && System.IO.Path.IsPathRooted(applicationData))
+            return System.IO.Path.Combine(applicationData, "Seafloor");
+        if (system == "macos")
+            return System.IO.Path.Combine(home, "Library", "Application Support", "Seafloor");
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
             return System.IO.Path.Combine(xdg, "Seafloor");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return System.IO.Path.Combine(home, ".local", "share", "Seafloor");
     }
 
