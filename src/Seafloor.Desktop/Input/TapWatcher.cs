@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Seafloor.Desktop.Platform.X11;
 
 namespace Seafloor.Desktop.Input;
 
@@ -30,7 +31,7 @@ public sealed unsafe class TapWatcher : IDisposable
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var display = XOpenDisplay(null);
+            var display = XOpenDisplay(0);
             if (display == 0) return null;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {
@@ -111,34 +112,4 @@ public sealed unsafe class TapWatcher : IDisposable
     {
         [FieldOffset(56)] public int Detail;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(byte* name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XPending(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XNextEvent(nint display, byte* ev);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XGetEventData(nint display, byte* cookie);
-
-    [DllImport("libX11.so.6")]
-    private static extern void XFreeEventData(nint display, byte* cookie);
-
-    [DllImport("libXi.so.6")]
-    private static extern int XISelectEvents(nint display, nuint window, EventMask* masks, int count);
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Seafloor.Desktop.Platform.X11;
 
 namespace Seafloor.Desktop.Window;
 
@@ -26,10 +26,4 @@ public static class DisplayProbe
         XCloseDisplay(display);
         return true;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 }
