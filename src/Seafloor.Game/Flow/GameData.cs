@@ -1,8 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Seafloor.Game.Flow;
 
 /// <summary>The whole saved game: the coin balance and the index of the level to play.</summary>
 public sealed class GameData
 {
+    [JsonConverter(typeof(CoinCountConverter))]
     public int gameCoins;
     public int currentLevelNumber;
 

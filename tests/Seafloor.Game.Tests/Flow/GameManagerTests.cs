@@ -1,4 +1,6 @@
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Common;
+using Seafloor.Game.Tests.Common;
 using Seafloor.Game.Flow;
 
 namespace Seafloor.Game.Tests.Flow;
@@ -132,5 +134,59 @@ public sealed class GameManagerTests
         flow.World.Quit();
 
         Assert.Equal(afterQuit, flow.World.Preferences.GetInt(GameManager.LaunchCountKey));
+    }
+
+    [Theory]
+    [InlineData("1e13", int.MaxValue, true)]
+    [InlineData("-5", 0, true)]
+    [InlineData("2147483647", int.MaxValue, false)]
+    [InlineData("2147483648", int.MaxValue, true)]
+    [InlineData("1e-45", 0, true)]
+    [InlineData("7.5", 7, true)]
+    [InlineData("7.0", 7, false)]
+    [InlineData("1E2", 100, false)]
+    [InlineData("-2147483649", 0, true)]
+    [InlineData("1e400", int.MaxValue, true)]
+    [InlineData("-1e400", 0, true)]
+    [InlineData("123456789012345678901234567890123456789012345678901234567890", int.MaxValue, true)]
+    [InlineData("0", 0, false)]
+    public void Saved_coins_out_of_range_are_held_to_the_nearest_balance_and_the_level_is_kept(string coins, int held, bool warned)
+    {
+        using var flow = new FlowWorld();
+        var path = GameSaver.PathFor(GameManager.SaveName);
+        File.WriteAllBytes(path, SaveFileBytes.Of($"{{\"gameCoins\":{coins},\"currentLevelNumber\":5}}"));
+
+        var game = flow.AddComponent(new GameManager());
+
+        Assert.Equal((held, 5), (game.coins, game.levelNumber));
+        Assert.Empty(Directory.GetFiles(flow.Folder, "*.bad"));
+        Assert.Empty(flow.Lines(ConsoleLevel.Error));
+        var warnings = flow.Lines(ConsoleLevel.Warning);
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        if (warned) Assert.Contains($"held to {held}", warnings[0]);
+        Assert.All(warnings, w => Assert.True(w.Length < 200, w));
+
+        // Written again as a whole number the stricter reader of any older build takes too.
+        game.AddCoins(1);
+        game.SaveGameData();
+        Assert.Equal((GameManager.SaturatingAdd(held, 1), 5), (GameSaver.Load<SaveRecord>(GameManager.SaveName)!.gameCoins, GameSaver.Load<GameData>(GameManager.SaveName)!.currentLevelNumber));
+        Assert.Equal(warned ? 1 : 0, flow.Lines(ConsoleLevel.Warning).Count);
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    public void Saved_coins_that_are_not_a_number_still_set_the_save_aside(string coins)
+    {
+        using var flow = new FlowWorld();
+        File.WriteAllBytes(GameSaver.PathFor(GameManager.SaveName), SaveFileBytes.Of($"{{\"gameCoins\":{coins},\"currentLevelNumber\":5}}"));
+
+        var game = flow.AddComponent(new GameManager());
+
+        Assert.Equal((0, 0), (game.coins, game.levelNumber));
+        Assert.Single(Directory.GetFiles(flow.Folder, "*.bad"));
+        Assert.Contains("is not a GameData", Assert.Single(flow.Lines(ConsoleLevel.Error)));
     }
 }

@@ -142,18 +142,7 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Contains("moved to preferences.json.1.bad", Assert.Single(_scratch.World.Console.Entries).Text);
     }
 
-    private static byte[] SaveBytes(string json)
-    {
-        var payload = Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
-        var header = Convert.FromHexString("0001000000FFFFFFFF01000000000000000601000000");
-        var length = new List<byte>();
-        for (var v = (uint)payload.Length; ; v >>= 7)
-        {
-            if (v < 0x80) { length.Add((byte)v); break; }
-            length.Add((byte)(v | 0x80));
-        }
-        return [.. header, .. length, .. payload, 0x0B];
-    }
+    private static byte[] SaveBytes(string json) => SaveFileBytes.Of(json);
 
     private static int Run(string program, params string[] args)
     {
