@@ -24,6 +24,12 @@ public sealed class Level : Component
     public const string CollectablesFolder = "Collectables/";
     public const float CompletedScreenDelay = 1f;
 
+    /// <summary>
+    /// How far across the floor from the swimmer's start every enemy lies: beyond the reach of the
+    /// largest urchin's sting (1.6 × 1.8) and the swimmer's body (1.5), with room to turn away.
+    /// </summary>
+    public const float StartClearance = 8f;
+
     static Level() => StaticReset.Register(() => Instance = null);
 
     public static Level? Instance { get; private set; }
@@ -199,10 +205,28 @@ public sealed class Level : Component
                     Logger.LogError($"Level '{Name}': an enemy group has no template at place {_consumableIndexNumber}");
                     return false;
                 }
-                _enemyInstantiated = World.Instantiate(template, enemyParent, new Vector3(x, _consumableSpawnYPosition, z));
+                var (clearX, clearZ) = ClearOfStart(x, z);
+                _enemyInstantiated = World.Instantiate(template, enemyParent, new Vector3(clearX, _consumableSpawnYPosition, clearZ));
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where an enemy drawn at (<paramref name="x"/>, <paramref name="z"/>) lies: there, unless that
+    /// is within <see cref="StartClearance"/> of where the swimmer starts, where it would sting a
+    /// player who has not moved yet; then it is pushed straight out to that distance. No random
+    /// number is drawn for it, so every other place of the level stays as the seed gives it.
+    /// </summary>
+    private (float X, float Z) ClearOfStart(float x, float z)
+    {
+        var start = _playerInstantiated?.Position ?? Vector3.Zero;
+        var dx = x - start.X;
+        var dz = z - start.Z;
+        var away = MathF.Sqrt(dx * dx + dz * dz);
+        if (away >= StartClearance) return (x, z);
+        if (away < 1e-3f) return (start.X + StartClearance, start.Z);
+        return (start.X + dx / away * StartClearance, start.Z + dz / away * StartClearance);
     }
 
     // Bonus --------------------------------------------------------------------------------
