@@ -73,7 +73,8 @@ public static class PlayFrameHarness
                 if (comparePacing)
                 {
                     (window.Graphics.EvenPace ? paced : unpaced).Add(frames[^1]);
-                    if (frames.Count % 256 == 0) window.Graphics = window.Graphics with { EvenPace = !window.Graphics.EvenPace };
+                    // Switched without remembering it: a preferences write in the frame would count against one side.
+                    if (frames.Count % 256 == 0) GraphicsOptions.Start(world, window.Graphics with { EvenPace = !window.Graphics.EvenPace });
                 }
                 last = now;
                 if (bare is not null && frames.Count % 60 == 0)
