@@ -47,9 +47,19 @@ public static class PlayFrameHarness
         {
             // Through the title card into play, then five seconds for auto to find its step.
             var clock = Stopwatch.StartNew();
-            while (Level.Instance is not { IsAlive: true } && clock.Elapsed.TotalSeconds < 30) window.Frame();
+            // The code is compiled under the title card and a trickle after, as the game does.
+            var warmup = new CodeWarmup();
+            while (Level.Instance is not { IsAlive: true } && clock.Elapsed.TotalSeconds < 30)
+            {
+                if (!warmup.Done) warmup.Step(6);
+                window.Frame();
+            }
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 5) window.Frame();
+            while (warm.Elapsed.TotalSeconds < 5 || !warmup.Done)
+            {
+                if (!warmup.Done) warmup.Step(1);
+                window.Frame();
+            }
 
             var frames = new List<double>();
             var bareFrames = new List<double>();
@@ -105,8 +115,11 @@ public static class PlayFrameHarness
             Console.WriteLine($"  game   : {Summary(frames)}; scene drawn at {scale} %{(withMsaa ? " MSAA 4x" : "")}, auto steps while measured {window.AutoChanges - changesBefore}, paced at {window.PaceMs:F2} ms, levels left {(LevelManager.Instance?.LevelsLeft ?? 0) - levelsBefore}");
             var mean = parts.Over(frames.Count);
             var drawn = window.Scene.LastFrame;
-            Console.WriteLine($"  where  : engine {mean.Engine:F2}, scene {mean.Scene:F2}, interface {mean.Ui:F2}, present {mean.Present:F2} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices; gen0 collections {GC.CollectionCount(0) - gcBefore}");
+            Console.WriteLine($"  where  : {mean} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices; gen0 collections {GC.CollectionCount(0) - gcBefore}");
             Console.WriteLine($"  worst 1 %: {Worst(frames, each)}");
+            var longest = Enumerable.Range(0, frames.Count).OrderByDescending(i => frames[i]).Take(3)
+                .Select(i => $"frame {i}: {frames[i]:F1} ms ({each[i]})");
+            Console.WriteLine($"  longest: {string.Join("; ", longest)}");
             if (comparePacing)
             {
                 Console.WriteLine($"  paced  : {Summary(paced)}");
@@ -140,7 +153,8 @@ public static class PlayFrameHarness
         var s = frames.OrderBy(x => x).ToList();
         var median = s[s.Count / 2];
         var low = s[(int)(s.Count * 0.99)];
-        return $"{s.Count} frames, median {median:F2} ms ({1000 / median:F0} fps), 1 % low {low:F2} ms ({1000 / low:F0} fps, {median / low:F2}x median), worst {s[^1]:F1} ms";
+        var over = s.Count(x => x > 2 * median);
+        return $"{s.Count} frames, median {median:F2} ms ({1000 / median:F0} fps), 1 % low {low:F2} ms ({1000 / low:F0} fps, {median / low:F2}x median), worst {s[^1]:F1} ms, {over} over 2x the median";
     }
 
     // Where the slowest 1 % of frames went, beside the frames around the median.
@@ -156,7 +170,7 @@ public static class PlayFrameHarness
         }
         var slow = Mean(order.Skip((int)(order.Count * 0.99)));
         var middle = Mean(order.Skip(order.Count * 45 / 100).Take(order.Count / 10));
-        return $"engine {slow.Engine:F2}, scene {slow.Scene:F2}, interface {slow.Ui:F2}, present {slow.Present:F2} ms (frames near the median: {middle.Engine:F2}, {middle.Scene:F2}, {middle.Ui:F2}, {middle.Present:F2})";
+        return $"{slow} ms (frames near the median: {middle})";
     }
 
     private static string LoadAverage()

@@ -1,13 +1,14 @@
 using System.Runtime.CompilerServices;
 using Seafloor.Content;
 using Seafloor.Engine.Core;
+using Seafloor.Game.Events;
 using Seafloor.Game.Flow;
 
 namespace Seafloor.Desktop.Hosting;
 
 /// <summary>
 /// Plays the opening once, unseen, before the window's world is made: a scratch world in a
-/// scratch folder runs the start-up scene into the first level and is thrown away. The first
+/// scratch folder runs the start-up scene into the first level, claims its end and is thrown away. The first
 /// time the runtime goes through building the game scene and a level costs it several times
 /// what it costs later (compiling, loading types); paid here, the player's first level comes
 /// in at the pace of every later one. Nothing of it is kept: the real world's creation resets
@@ -15,11 +16,13 @@ namespace Seafloor.Desktop.Hosting;
 /// </summary>
 public static class Rehearsal
 {
-    public static void Run()
+    /// <returns>Whether the rehearsal got as far as claiming the level's end.</returns>
+    public static bool Run()
     {
         // The native download compiles nothing at run time: it has nothing to rehearse, and the
         // player would only wait for it.
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return false;
+        var claimed = false;
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-rehearsal-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -29,6 +32,17 @@ public static class Rehearsal
             // Past the consent card into the first level, and a few frames of it.
             for (var i = 0; i < 200 && Level.Instance is not { IsAlive: true }; i++) world.RunFrame(0.02f);
             for (var i = 0; i < 5; i++) world.RunFrame(0.02f);
+            // A level's end as the player claims it with the video: the save, the advertisement's
+            // screen and the next level's build, all first met there otherwise.
+            if (Level.Instance is { IsAlive: true } level)
+            {
+                level.OnProductConsumed(new GameEventParameters(Math.Max(1, level.productsConsumables.target), 0f, null, null));
+                // Long steps: only the code matters here, not how smoothly the panel arrives.
+                for (var i = 0; i < 40 && UIManager.Instance is { IsLevelCompletePanelOut: false }; i++) world.RunFrame(0.1f);
+                claimed = UIManager.Instance is { IsLevelCompletePanelOut: true };
+                UIManager.Instance?.OnClaim3XReward(0);
+                for (var i = 0; i < 10; i++) world.RunFrame(0.1f);
+            }
             world.Quit();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -40,5 +54,6 @@ public static class Rehearsal
             try { Directory.Delete(folder, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return claimed;
     }
 }

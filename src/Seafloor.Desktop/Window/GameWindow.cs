@@ -193,6 +193,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action? afterDraw = null)
     {
+        var began = Stopwatch.GetTimestamp();
         if (Raylib.WindowShouldClose()) { _world.Quit(); return; }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -230,13 +231,15 @@ public sealed class GameWindow : IDisposable
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
-        LastTimings = new FrameTimings(Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting));
+        var timings = new FrameTimings(Ms(frameStart - began), Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting), 0);
         _afterDraw = null;
         // Auto judges the work of a frame of play (the title card tells it nothing), not the wait for the cap that follows.
         if (_world.CurrentScene != SceneNames.Startup) _auto?.Observe(Ms(end - frameStart));
         var (liveScale, liveMsaa) = Picture;
         _options.Live = (liveScale, liveMsaa, Raylib.GetFPS());
+        var waitFrom = Stopwatch.GetTimestamp();
         Pace(end);
+        LastTimings = timings with { Wait = Ms(Stopwatch.GetTimestamp() - waitFrom) };
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))

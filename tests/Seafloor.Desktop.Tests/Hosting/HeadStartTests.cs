@@ -11,7 +11,8 @@ public sealed class HeadStartTests
     public void The_rehearsed_opening_leaves_no_folder_and_the_real_game_starts_fresh()
     {
         var before = Leftovers();
-        Rehearsal.Run();
+        // Through to the first level's end, claimed with the video: the save and the next level are met there first.
+        Assert.True(Rehearsal.Run());
         Assert.Equal(before, Leftovers());
 
         // The real world then builds its own first level, with its own singletons and saves.
