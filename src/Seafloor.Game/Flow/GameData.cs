@@ -7,6 +7,7 @@ public sealed class GameData
 {
     [JsonConverter(typeof(CoinCountConverter))]
     public int gameCoins;
+    [JsonConverter(typeof(LevelIndexConverter))]
     public int currentLevelNumber;
 
     public GameData()

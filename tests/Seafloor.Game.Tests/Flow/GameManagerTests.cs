@@ -174,14 +174,37 @@ public sealed class GameManagerTests
     }
 
     [Theory]
-    [InlineData("\"lots\"")]
-    [InlineData("true")]
-    [InlineData("null")]
-    [InlineData("[1]")]
-    public void Saved_coins_that_are_not_a_number_still_set_the_save_aside(string coins)
+    [InlineData("1e13", int.MaxValue, true)]
+    [InlineData("7.5", 7, true)]
+    [InlineData("-1e400", int.MinValue, true)]
+    [InlineData("-2147483649", int.MinValue, true)]
+    [InlineData("3", 3, false)]
+    [InlineData("-1", -1, false)]
+    public void A_saved_level_index_past_a_whole_int_is_held_and_the_coins_are_kept(string level, int held, bool warned)
     {
         using var flow = new FlowWorld();
-        File.WriteAllBytes(GameSaver.PathFor(GameManager.SaveName), SaveFileBytes.Of($"{{\"gameCoins\":{coins},\"currentLevelNumber\":5}}"));
+        File.WriteAllBytes(GameSaver.PathFor(GameManager.SaveName), SaveFileBytes.Of($"{{\"gameCoins\":12,\"currentLevelNumber\":{level}}}"));
+
+        var game = flow.AddComponent(new GameManager());
+
+        Assert.Equal((12, held), (game.coins, game.levelNumber));
+        Assert.Empty(Directory.GetFiles(flow.Folder, "*.bad"));
+        Assert.Empty(flow.Lines(ConsoleLevel.Error));
+        Assert.Equal(warned ? 1 : 0, flow.Lines(ConsoleLevel.Warning).Count);
+    }
+
+    [Theory]
+    [InlineData("\"lots\"", false)]
+    [InlineData("true", false)]
+    [InlineData("null", false)]
+    [InlineData("[1]", false)]
+    [InlineData("\"5\"", true)]
+    [InlineData("{}", true)]
+    public void Saved_coins_or_level_that_are_not_a_number_still_set_the_save_aside(string value, bool inLevel)
+    {
+        using var flow = new FlowWorld();
+        var json = inLevel ? $"{{\"gameCoins\":5,\"currentLevelNumber\":{value}}}" : $"{{\"gameCoins\":{value},\"currentLevelNumber\":5}}";
+        File.WriteAllBytes(GameSaver.PathFor(GameManager.SaveName), SaveFileBytes.Of(json));
 
         var game = flow.AddComponent(new GameManager());
 
