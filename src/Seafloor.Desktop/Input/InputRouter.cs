@@ -26,6 +26,8 @@ public sealed class InputRouter : IDisposable
     private readonly List<KeyboardKey> _pressed = new(16);
     private readonly KeyStrokes _strokes;
     private readonly List<InputEvent> _keyEvents = new(16);
+    private readonly List<RawKey> _rawKeys = new(16);
+    private (int Presses, int Releases) _buttonMoves;
 
     public InputRouter(KeyMap? keys = null, SettingsCatalog? catalog = null)
     {
@@ -43,6 +45,13 @@ public sealed class InputRouter : IDisposable
     public void ReadKeys()
     {
         _pressed.Clear();
+        _rawKeys.Clear();
+        // The server's own events first: they can be ahead of the window library's queue, never behind it.
+        if (_taps is not null)
+        {
+            _buttonMoves = _taps.Drain(_rawKeys);
+            _strokes.Hear(CollectionsMarshal.AsSpan(_rawKeys));
+        }
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
         _strokes.Read(CollectionsMarshal.AsSpan(_pressed),
             Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
@@ -154,7 +163,7 @@ public sealed class InputRouter : IDisposable
     private bool TappedBetweenFrames(Vector2 point, bool down)
     {
         if (_taps is null) return false;
-        var (presses, releases) = _taps.Drain();
+        var (presses, releases) = _buttonMoves;
         if (presses == 0 || releases == 0 || down || _wasDown) return false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
         return Raylib.IsWindowFocused() && point.X >= 0 && point.Y >= 0 && point.X < Raylib.GetScreenWidth() && point.Y < Raylib.GetScreenHeight();

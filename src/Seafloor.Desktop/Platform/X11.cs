@@ -22,6 +22,10 @@ internal static unsafe class X11
     [DllImport(Xlib)]
     public static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
 
+    /// <summary>The key that types <paramref name="keysym"/> in the server's key map; 0 where none does.</summary>
+    [DllImport(Xlib)]
+    public static extern byte XKeysymToKeycode(nint display, nuint keysym);
+
     [DllImport(Xlib)]
     public static extern nuint XDefaultRootWindow(nint display);
 

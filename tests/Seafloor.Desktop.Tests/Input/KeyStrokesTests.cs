@@ -47,6 +47,40 @@ public sealed class KeyStrokesTests
         Assert.Equal(expected, string.Join(", ", events));
     }
 
+    /// <summary>
+    /// As above, with the server's own events first in each frame ("Key+" down, "Key-" up, before
+    /// ";"): where they are heard, they say which modifiers were down as a Tab or Enter went down.
+    /// </summary>
+    [Theory]
+    // Shift let go just before the Tab within one frame: a plain Tab, though Shift was down a frame ago.
+    [InlineData("LeftShift+ ; LeftShift/shift | LeftShift- Tab+ Tab- ; Tab/", "key Next")]
+    [InlineData("LeftShift+ ; LeftShift/shift | Tab+ Tab- LeftShift- ; Tab/", "key Previous")]
+    // Heard a frame before the window library's queue shows the Tab, Shift already up by then.
+    [InlineData("LeftShift+ Tab+ Tab- LeftShift- ; LeftShift/ | ; Tab/", "key Previous")]
+    [InlineData("LeftAlt+ Enter+ Enter- LeftAlt- ; LeftAlt/ | ; Enter/", "")]
+    [InlineData("LeftAlt+ ; LeftAlt/alt | LeftAlt- Enter+ Enter- ; Enter/", "key Accept")]
+    // A Shift+Tab heard but never queued (typed into another window) is forgotten: a later Tab is plain.
+    [InlineData("LeftShift+ Tab+ Tab- LeftShift- ; / | ; / | ; / | ; Tab/", "key Next")]
+    // Two Tabs in a frame, Shift down for the second only.
+    [InlineData("Tab+ Tab- RightShift+ Tab+ Tab- RightShift- ; Tab RightShift Tab/", "key Next, key Previous")]
+    public void Heard_keys_say_which_modifiers_were_down_as_Tab_and_Enter_went_down(string frames, string expected)
+    {
+        var strokes = new KeyStrokes(new KeyMap(new InputBindings()));
+        foreach (var frame in frames.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var heard = frame.Split(';')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(k => new RawKey(Enum.Parse<KeyboardKey>(k[..^1]), k[^1] == '+')).ToArray();
+            var (keys, held) = (frame.Split(';')[1].Split('/')[0], frame.Split('/')[1]);
+            var pressed = keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>).ToArray();
+            strokes.Hear(heard);
+            strokes.Read(pressed, held.Contains("shift", StringComparison.Ordinal), held.Contains("alt", StringComparison.Ordinal));
+        }
+        var events = new List<InputEvent>();
+        strokes.AddEvents(events);
+
+        Assert.Equal(expected, string.Join(", ", events));
+    }
+
     [Fact]
     public void Alt_held_as_Enter_went_down_is_fullscreen_even_when_let_go_in_the_same_frame()
     {

@@ -48,10 +48,12 @@ public sealed class WindowInputTests
         if (way == "quick keys")
         {
             // Each key pressed and released at once, quicker than a frame: Shift+Tab twice (the
-            // second time Shift goes down a frame early and is let go with the Tab) and Tab, to Quit.
+            // second time Shift goes down a frame early and is let go with the Tab), then Tab just
+            // as a Shift held for a while is let go (and, as a tool's typing does, held again after), to Quit.
             screen.Xdotool("key", "shift+Tab", "sleep", "0.3");
             screen.Xdotool("keydown", "shift", "sleep", "0.3", "key", "--delay", "0", "Tab", "keyup", "shift", "sleep", "0.3");
-            foreach (var key in new[] { "Tab", "Return", "Up", "Return" }) screen.Xdotool("key", key, "sleep", "0.3");
+            screen.Xdotool("keydown", "shift", "sleep", "0.3", "key", "--clearmodifiers", "--delay", "0", "Tab", "sleep", "0.3", "keyup", "shift", "sleep", "0.3");
+            foreach (var key in new[] { "Return", "Up", "Return" }) screen.Xdotool("key", key, "sleep", "0.3");
         }
         else if (way == "keys")
         {
