@@ -25,8 +25,9 @@ public static class GameBoot
     public static bool AdsCloseThemselves(RunOptions options) => options.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
 
     /// <param name="headlessWorld">Whether start-up waits for the remote fetch itself rather than the clock; a run without a window does.</param>
+    /// <param name="writeFilesBehind">The save and the preferences are written off the main thread (the window's frames); headless runs write at once.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
-    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null)
+    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null, bool writeFilesBehind = false)
     {
         // The default folder is checked here, before anything relies on it: a file in its place is
         // one clear line at start, not a game that runs on without its saves and tuning.
@@ -37,6 +38,7 @@ public static class GameBoot
             Seed = options.Seed ?? Environment.TickCount,
             EchoConsoleToStderr = echoConsole,
             LockDataFolder = true,
+            WriteFilesBehind = writeFilesBehind,
             Headless = headlessWorld ?? options.Headless,
             AppVersion = GameVersion.Text,
             ErrorOutput = stderr,

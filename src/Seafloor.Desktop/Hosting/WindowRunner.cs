@@ -24,7 +24,8 @@ public static class WindowRunner
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
             recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
         }
-        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
+        // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
+        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         var graphics = options.ApplyTo(GraphicsSettings.Load(world.Preferences));

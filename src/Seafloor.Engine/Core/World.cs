@@ -40,10 +40,11 @@ public sealed class World : IDisposable
         Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
-        Preferences = new PreferenceStore(DataFolder, Console);
+        MainThread = new MainThreadQueue();
+        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null);
+        Preferences = new PreferenceStore(DataFolder, Console, Files);
         Resources = new ResourceLibrary();
         Scenes = new SceneLibrary();
-        MainThread = new MainThreadQueue();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Physics = new TriggerSystem(this);
         Routines = new RoutineRunner(this);
@@ -75,6 +76,9 @@ public sealed class World : IDisposable
     public ResourceLibrary Resources { get; }
     public SceneLibrary Scenes { get; }
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>Where the save and the preferences are written: at once, or behind the frames (see <see cref="WorldOptions.WriteFilesBehind"/>).</summary>
+    public FileWriter Files { get; }
     public ScreenInfo Screen { get; }
     public TriggerSystem Physics { get; }
     public RoutineRunner Routines { get; }
@@ -458,11 +462,20 @@ public sealed class World : IDisposable
         {
             Console.Exception(e);
         }
+        // What the quit hooks wrote is on disk before the host lets the process end, and a write
+        // that failed is reported by the drain below.
+        Files.Flush();
         MainThread.Drain(Console);
     }
 
     public void Dispose()
     {
+        if (Files.WritesBehind)
+        {
+            // Closing without a quit (a host that stops on an error) still loses no write.
+            Files.Dispose();
+            MainThread.Drain(Console);
+        }
         Console.Dispose();
         _folderLock?.Dispose();
         if (Current == this) Current = null;

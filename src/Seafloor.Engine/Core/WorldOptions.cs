@@ -16,6 +16,12 @@ public sealed class WorldOptions
     /// play in the same folder; the world's constructor throws <see cref="DataFolderInUseException"/> then.
     /// </summary>
     public bool LockDataFolder { get; init; }
+    /// <summary>
+    /// The save and the preferences are written by a background worker, in order, instead of in
+    /// the frame that changes them; the world waits for them at quit and at close. For the window,
+    /// where a slow disk shows as a hitch; off, every write is done before the call returns.
+    /// </summary>
+    public bool WriteFilesBehind { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;

@@ -13,14 +13,19 @@ public sealed class PreferenceStore
     private const long MaxFileBytes = 1 << 20;
     private readonly DataFolder _folder;
     private readonly GameConsole _console;
+    private readonly FileWriter _writer;
+    private readonly Action<Exception?> _written;
     private Dictionary<string, JsonElement>? _values;
     private string? _unwritable;
     private bool _failing;
 
-    public PreferenceStore(DataFolder folder, GameConsole console)
+    /// <param name="writer">Writes the file; at once when none is given.</param>
+    public PreferenceStore(DataFolder folder, GameConsole console, FileWriter? writer = null)
     {
         _folder = folder;
         _console = console;
+        _writer = writer ?? new FileWriter();
+        _written = Written;
     }
 
     private Dictionary<string, JsonElement> Values => _values ??= Read();
@@ -65,6 +70,7 @@ public sealed class PreferenceStore
         try
         {
             path = _folder.FilePath(FileName);
+            _writer.FlushIfPending(path);
             if (SafeFile.KindOf(path) == FileKind.Missing) return values;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -188,21 +194,43 @@ public sealed class PreferenceStore
             ReportWriteFailure(_unwritable);
             return;
         }
+        byte[] bytes;
+        string path;
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
-            SafeFile.WriteAllBytes(_folder.FilePath(FileName), bytes);
-            _failing = false;
+            bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
+            path = _folder.FilePath(FileName);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             // A kept value the writer cannot take back out: the store on disk stays as it was.
             ReportWriteFailure(ConsoleText.Escape(e.Message));
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (_console.ReportedAsDiskFull(e)) _failing = true;
-            else ReportWriteFailure(e.Message);
+            Written(e);
+            return;
+        }
+        // The bytes are taken here, on the main thread; only the disk work may happen later.
+        _writer.Write(path, bytes, _written);
+    }
+
+    // The outcome of a write, on the main thread.
+    private void Written(Exception? failure)
+    {
+        switch (failure)
+        {
+            case null:
+                _failing = false;
+                break;
+            case IOException or UnauthorizedAccessException:
+                if (_console.ReportedAsDiskFull(failure)) _failing = true;
+                else ReportWriteFailure(failure.Message);
+                break;
+            default:
+                ReportWriteFailure(ConsoleText.Escape(failure.Message));
+                break;
         }
     }
 

@@ -13,6 +13,12 @@ namespace Seafloor.Engine.Platform;
 /// </summary>
 public static class SafeFile
 {
+    [ThreadStatic]
+    private static int _writesOnThisThread;
+
+    /// <summary>How many atomic replaces the calling thread has asked for, failed ones too: what a frame spends on the disk.</summary>
+    public static int WritesOnThisThread => _writesOnThisThread;
+
     /// <summary>What <paramref name="path"/> names; links are reported as links, not followed.</summary>
     public static FileKind KindOf(string path) => Kind(path, followLinks: false);
 
@@ -76,6 +82,7 @@ public static class SafeFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        _writesOnThisThread++;
         var target = FinalTarget(Path.GetFullPath(path));
         var kind = Kind(target, followLinks: false);
         if (kind is not (FileKind.Regular or FileKind.Missing)) throw new NotARegularFileException(path, kind);

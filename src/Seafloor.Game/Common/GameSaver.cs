@@ -60,6 +60,21 @@ public static class GameSaver
     /// <summary>Saves a record whose JSON shape <paramref name="record"/> describes (from a generated context).</summary>
     public static void Save<T>(string saveName, T saveData, JsonTypeInfo<T> record)
     {
+        var (path, file) = Encode(saveName, saveData, record);
+        // A write of the same save still waiting behind the frames must not land over this one.
+        World.RequireCurrent().Files.FlushIfPending(path);
+        AtomicFile.WriteAllBytes(path, file);
+    }
+
+    /// <summary>
+    /// The file one of the game's own records is saved in and the bytes it would hold, checked as
+    /// <see cref="Save{T}(string, T)"/> checks them (a held damaged save, the size cap), for a
+    /// caller that has the write done later.
+    /// </summary>
+    public static (string Path, byte[] Bytes) Encode<T>(string saveName, T saveData) => Encode(saveName, saveData, GameRecord<T>());
+
+    private static (string Path, byte[] Bytes) Encode<T>(string saveName, T saveData, JsonTypeInfo<T> record)
+    {
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
         if (saveData is null) throw new ArgumentNullException(nameof(saveData), $"Cannot save an empty record as \"{saveName}\"");
@@ -79,7 +94,7 @@ public static class GameSaver
         var at = WriteLength(file, Header.Length, payloadLength);
         Base64.EncodeToUtf8(json, file.AsSpan(at, payloadLength), out _, out _);
         file[^1] = EndOfMessage;
-        AtomicFile.WriteAllBytes(path, file);
+        return (path, file);
     }
 
     /// <summary>
@@ -94,6 +109,8 @@ public static class GameSaver
     {
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
+        // A save still being written behind the frames is read as it will be, not as it was.
+        World.RequireCurrent().Files.FlushIfPending(path);
         if (SafeFile.KindOf(path) == FileKind.Missing) return null;
 
         byte[] bytes;

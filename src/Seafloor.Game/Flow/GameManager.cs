@@ -84,19 +84,36 @@ public sealed class GameManager : Component
     {
         gameData.gameCoins = coins;
         gameData.currentLevelNumber = levelNumber;
+        var console = World.Console;
+        string path;
+        byte[] bytes;
         try
         {
-            GameSaver.Save(SaveName, gameData);
-            _saveFailing = false;
+            // Encoded now, so the bytes are this moment's coins and level whenever the disk takes them.
+            (path, bytes) = GameSaver.Encode(SaveName, gameData);
         }
         catch (Exception e)
         {
-            // A full disk fails every save of the run: one line, until a save gets through again.
-            if (_saveFailing) return;
-            _saveFailing = true;
-            if (World.Console.ReportedAsDiskFull(e)) return;
-            Logger.LogError($"The game could not be saved ({e.Message}); play goes on and the next save tries again");
+            Saved(e, console);
+            return;
         }
+        // The outcome may come after this object left the scene: it needs nothing but the console.
+        World.Files.Write(path, bytes, failure => Saved(failure, console));
+    }
+
+    // The outcome of a save, on the main thread (at once, or when a write behind the frames is done).
+    private void Saved(Exception? failure, GameConsole console)
+    {
+        if (failure is null)
+        {
+            _saveFailing = false;
+            return;
+        }
+        // A full disk fails every save of the run: one line, until a save gets through again.
+        if (_saveFailing) return;
+        _saveFailing = true;
+        if (console.ReportedAsDiskFull(failure)) return;
+        Logger.LogError($"The game could not be saved ({failure.Message}); play goes on and the next save tries again");
     }
 
     public void CheckLastAdShown()

@@ -11,10 +11,10 @@ internal sealed class FlowWorld : IDisposable
 
     private readonly string _folder;
 
-    public FlowWorld(int seed = 11, string? folder = null)
+    public FlowWorld(int seed = 11, string? folder = null, bool writeFilesBehind = false)
     {
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-flow-" + Guid.NewGuid().ToString("N"));
-        World = new World(new WorldOptions { DataFolder = _folder, Seed = seed, WriteLogFile = false });
+        World = new World(new WorldOptions { DataFolder = _folder, Seed = seed, WriteLogFile = false, WriteFilesBehind = writeFilesBehind });
         Host = new HeadlessHost(World, Frame);
     }
 

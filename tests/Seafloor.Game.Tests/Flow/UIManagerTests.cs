@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Common;
 using Seafloor.Game.Events;
 using Seafloor.Game.Flow;
@@ -26,6 +28,33 @@ public sealed class UIManagerTests
         Assert.Equal(3, Saved().currentLevelNumber);
         Assert.All(scene.Ui.pointsText, t => Assert.Equal("55", t.Text));
         Assert.Equal(1, scene.Ui.levelCompletedAnimation!.CountRestarts(TweenIds.LevelCompleteMoveUp));
+    }
+
+    [Fact]
+    public void Written_behind_the_frames_a_claimed_level_end_touches_no_disk_in_its_frame_and_is_on_disk_after_the_quit()
+    {
+        using var scene = new FlowScene(save: true, savedCoins: 40, savedLevel: 2, world: new FlowWorld(writeFilesBehind: true));
+        scene.Flow.Host.RunFrame();
+        scene.World.Files.Flush();
+        scene.Ui.isLevelCompleted = true;
+        var before = SafeFile.WritesOnThisThread;
+
+        scene.Ui.LoadNextLevel(15);
+        scene.Flow.Host.RunFrame();
+        Assert.Equal(before, SafeFile.WritesOnThisThread);
+
+        scene.World.Quit();
+        var save = GameSaver.PathFor(GameManager.SaveName);
+        var preferences = scene.World.DataFolder.FilePath(PreferenceStore.FileName);
+        Assert.False(scene.World.Files.IsPending(save));
+        Assert.False(scene.World.Files.IsPending(preferences));
+        Assert.Equal(before, SafeFile.WritesOnThisThread);
+        Assert.Equal(55, Saved().gameCoins);
+        Assert.Equal(3, Saved().currentLevelNumber);
+        using var stored = JsonDocument.Parse(File.ReadAllBytes(preferences));
+        Assert.Equal(15, stored.RootElement.GetProperty(Seafloor.Game.Settings.PlayStatistics.CoinsKey).GetInt32());
+        Assert.True(stored.RootElement.TryGetProperty(GameManager.LaunchCountKey, out _));
+        Assert.DoesNotContain(scene.World.Console.Entries, e => e.Level == ConsoleLevel.Exception || e.Text.Contains("could not be saved"));
     }
 
     [Fact]
