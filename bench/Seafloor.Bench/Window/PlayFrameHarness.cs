@@ -108,7 +108,8 @@ public static class PlayFrameHarness
                 }
             }
             if (Arg("--trace", "") is { Length: > 0 } trace)
-                File.WriteAllLines(trace, frames.Select(f => f.ToString("F3", CultureInfo.InvariantCulture)));
+                File.WriteAllLines(trace, frames.Select((f, i) => string.Create(CultureInfo.InvariantCulture,
+                    $"{f:F3} {each[i].Input:F3} {each[i].Engine:F3} {each[i].Scene:F3} {each[i].Ui:F3} {each[i].Present:F3} {each[i].Wait:F3}")));
             var (scale, withMsaa) = window.Picture;
             var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
             Console.WriteLine($"play {width}x{height}, quality {GraphicsSettings.Name(preset)}, MSAA {(msaa ? "on" : "off")} requested, frame cap {(cap == 0 ? "off" : cap.ToString(CultureInfo.InvariantCulture))}, LP_NUM_THREADS={threads}, load {load} -> {LoadAverage()}");
