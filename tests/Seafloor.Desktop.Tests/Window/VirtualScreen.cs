@@ -10,45 +10,48 @@ internal sealed class VirtualScreen : IDisposable
 
     public VirtualScreen(int width = 1280, int height = 720)
     {
-        // Unusual numbers, away from what xvfb-run -a and people pick. A lock whose server is
-        // gone (killed without a chance to clean up) frees its number, as the X server itself holds.
-        var number = Enumerable.Range(0, 200).Select(i => 170 + (Environment.ProcessId + i) % 200)
-            .First(Free);
-        Display = ":" + number;
+        // The server picks a free display number itself and says which on its output: two
+        // screens started at once (here, in another test, by another program) never share one,
+        // as they could when a number was picked beforehand and then claimed.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         _server = Process.Start(start)!;
         _ = _server.StandardError.ReadToEndAsync();
-        _ = _server.StandardOutput.ReadToEndAsync();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var display))
         {
-            if (_server.HasExited || DateTime.UtcNow > deadline) throw new InvalidOperationException("Xvfb did not start on " + Display);
-            _server.WaitForExit(20);
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
         }
+        _ = _server.StandardOutput.ReadToEndAsync();
+        Display = ":" + display;
+    }
+
+    /// <summary>Runs a program on this screen; its exit code and what it wrote to standard error and output.</summary>
+    public (int Code, string Err, string Out) Run(TimeSpan timeout, string program, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.Environment["DISPLAY"] = Display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} did not finish within {timeout}");
+        }
+        return (process.ExitCode, stderr.Result, stdout.Result);
     }
 
     public string Display { get; }
 
     public static bool Available => Which("Xvfb") && Which("xdotool");
-
-    private static bool Free(int number)
-    {
-        var lockFile = $"/tmp/.X{number}-lock";
-        var socket = $"/tmp/.X11-unix/X{number}";
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete(lockFile);
-            File.Delete(socket);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
 
     /// <summary>Runs xdotool on this screen and returns what it printed.</summary>
     public string Xdotool(params string[] args)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Seafloor.Desktop.Hosting;
 
 namespace Seafloor.Desktop.Tests.Window;
@@ -6,7 +5,7 @@ namespace Seafloor.Desktop.Tests.Window;
 public class WindowIdentityTests
 {
     [XvfbPropertiesFact]
-    public async Task The_window_shows_the_version_in_its_title_and_carries_the_game_icon()
+    public void The_window_shows_the_version_in_its_title_and_carries_the_game_icon()
     {
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -28,11 +27,7 @@ public class WindowIdentityTests
             echo "$seen"
             wait $game
             """;
-        // xvfb-run -a can hand two window tests started at once the same screen; a game that then
-        // finds no display says so, and only that start is tried again.
-        var (code, output, errors) = await Run(script);
-        for (var retry = 0; retry < 2 && code != 0 && File.ReadAllText(Path.Combine(folder, "err.txt")).Contains("could not be opened"); retry++)
-            (code, output, errors) = await Run(script);
+        var (code, output, errors) = Run(script);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -41,15 +36,10 @@ public class WindowIdentityTests
             Assert.Contains(lines, l => l.EndsWith($"Icon ({size} x {size}):", StringComparison.Ordinal));
     }
 
-    private static async Task<(int Code, string Out, string Err)> Run(string script)
+    private static (int Code, string Out, string Err) Run(string script)
     {
-        var start = new ProcessStartInfo(XvfbRun.Path!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, await stdout, await stderr);
+        using var screen = new VirtualScreen();
+        var (code, err, output) = screen.Run(TimeSpan.FromMinutes(5), "sh", new[] { "-c", script });
+        return (code, output, err);
     }
 }

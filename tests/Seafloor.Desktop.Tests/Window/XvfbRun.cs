@@ -1,8 +1,6 @@
-using System.Diagnostics;
-
 namespace Seafloor.Desktop.Tests.Window;
 
-/// <summary>Runs the program under a virtual 1280×720 screen.</summary>
+/// <summary>Runs the program under a virtual 1280×720 screen; <see cref="Path"/> says whether the virtual screen's tools are installed.</summary>
 public static class XvfbRun
 {
     public static string? Path { get; } = Find();
@@ -17,24 +15,12 @@ public static class XvfbRun
         return null;
     }
 
+    /// <summary>Runs the game on a private virtual screen of its own, closed after.</summary>
     public static (int code, string stderr) Program(TimeSpan timeout, params string[] args)
     {
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "seafloor.dll");
-        var start = new ProcessStartInfo(Path!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = System.IO.Path.GetTempPath(),
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program }.Concat(args)) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeout}");
-        }
-        return (process.ExitCode, stderr.Result);
+        using var screen = new VirtualScreen();
+        var (code, stderr, _) = screen.Run(timeout, "dotnet", new[] { program }.Concat(args));
+        return (code, stderr);
     }
 }
