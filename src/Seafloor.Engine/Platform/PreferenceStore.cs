@@ -4,7 +4,7 @@ namespace Seafloor.Engine.Platform;
 
 /// <summary>
 /// Integers, floats and strings by key, persisted as preferences.json in the data folder.
-/// Every change is written at once, atomically. A damaged file is reported once and moved aside
+/// Every change is written atomically: at once, or in the window by the world's writer behind the frames (see <see cref="FileWriter"/>). A damaged file is reported once and moved aside
 /// (numbered .bad names), keeping the preferences that read.
 /// </summary>
 public sealed class PreferenceStore
