@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 
 namespace Seafloor.Engine.Tests.Platform;
@@ -158,5 +159,19 @@ public sealed class FileWriterTests : IDisposable
 
         Assert.Equal(2, _console.Entries.Count(e => e.Level == ConsoleLevel.Error));
         Assert.Equal(0, SafeFile.WritesOnThisThread - before);
+    }
+
+    [Fact]
+    public void A_world_writing_behind_has_every_preference_on_disk_once_it_is_closed_without_a_quit()
+    {
+        var folder = Path.Combine(_folder, "world");
+        var world = new World(new WorldOptions { DataFolder = folder, WriteFilesBehind = true, WriteLogFile = false });
+        var before = SafeFile.WritesOnThisThread;
+        for (var i = 1; i <= 20; i++) world.Preferences.SetInt("n" + (i % 3), i);
+        Assert.Equal(before, SafeFile.WritesOnThisThread);
+        world.Dispose();
+
+        using var again = new World(new WorldOptions { DataFolder = folder, WriteLogFile = false });
+        Assert.Equal((18, 19, 20), (again.Preferences.GetInt("n0"), again.Preferences.GetInt("n1"), again.Preferences.GetInt("n2")));
     }
 }
