@@ -152,12 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Brighter towards the surface, darker towards the deep; the fog fades into the same colours.
         var top = ToColor(Vector4.Min(background * 1.45f, Vector4.One) with { W = 1 });
         var bottom = ToColor((background * 0.7f) with { W = 1 });
-        // Opaque over the whole picture: drawn without blending, nothing under it has to be read back.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         if (!_warmed)
         {
             // Under the title card, before any camera: from anywhere, into one pixel.

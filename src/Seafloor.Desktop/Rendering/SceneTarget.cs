@@ -68,14 +68,9 @@ public sealed unsafe class SceneTarget : IDisposable
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
             if (!scaled) return;
         }
-        // Render textures are stored bottom up: flip while drawing. The picture covers the whole
-        // window and is opaque: drawn without blending, nothing under it has to be read back.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom up: flip while drawing.
         Raylib.DrawTexturePro(_small.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private void Resize(int w, int h, bool msaa, bool scaled)
