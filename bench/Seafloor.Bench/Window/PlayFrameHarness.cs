@@ -45,7 +45,7 @@ public static class PlayFrameHarness
         BareRaylibScene? bare = compare ? new BareRaylibScene() : null;
         try
         {
-            // Through the title card into play, then five seconds for auto to find its step.
+            // Through the title card into play, then the warm-up.
             var clock = Stopwatch.StartNew();
             // The code is compiled under the title card and a trickle after, as the game does.
             var warmup = new CodeWarmup();
@@ -55,11 +55,18 @@ public static class PlayFrameHarness
                 window.Frame();
             }
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 5 || !warmup.Done)
+            var warmedAt = 0.0;
+            // Five seconds after the code is all compiled: auto finds its step and the pace forgets the compiling.
+            while (!warmup.Done || warm.Elapsed.TotalSeconds < warmedAt + 5)
             {
-                if (!warmup.Done) warmup.Step(1);
+                if (!warmup.Done)
+                {
+                    warmup.Step(1);
+                    warmedAt = warm.Elapsed.TotalSeconds;
+                }
                 window.Frame();
             }
+            Console.WriteLine($"  warm-up: the code compiled {warmedAt:F1} s into play, measured from 5 s later");
 
             var frames = new List<double>();
             var bareFrames = new List<double>();
