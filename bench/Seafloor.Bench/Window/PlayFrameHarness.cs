@@ -36,7 +36,8 @@ public static class PlayFrameHarness
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-bench-play-" + Guid.NewGuid().ToString("N"));
         var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
         Rehearsal.Run();
-        var world = GameBoot.CreateWorld(options, echoConsole: false);
+        // As the game's window does: the save and the preferences written behind the frames.
+        var world = GameBoot.CreateWorld(options, echoConsole: false, writeFilesBehind: true);
         var graphics = new GraphicsSettings().WithPreset(preset) with { Msaa = msaa, Vsync = false, FrameCap = cap };
         var window = new GameWindow(world, new WindowSettings(width, height, false), graphics, mute: true, offscreenSafe: true);
         var bot = new AutoplayBot();
