@@ -17,7 +17,7 @@ namespace Seafloor.Desktop.Input;
 /// </summary>
 public sealed class KeyStrokes
 {
-    private readonly KeyMap? _keys;
+    private readonly KeyMap _keys;
     private readonly List<KeyStroke> _strokes = new(16);
     private bool _shift;
     private bool _alt;
@@ -27,8 +27,8 @@ public sealed class KeyStrokes
     private readonly List<(KeyStroke Stroke, int Frame)> _heard = new(8);
     private int _frame;
 
-    /// <param name="keys">The player's bindings; without them the default keys.</param>
-    public KeyStrokes(KeyMap? keys = null) => _keys = keys;
+    /// <param name="keys">The player's bindings; without them the default bindings.</param>
+    public KeyStrokes(KeyMap? keys = null) => _keys = keys ?? new KeyMap(new InputBindings());
 
     /// <summary>This frame's strokes in the order the keys went down (the list is reused).</summary>
     public List<KeyStroke> Strokes => _strokes;
@@ -116,31 +116,15 @@ public sealed class KeyStrokes
         {
             var key = stroke.Key;
             if (key == KeyboardKey.Tab) events.Add(InputEvent.Press(stroke.Shift ? InputKey.Previous : InputKey.Next));
-            if (Means(InputAction.SwimUp, key)) events.Add(InputEvent.Press(InputKey.Up));
-            if (Means(InputAction.SwimDown, key)) events.Add(InputEvent.Press(InputKey.Down));
-            if (Means(InputAction.SwimLeft, key)) events.Add(InputEvent.Press(InputKey.Left));
-            if (Means(InputAction.SwimRight, key)) events.Add(InputEvent.Press(InputKey.Right));
+            if (_keys.Binds(InputAction.SwimUp, key)) events.Add(InputEvent.Press(InputKey.Up));
+            if (_keys.Binds(InputAction.SwimDown, key)) events.Add(InputEvent.Press(InputKey.Down));
+            if (_keys.Binds(InputAction.SwimLeft, key)) events.Add(InputEvent.Press(InputKey.Left));
+            if (_keys.Binds(InputAction.SwimRight, key)) events.Add(InputEvent.Press(InputKey.Right));
             if (key is >= KeyboardKey.One and <= KeyboardKey.Nine) events.Add(InputEvent.Digit(key - KeyboardKey.One + 1));
             else if (key is >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9) events.Add(InputEvent.Digit(key - KeyboardKey.Kp1 + 1));
-            var confirm = _keys is null ? key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space : _keys.Binds(InputAction.Confirm, key);
-            if (confirm && !(stroke.Alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) events.Add(InputEvent.Press(InputKey.Accept));
+            if (_keys.Binds(InputAction.Confirm, key) && !(stroke.Alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) events.Add(InputEvent.Press(InputKey.Accept));
             // Esc always goes back, whatever else is bound, so no binding can lock the player in.
-            if (key == KeyboardKey.Escape || Means(InputAction.Back, key)) events.Add(InputEvent.Press(InputKey.Back));
+            if (key == KeyboardKey.Escape || _keys.Binds(InputAction.Back, key)) events.Add(InputEvent.Press(InputKey.Back));
         }
-    }
-
-    /// <summary>Whether <paramref name="key"/> is bound to <paramref name="action"/> (the defaults without bindings).</summary>
-    private bool Means(InputAction action, KeyboardKey key)
-    {
-        if (_keys is not null) return _keys.Binds(action, key);
-        return action switch
-        {
-            InputAction.SwimUp => key is KeyboardKey.Up or KeyboardKey.W,
-            InputAction.SwimDown => key is KeyboardKey.Down or KeyboardKey.S,
-            InputAction.SwimLeft => key is KeyboardKey.Left or KeyboardKey.A,
-            InputAction.SwimRight => key is KeyboardKey.Right or KeyboardKey.D,
-            InputAction.Back => key is KeyboardKey.Backspace or KeyboardKey.P,
-            _ => false,
-        };
     }
 }
