@@ -25,6 +25,7 @@ namespace Seafloor.Desktop.Window;
 public sealed class GameWindow : IDisposable
 {
     public const string Title = "Seafloor";
+    private const string NoDisplay = "The window could not be opened (is there a display?)";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
     private const float SheetLingerSeconds = 0.6f;
@@ -79,10 +80,10 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (graphics.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException(NoDisplay);
         // The window is named only once it has its icon: whoever finds it by its name finds both.
         Raylib.InitWindow(settings.Width, settings.Height, "");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         _opened = true;
         WindowIcon.Set();
         Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
