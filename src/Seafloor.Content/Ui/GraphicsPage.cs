@@ -15,9 +15,9 @@ public static class GraphicsPage
 
     public static void Register(World world)
     {
-        var catalog = SettingsCatalog.Of(world);
+        var catalog = world.Services.Get<SettingsCatalog>();
         if (catalog.Pages.Any(p => p.Title == Title)) return;
-        var g = GraphicsOptions.Of(world);
+        var g = world.Services.Get<GraphicsOptions>();
         var caps = GraphicsSettings.FrameCaps;
 
         catalog.Page(Title, Order)

@@ -23,9 +23,9 @@ public static class SettingsPages
     /// <summary>Adds the game's pages once per run.</summary>
     public static void Register(World world)
     {
-        var catalog = SettingsCatalog.Of(world);
+        var catalog = world.Services.Get<SettingsCatalog>();
         if (catalog.Pages.Any(p => p.Title == Sound)) return;
-        var s = PlayerSettings.Of(world);
+        var s = world.Services.Get<PlayerSettings>();
 
         catalog.Page(Sound, 10)
             .Slider("Music", () => s.MusicVolume, v => s.MusicVolume = v, 0, 100, 10, Percent, "Music is the ambient sound of the sea")
@@ -51,9 +51,9 @@ public static class SettingsPages
             .Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v, "Items and plants hold still, lights stop flickering");
 
         catalog.Page(Progress, 70)
-            .Info("Levels completed", () => PlayStatistics.Of(world).LevelsCompleted.ToString(CultureInfo.InvariantCulture))
-            .Info("Coins earned", () => PlayStatistics.Of(world).CoinsEarned.ToString(CultureInfo.InvariantCulture))
-            .Info("Play time", () => PlayStatistics.FormatTime(PlayStatistics.Of(world).PlaySeconds))
+            .Info("Levels completed", () => world.Services.Get<PlayStatistics>().LevelsCompleted.ToString(CultureInfo.InvariantCulture))
+            .Info("Coins earned", () => world.Services.Get<PlayStatistics>().CoinsEarned.ToString(CultureInfo.InvariantCulture))
+            .Info("Play time", () => PlayStatistics.FormatTime(world.Services.Get<PlayStatistics>().PlaySeconds))
             .Action("Reset progress", () => ProgressReset.Run(world), ProgressReset.Question, "Settings and statistics are kept");
 
         catalog.Page(Window, 80)

@@ -21,9 +21,7 @@ public sealed class SettingsScreen : Component
     private const float RowHeight = 58;
     private const float ContentLeft = 300;
 
-    static SettingsScreen() => StaticReset.Register(() => Instance = null);
-
-    public static SettingsScreen? Instance { get; private set; }
+    public static SettingsScreen? Instance { get => World.Designated<SettingsScreen>(); private set => World.Designate(value); }
 
     private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys, UiImage[] swatches)> _shown = new();
     private readonly List<UiImage> _tabImages = new();
@@ -60,8 +58,8 @@ public sealed class SettingsScreen : Component
     protected override void OnCreated()
     {
         if (Instance is null || !Instance.IsAlive) Instance = this;
-        _catalog = SettingsCatalog.Of(World);
-        _settings = PlayerSettings.Of(World);
+        _catalog = World.Services.Get<SettingsCatalog>();
+        _settings = World.Services.Get<PlayerSettings>();
         _onChanged = Refresh;
         _settings.Changed += _onChanged;
         _catalog.Updated += _onChanged;

@@ -54,7 +54,7 @@ public static class GameBoot
         // The window hands its sound board to the cues when it opens; headless they are only recorded.
         ISoundCues cues = options.Headless ? new RecordedSoundCues() : new WindowSoundCues(world.Console);
         // The remembered volumes and mute hold from the first sound on, before the game scene takes over.
-        cues.SetLevels(SoundSettings.LevelsOf(PlayerSettings.Of(world)));
+        cues.SetLevels(SoundSettings.LevelsOf(world.Services.Get<PlayerSettings>()));
         world.Services.Add(cues);
         world.Services.Add<IStoreReview>(new SimulatedStoreReview(world.MainThread, world.Console));
         world.Services.Add<IAdMediation>(new SimulatedAdMediation(world, new AdSimulationSettings

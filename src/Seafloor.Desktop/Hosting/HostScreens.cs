@@ -20,7 +20,7 @@ public static class HostScreens
     public static PauseMenu Add(World world, out SheetScreen? sheetScreen)
     {
         sheetScreen = null;
-        var player = PlayerSettings.Of(world);
+        var player = world.Services.Get<PlayerSettings>();
         var pause = new PauseMenu(world.Quit, () => SettingsScreen.Instance?.Open(),
             () => SettingsScreen.Instance is { IsAlive: true, IsOpen: true },
             () => (world.Screen.Width, world.Screen.Height), () => player.InterfaceScale / 100f);

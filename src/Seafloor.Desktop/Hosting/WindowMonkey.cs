@@ -25,7 +25,7 @@ public sealed class WindowMonkey
     {
         _world = world;
         _options = options;
-        var settings = PlayerSettings.Of(world);
+        var settings = world.Services.Get<PlayerSettings>();
         _player = new MonkeyPlayer(options.Seed ?? 0)
         {
             RestartEvery = 0,

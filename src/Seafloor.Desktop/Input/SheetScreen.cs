@@ -51,7 +51,7 @@ public sealed class SheetScreen : IScreen
 
     public bool Handle(in InputEvent input)
     {
-        var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height, PlayerSettings.Of(_world).InterfaceScale / 100f);
+        var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height, _world.Services.Get<PlayerSettings>().InterfaceScale / 100f);
         switch (input.Kind)
         {
             case InputKind.PointerDown:

@@ -278,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private (int, int, long) DrawCollected(int count, Vector3 eye, float pixelsPerUnit)
     {
         var time = _world.Time.Now;
-        var still = PlayerSettings.Of(_world).ReducedMotion;
+        var still = _world.Services.Get<PlayerSettings>().ReducedMotion;
         var opaque = 0;
         for (var k = 0; k < count; k++)
         {

@@ -102,8 +102,8 @@ public sealed class GameWindow : IDisposable
         _reviewSheet = world.Services.Find<IStoreReview>()?.Sheet;
         _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
-        _player = PlayerSettings.Of(world);
-        _input = new InputRouter(new KeyMap(_player.Bindings), SettingsCatalog.Of(world));
+        _player = world.Services.Get<PlayerSettings>();
+        _input = new InputRouter(new KeyMap(_player.Bindings), world.Services.Get<SettingsCatalog>());
         // The pause menu (its Settings opens the game's one settings screen, over the menu) and the review sheet.
         _pause = HostScreens.Add(world, out _sheetScreen);
         // What the window is now is the setting (the command line's --fullscreen included, and remembered like F11).

@@ -10,7 +10,8 @@ namespace Seafloor.Engine.Core;
 
 /// <summary>
 /// The running game: every live scene object, the frame loop and the platform services the
-/// components use. One world runs at a time; <see cref="Current"/> is the one running.
+/// components use. Several worlds may live in one process (each test has its own, two may run
+/// side by side on two threads); <see cref="Current"/> is the one the calling code runs in.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -31,7 +32,6 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        StaticReset.RunAll();
         _physicsPass = new PassList(this);
         _framePass = new PassList(this);
         _afterFramePass = new PassList(this);
@@ -51,19 +51,42 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Meshes = new MeshLibrary();
-        Services = new ServiceRegistry();
+        Services = new ServiceRegistry(this);
         Platform = options.Platform;
         AppVersion = options.AppVersion;
         Network = options.Network;
         Headless = options.Headless;
-        Current = this;
+        Ambient.Value = this;
     }
 
-    /// <summary>The world that is running now; game code that has no object at hand reaches services through it.</summary>
-    public static World? Current { get; private set; }
+    // The world follows the code that runs in it: a thread, and the tasks it starts, see the
+    // world they were made, stepped or filled from, and another thread may run another world.
+    private static readonly AsyncLocal<World?> Ambient = new();
+
+    /// <summary>
+    /// The world the calling code runs in: the one it last made, ran a frame of or brought objects
+    /// into. Game code that has no object at hand reaches the world's state through it.
+    /// </summary>
+    public static World? Current => Ambient.Value;
 
     public static World RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No world is running: create a World before using game services");
+
+    /// <summary>The running world's <typeparamref name="T"/> (a designated object such as the live level), or null.</summary>
+    public static T? Designated<T>() where T : class => Current?.Services.Find<T>();
+
+    /// <summary>Designates <paramref name="value"/> as the running world's <typeparamref name="T"/>; null clears it.</summary>
+    public static void Designate<T>(T? value) where T : class
+    {
+        if (value is null) Current?.Services.Set<T>(null);
+        else RequireCurrent().Services.Set(value);
+    }
+
+    private void EnterAmbient()
+    {
+        // Setting the value costs a context copy: only when another world was ambient.
+        if (Ambient.Value != this) Ambient.Value = this;
+    }
 
     public DataFolder DataFolder { get; }
 
@@ -153,6 +176,7 @@ public sealed class World : IDisposable
 
     internal void Adopt(SceneObject root)
     {
+        EnterAmbient();
         // A creation hook may instantiate again (nesting), so each adoption keeps its own list.
         var buffer = new List<Component>();
         root.Walk(o =>
@@ -339,7 +363,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time; <paramref name="render"/> draws between the after-update pass and end-of-frame destruction.</summary>
     public void RunFrame(float deltaSeconds, Action? render = null)
     {
-        if (World.Current != this) Current = this;
+        EnterAmbient();
         Ui.BeginFrame();
         Time.BeginFrame(deltaSeconds);
 
@@ -478,6 +502,6 @@ public sealed class World : IDisposable
         }
         Console.Dispose();
         _folderLock?.Dispose();
-        if (Current == this) Current = null;
+        if (Ambient.Value == this) Ambient.Value = null;
     }
 }

@@ -1,4 +1,5 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Engine.Graphics;
 
@@ -7,7 +8,7 @@ namespace Seafloor.Engine.Graphics;
 /// (each change is remembered in the preferences at once), the window applies them on its next
 /// frame and reports back what it is drawing with.
 /// </summary>
-public sealed class GraphicsOptions
+public sealed class GraphicsOptions : IWorldService<GraphicsOptions>
 {
     private readonly World _world;
     private GraphicsSettings _settings;
@@ -18,19 +19,13 @@ public sealed class GraphicsOptions
         _settings = settings;
     }
 
-    /// <summary>The run's options: made from the preferences the first time they are asked for.</summary>
-    public static GraphicsOptions Of(World world)
-    {
-        if (world.Services.Find<GraphicsOptions>() is { } found) return found;
-        var made = new GraphicsOptions(world, GraphicsSettings.Load(world.Preferences));
-        world.Services.Add(made);
-        return made;
-    }
+    /// <summary>Made from the world's preferences the first time the world is asked for it.</summary>
+    public static GraphicsOptions Create(World world) => new GraphicsOptions(world, GraphicsSettings.Load(world.Preferences));
 
     /// <summary>Starts the run with these settings (the remembered ones with the command line's over them), without remembering them.</summary>
     public static GraphicsOptions Start(World world, GraphicsSettings settings)
     {
-        var options = Of(world);
+        var options = world.Services.Get<GraphicsOptions>();
         options._settings = settings;
         return options;
     }

@@ -10,9 +10,7 @@ public sealed class AdsManager : Component
 {
     private readonly List<IAdsProvider> _adsProviders = new();
 
-    static AdsManager() => StaticReset.Register(() => Instance = null);
-
-    public static AdsManager? Instance { get; private set; }
+    public static AdsManager? Instance { get => World.Designated<AdsManager>(); private set => World.Designate(value); }
 
     public string andriodgameId = string.Empty;
     public string iosgameId = string.Empty;

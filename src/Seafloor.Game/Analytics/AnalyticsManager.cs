@@ -12,35 +12,26 @@ namespace Seafloor.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    private static AnalyticSettings? _settings;
-    private static readonly HashSet<string> ReportedSettingsProblems = new();
-
-    static AnalyticsManager() => StaticReset.Register(() =>
-    {
-        Instance = null;
-        _settings = null;
-        ReportedSettingsProblems.Clear();
-    });
-
-    public static AnalyticsManager? Instance { get; private set; }
+    public static AnalyticsManager? Instance { get => World.Designated<AnalyticsManager>(); private set => World.Designate(value); }
 
     /// <summary>The settings resource, loaded on first use and kept for the run; null when there is none.</summary>
     public static AnalyticSettings? SettingsAA
     {
         get
         {
-            if (_settings is null)
+            var run = World.Current?.Services.Get<AnalyticsRunState>();
+            if (run?.Settings is { } kept) return kept;
+            AnalyticSettings? loaded = null;
+            try
             {
-                try
-                {
-                    _settings = AnalyticSettings.Load(World.RequireCurrent().Resources);
-                }
-                catch (Exception e)
-                {
-                    Logger.LogError("Error getting Settings in InitAPI: " + e.Message);
-                }
+                loaded = AnalyticSettings.Load(World.RequireCurrent().Resources);
             }
-            return _settings;
+            catch (Exception e)
+            {
+                Logger.LogError("Error getting Settings in InitAPI: " + e.Message);
+            }
+            if (run is not null) run.Settings = loaded;
+            return loaded;
         }
     }
 
@@ -72,9 +63,9 @@ public sealed class AnalyticsManager : Component
         Logger.LogMessage(this, "Enabled Analytics plugins");
     }
 
-    private static void ReportOnce(string problem)
+    private void ReportOnce(string problem)
     {
-        if (ReportedSettingsProblems.Add(problem)) Logger.LogError(problem);
+        if (World.Services.Get<AnalyticsRunState>().ReportedSettingsProblems.Add(problem)) Logger.LogError(problem);
     }
 
     private IVendorAnalyticsService Vendor => World.Services.Require<IVendorAnalyticsService>();

@@ -11,7 +11,7 @@ public abstract class AnalyticsProvider
     public const string AppsFlyerPackage = "com.brinefieldinc.thirdparty.appsflyer";
     public const string FirebaseAnalyticsPackage = "com.google.firebase-analytics";
 
-    public static readonly List<string> Symbols = new();
+    public static IReadOnlyList<string> Symbols { get; } = Array.Empty<string>();
 
     public bool Enabled;
 

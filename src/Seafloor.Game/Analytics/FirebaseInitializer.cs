@@ -6,19 +6,16 @@ namespace Seafloor.Game.Analytics;
 /// <summary>Runs the event-analytics SDK's dependency check once and publishes the outcome.</summary>
 public sealed class FirebaseInitializer : Component
 {
-    private static volatile bool _fireBaseReady;
-
-    static FirebaseInitializer() => StaticReset.Register(() => _fireBaseReady = false);
-
-    /// <summary>True once a check reported every dependency available; false after one that did not.</summary>
-    public static bool FireBaseReady => _fireBaseReady;
+    /// <summary>True once a check in the running world reported every dependency available; false after one that did not.</summary>
+    public static bool FireBaseReady => World.Current?.Services.Find<AnalyticsRunState>()?.FireBaseReady ?? false;
 
     /// <summary>The continuation of this component's check.</summary>
     internal Task? DependencyCheck { get; private set; }
 
     protected override void OnFirstFrame()
     {
+        var run = World.Services.Get<AnalyticsRunState>();
         DependencyCheck = FirebaseDependencyCheck.Start(
-            World.Services.Require<IEventAnalyticsSdk>(), World.Console, ready => _fireBaseReady = ready);
+            World.Services.Require<IEventAnalyticsSdk>(), World.Console, ready => run.FireBaseReady = ready);
     }
 }

@@ -50,9 +50,7 @@ public static class GameSaver
 
     // Damaged saves that could not be moved aside this run: they stay as they are, unwritten,
     // so whatever may be recovered from them by hand is not replaced by the next save.
-    private static readonly HashSet<string> Held = new(StringComparer.Ordinal);
-
-    static GameSaver() => StaticReset.Register(() => { lock (Held) Held.Clear(); });
+    private static HashSet<string> Held => World.RequireCurrent().Services.Get<HeldSaves>().Paths;
 
     /// <summary>Saves one of the game's own records (those listed in <see cref="GameJson"/>).</summary>
     public static void Save<T>(string saveName, T saveData) => Save(saveName, saveData, GameRecord<T>());
@@ -78,9 +76,10 @@ public static class GameSaver
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(saveName);
         if (saveData is null) throw new ArgumentNullException(nameof(saveData), $"Cannot save an empty record as \"{saveName}\"");
-        lock (Held)
+        var held = Held;
+        lock (held)
         {
-            if (Held.Contains(path))
+            if (held.Contains(path))
                 throw new IOException($"{Path.GetFileName(path)} holds a damaged save that could not be moved aside; it is kept as it is, not overwritten");
         }
 
@@ -207,7 +206,8 @@ public static class GameSaver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lock (Held) Held.Add(path);
+            var held = Held;
+            lock (held) held.Add(path);
             Logger.LogError($"The save \"{saveName}\" cannot be read: {problem}. Moving it aside failed too ({e.Message}); it is kept as it is and this run's progress is not saved over it");
         }
     }

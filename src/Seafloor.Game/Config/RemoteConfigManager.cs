@@ -39,9 +39,7 @@ public sealed class RemoteConfigManager : Component
     private bool _applied;
     private readonly Dictionary<string, int?> _worth = new(StringComparer.Ordinal);
 
-    static RemoteConfigManager() => StaticReset.Register(() => Instance = null);
-
-    public static RemoteConfigManager? Instance { get; private set; }
+    public static RemoteConfigManager? Instance { get => World.Designated<RemoteConfigManager>(); private set => World.Designate(value); }
 
     /// <summary>Sent with every fetch; it has no fields, so a fetch carries no custom user attributes.</summary>
     public struct userAttributes;

@@ -35,7 +35,7 @@ public sealed class FlickerLight : Component
     protected override void OnPhysicsStep()
     {
         if (_lt is null) return;
-        if (PlayerSettings.Of(World).ReducedMotion)
+        if (World.Services.Get<PlayerSettings>().ReducedMotion)
         {
             // Reduced motion: the light rests between its bounds instead of wandering.
             _lt.Intensity = (MinLightIntensity + MaxLightIntensity) / 2;

@@ -9,9 +9,7 @@ namespace Seafloor.Game.Events;
 /// </summary>
 public sealed class EventsManager : Component
 {
-    static EventsManager() => StaticReset.Register(() => Instance = null);
-
-    public static EventsManager? Instance { get; private set; }
+    public static EventsManager? Instance { get => World.Designated<EventsManager>(); private set => World.Designate(value); }
 
     public List<GameEvent?> gameEvents = new();
 

@@ -5,10 +5,8 @@ namespace Seafloor.Game.Feedback;
 /// <summary>Where a build for a platform that asks before tracking would put that question; the desktop asks nothing.</summary>
 public sealed class AttPermissionRequest : Component
 {
-    static AttPermissionRequest() => StaticReset.Register(() => Instance = null);
-
     /// <summary>The first live permission-request component.</summary>
-    public static AttPermissionRequest? Instance { get; private set; }
+    public static AttPermissionRequest? Instance { get => World.Designated<AttPermissionRequest>(); private set => World.Designate(value); }
 
     protected override void OnCreated()
     {

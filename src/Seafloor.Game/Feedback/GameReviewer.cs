@@ -14,9 +14,7 @@ namespace Seafloor.Game.Feedback;
 /// </summary>
 public sealed class GameReviewer : Component
 {
-    static GameReviewer() => StaticReset.Register(() => Instance = null);
-
-    public static GameReviewer? Instance { get; private set; }
+    public static GameReviewer? Instance { get => World.Designated<GameReviewer>(); private set => World.Designate(value); }
 
     public SceneObject? reviewPanel;
 

@@ -7,9 +7,7 @@ namespace Seafloor.Game.Feedback;
 /// <summary>The rating panel's stars, their two colours and the star the player chose.</summary>
 public sealed class ReviewPanel : Component
 {
-    static ReviewPanel() => StaticReset.Register(() => Instance = null);
-
-    public static ReviewPanel? Instance { get; private set; }
+    public static ReviewPanel? Instance { get => World.Designated<ReviewPanel>(); private set => World.Designate(value); }
 
     public Vector4 selectedStarsColor = new(1, 0, 0, 1);
     public Vector4 unSelectedStarsColor = new(1, 1, 1, 1);

@@ -11,9 +11,7 @@ namespace Seafloor.Game.Flow;
 /// </summary>
 public sealed class CountdownTimer : Component
 {
-    static CountdownTimer() => StaticReset.Register(() => Instance = null);
-
-    public static CountdownTimer? Instance { get; private set; }
+    public static CountdownTimer? Instance { get => World.Designated<CountdownTimer>(); private set => World.Designate(value); }
 
     public float valueToCountdown = 30f;
     public UiText? timerText;

@@ -15,9 +15,7 @@ public sealed class GameManager : Component
     public const string LaunchCountKey = "NumberOfTimesPlayerStartsTheGame";
     public const string LastAdShownKey = "LastAdShownOn";
 
-    static GameManager() => StaticReset.Register(() => Instance = null);
-
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance { get => World.Designated<GameManager>(); private set => World.Designate(value); }
 
     // Kept for scene content; the game reads the remote values instead.
     public int startLevel = 1;

@@ -30,9 +30,7 @@ public sealed class Level : Component
     /// </summary>
     public const float StartClearance = 8f;
 
-    static Level() => StaticReset.Register(() => Instance = null);
-
-    public static Level? Instance { get; private set; }
+    public static Level? Instance { get => World.Designated<Level>(); private set => World.Designate(value); }
 
     // Set on the template.
     public Template? player;

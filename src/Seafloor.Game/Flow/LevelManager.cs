@@ -16,9 +16,7 @@ public sealed class LevelManager : Component
 {
     public const float TransitionSeconds = 5f;
 
-    static LevelManager() => StaticReset.Register(() => Instance = null);
-
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance { get => World.Designated<LevelManager>(); private set => World.Designate(value); }
 
     public List<Template> levels = new();
 

@@ -20,9 +20,7 @@ public sealed class UIManager : Component
     public const int StageIconPlaces = 9;
     public const string RewardText = "3 coins";
 
-    static UIManager() => StaticReset.Register(() => Instance = null);
-
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance { get => World.Designated<UIManager>(); private set => World.Designate(value); }
 
     public UiJoystick? joystick;
     public List<SceneObject> levelClearIcons = new();
@@ -62,7 +60,7 @@ public sealed class UIManager : Component
         if (Instance is null || !Instance.IsAlive) Instance = this;
         World.Console.Log(World.DataFolder.PathUnchecked, this);
         // Haptics off must survive a restart: the switch is a remembered setting.
-        isHepticEnabled = PlayerSettings.Of(World).Haptics;
+        isHepticEnabled = World.Services.Get<PlayerSettings>().Haptics;
     }
 
     protected override void OnFirstFrame()
@@ -131,7 +129,7 @@ public sealed class UIManager : Component
         {
             game.AddCoins(gameCoins);
             game.SaveGameData();
-            PlayStatistics.Of(World).CoinsPaid(gameCoins);
+            World.Services.Get<PlayStatistics>().CoinsPaid(gameCoins);
         }
         else
         {
@@ -229,7 +227,7 @@ public sealed class UIManager : Component
     public void OnHapticEnabledButtonPressed()
     {
         isHepticEnabled = false;
-        PlayerSettings.Of(World).Haptics = false;
+        World.Services.Get<PlayerSettings>().Haptics = false;
         AnalyticsHelper.LogHapticDisabledEvent();
     }
 
@@ -237,7 +235,7 @@ public sealed class UIManager : Component
     public void OnHapticDisableButtonPressed()
     {
         isHepticEnabled = true;
-        PlayerSettings.Of(World).Haptics = true;
+        World.Services.Get<PlayerSettings>().Haptics = true;
         AnalyticsHelper.LogHapticEnabledEvent();
     }
 }

@@ -9,10 +9,8 @@ namespace Seafloor.Game.Gameplay;
 /// </summary>
 public sealed class CameraFollow : Component
 {
-    static CameraFollow() => StaticReset.Register(() => Instance = null);
-
     /// <summary>The camera follower the level hands its player to.</summary>
-    public static CameraFollow? Instance { get; private set; }
+    public static CameraFollow? Instance { get => World.Designated<CameraFollow>(); private set => World.Designate(value); }
 
     /// <summary>Share of the remaining distance closed per frame.</summary>
     public float smoothSpeed = 0.125f;

@@ -27,7 +27,7 @@ public sealed class ControlsHint : Component
     {
         if (text is null) return;
         _colour = text.Color;
-        _bindings = PlayerSettings.Of(World).Bindings;
+        _bindings = World.Services.Get<PlayerSettings>().Bindings;
         // A key rebound while the hint is up (the settings screen over the first level) shows at once.
         _onRebound = Write;
         _bindings.Changed += _onRebound;
@@ -54,7 +54,7 @@ public sealed class ControlsHint : Component
     protected override void OnFrame()
     {
         if (text is null || _gone) return;
-        var fresh = LevelManager.Instance is { currentLevelNumber: 0 } && PlayStatistics.Of(World).LevelsCompleted == 0;
+        var fresh = LevelManager.Instance is { currentLevelNumber: 0 } && World.Services.Get<PlayStatistics>().LevelsCompleted == 0;
         if (!fresh) { Hide(); return; }
         if (_fade < 0f)
         {

@@ -9,9 +9,7 @@ namespace Seafloor.Game.Gameplay;
 /// <summary>The in-game display: the consumed count, the level's target and the progress bar.</summary>
 public sealed class PlayerController : Component
 {
-    static PlayerController() => StaticReset.Register(() => Instance = null);
-
-    public static PlayerController? Instance { get; private set; }
+    public static PlayerController? Instance { get => World.Designated<PlayerController>(); private set => World.Designate(value); }
 
     public UiText? achieved;
     public UiText? target;

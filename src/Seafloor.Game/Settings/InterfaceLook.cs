@@ -22,7 +22,7 @@ public sealed class InterfaceLook : Component
 
     protected override void OnActivated()
     {
-        _settings ??= PlayerSettings.Of(World);
+        _settings ??= World.Services.Get<PlayerSettings>();
         _onChanged ??= () => Apply(SceneObject);
         _settings.Changed += _onChanged;
         Apply(SceneObject);

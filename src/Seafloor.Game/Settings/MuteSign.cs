@@ -11,7 +11,7 @@ public sealed class MuteSign : Component
 
     protected override void OnCreated()
     {
-        _settings = PlayerSettings.Of(World);
+        _settings = World.Services.Get<PlayerSettings>();
         _onChanged = Apply;
         // Listening from creation to destruction: the sign's own object is what gets switched.
         _settings.Changed += _onChanged;

@@ -11,7 +11,7 @@ public sealed class PaletteKeeper : Component
 
     protected override void OnCreated()
     {
-        _settings = PlayerSettings.Of(World);
+        _settings = World.Services.Get<PlayerSettings>();
         _applied = _settings.Palette;
         _onChanged = OnSettingsChanged;
         _settings.Changed += _onChanged;

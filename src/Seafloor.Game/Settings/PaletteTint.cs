@@ -25,7 +25,7 @@ public sealed class PaletteTint : Component
 
     // Not an event subscription per item: a level holds thousands, and each joining a
     // multicast event copies the whole list.
-    protected override void OnCreated() => Apply(PlayerSettings.Of(World).Palette);
+    protected override void OnCreated() => Apply(World.Services.Get<PlayerSettings>().Palette);
 
     public void Apply(PaletteKind palette)
     {

@@ -7,7 +7,7 @@ namespace Seafloor.Game.Settings;
 /// What the player has done over all runs: levels completed, coins earned and time played,
 /// kept in the preferences. Counts stop at their largest value rather than wrap.
 /// </summary>
-public sealed class PlayStatistics
+public sealed class PlayStatistics : IWorldService<PlayStatistics>
 {
     public const string LevelsKey = "StatsLevelsCompleted";
     public const string CoinsKey = "StatsCoinsEarned";
@@ -24,13 +24,8 @@ public sealed class PlayStatistics
         SavedSeconds = Math.Max(0, preferences.GetInt(SecondsKey));
     }
 
-    public static PlayStatistics Of(World world)
-    {
-        if (world.Services.Find<PlayStatistics>() is { } found) return found;
-        var made = new PlayStatistics(world.Preferences);
-        world.Services.Add(made);
-        return made;
-    }
+    /// <summary>Made from the world's preferences the first time the world is asked for it.</summary>
+    public static PlayStatistics Create(World world) => new PlayStatistics(world.Preferences);
 
     public int LevelsCompleted { get; private set; }
     public int CoinsEarned { get; private set; }

@@ -9,7 +9,7 @@ namespace Seafloor.Game.Settings;
 /// Values read back from an edited file are brought into range. One per run, kept among the
 /// world's services (<see cref="Of"/>).
 /// </summary>
-public sealed class PlayerSettings
+public sealed class PlayerSettings : IWorldService<PlayerSettings>
 {
     public const string MutedKey = "SoundMuted";
     public const string MusicKey = "MusicVolume";
@@ -57,14 +57,8 @@ public sealed class PlayerSettings
         Bindings.Changed += () => Changed?.Invoke();
     }
 
-    /// <summary>The run's settings, made from its preferences the first time they are asked for.</summary>
-    public static PlayerSettings Of(World world)
-    {
-        if (world.Services.Find<PlayerSettings>() is { } found) return found;
-        var made = new PlayerSettings(world.Preferences);
-        world.Services.Add(made);
-        return made;
-    }
+    /// <summary>Made from the world's preferences the first time the world is asked for it.</summary>
+    public static PlayerSettings Create(World world) => new PlayerSettings(world.Preferences);
 
     /// <summary>Raised after any setting changed (bindings included).</summary>
     public event Action? Changed;

@@ -1,4 +1,5 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Game.Settings;
 
@@ -7,20 +8,15 @@ namespace Seafloor.Game.Settings;
 /// player rebinds. Anyone may add a page or rows (<see cref="Page"/>); the screen builds itself
 /// from here each time it shows a page. One per run, kept among the world's services.
 /// </summary>
-public sealed class SettingsCatalog
+public sealed class SettingsCatalog : IWorldService<SettingsCatalog>
 {
     private readonly List<SettingsPage> _pages = new();
     private readonly PlayerSettings _settings;
 
     public SettingsCatalog(PlayerSettings settings) => _settings = settings;
 
-    public static SettingsCatalog Of(World world)
-    {
-        if (world.Services.Find<SettingsCatalog>() is { } found) return found;
-        var made = new SettingsCatalog(PlayerSettings.Of(world));
-        world.Services.Add(made);
-        return made;
-    }
+    /// <summary>Made from the world's preferences the first time the world is asked for it.</summary>
+    public static SettingsCatalog Create(World world) => new SettingsCatalog(world.Services.Get<PlayerSettings>());
 
     /// <summary>The pages in tab order.</summary>
     public IReadOnlyList<SettingsPage> Pages => _pages;

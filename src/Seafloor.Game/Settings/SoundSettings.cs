@@ -12,7 +12,7 @@ public sealed class SoundSettings : Component
 
     protected override void OnActivated()
     {
-        _settings ??= PlayerSettings.Of(World);
+        _settings ??= World.Services.Get<PlayerSettings>();
         _cues ??= World.Services.Find<ISoundCues>();
         _onChanged ??= Apply;
         _settings.Changed += _onChanged;

@@ -12,7 +12,7 @@ public sealed class StatisticsKeeper : Component
 {
     private PlayStatistics? _stats;
 
-    protected override void OnCreated() => _stats = PlayStatistics.Of(World);
+    protected override void OnCreated() => _stats = World.Services.Get<PlayStatistics>();
 
     public void OnLevelCompleted(GameEventParameters parameters)
     {

@@ -127,7 +127,7 @@ public sealed class PlayTestFixesTests
         Start(run);
         var text = run.World.Find("Start Hint")!.GetComponent<UiText>()!;
         var before = text.Text;
-        var bindings = PlayerSettings.Of(run.World).Bindings;
+        var bindings = run.World.Services.Get<PlayerSettings>().Bindings;
 
         Assert.Null(bindings.BindKey(action, slot, key));
         Assert.Equal(expected, text.Text);
@@ -139,7 +139,7 @@ public sealed class PlayTestFixesTests
     public void A_player_who_has_completed_a_level_is_not_told_how_to_swim_again()
     {
         using var run = new GameRun();
-        PlayStatistics.Of(run.World).LevelCompleted();
+        run.World.Services.Get<PlayStatistics>().LevelCompleted();
         Start(run);
         Assert.False(run.World.Find("Start Hint")!.ActiveInHierarchy);
     }

@@ -37,7 +37,7 @@ public sealed class SettingEffectTests
         Assert.Contains(Tinted(run), t => t.kind == PaletteTint.UrchinKind);
         Assert.Contains(Tinted(run), t => t.kind != PaletteTint.UrchinKind);
 
-        PlayerSettings.Of(run.World).Palette = palette;
+        run.World.Services.Get<PlayerSettings>().Palette = palette;
 
         var after = Tinted(run);
         foreach (var (kind, mesh) in after)
@@ -49,7 +49,7 @@ public sealed class SettingEffectTests
         var lightestUrchin = after.Where(t => t.kind == PaletteTint.UrchinKind).Max(t => ColourPalette.Luminance(t.mesh.Material.Color));
         Assert.True(lightestUrchin * 3 < darkestItem, $"urchin {lightestUrchin:0.00} against item {darkestItem:0.00}");
 
-        PlayerSettings.Of(run.World).Palette = PaletteKind.Standard;
+        run.World.Services.Get<PlayerSettings>().Palette = PaletteKind.Standard;
         Assert.Equal(before, Tinted(run).Select(t => t.mesh.Material.Color).ToList());
         Assert.All(Tinted(run), t => Assert.DoesNotContain(PaletteTint.PlainSuffix, t.mesh.Mesh));
     }
@@ -59,7 +59,7 @@ public sealed class SettingEffectTests
     {
         using var run = new GameRun();
         run.Autoplay = false;
-        PlayerSettings.Of(run.World).Palette = PaletteKind.Tritanopia;
+        run.World.Services.Get<PlayerSettings>().Palette = PaletteKind.Tritanopia;
         Assert.True(run.Host.RunUntil(() => run.InGame, 200));
 
         var pearl = Tinted(run).First(t => t.kind == "Pearl");
@@ -74,7 +74,7 @@ public sealed class SettingEffectTests
         run.World.Services.Add<ISoundCues>(cues);
         run.Autoplay = false;
         Assert.True(run.Host.RunUntil(() => run.InGame, 200));
-        var settings = PlayerSettings.Of(run.World);
+        var settings = run.World.Services.Get<PlayerSettings>();
 
         settings.MusicVolume = 25;
         Assert.Equal(new SoundLevels(0.25f, PlayerSettings.DefaultEffects / 100f, false), cues.Levels);
@@ -92,13 +92,13 @@ public sealed class SettingEffectTests
         var sign = run.World.Find("Muted Sign")!;
         Assert.False(sign.ActiveInHierarchy);
 
-        PlayerSettings.Of(run.World).Muted = true;
+        run.World.Services.Get<PlayerSettings>().Muted = true;
         Assert.True(sign.ActiveInHierarchy);
         Assert.Contains("Muted", sign.GetComponentInChildren<UiText>()!.Text);
-        PlayerSettings.Of(run.World).Muted = false;
+        run.World.Services.Get<PlayerSettings>().Muted = false;
         Assert.False(sign.ActiveInHierarchy);
-        Assert.Null(PlayerSettings.Of(run.World).Bindings.BindKey(InputAction.Mute, 0, "N"));
-        PlayerSettings.Of(run.World).Muted = true;
+        Assert.Null(run.World.Services.Get<PlayerSettings>().Bindings.BindKey(InputAction.Mute, 0, "N"));
+        run.World.Services.Get<PlayerSettings>().Muted = true;
         Assert.Equal("Muted (N)", sign.GetComponentInChildren<UiText>()!.Text);
     }
 
@@ -135,7 +135,7 @@ public sealed class SettingEffectTests
         using var run = new GameRun(seed: 7);
         Assert.True(run.Host.RunUntil(() => run.InGame && LevelManager.Instance!.LevelsLeft >= 1 && !UIManager.Instance!.isLevelCompleted, 40_000));
         run.Autoplay = false;
-        var settings = PlayerSettings.Of(run.World);
+        var settings = run.World.Services.Get<PlayerSettings>();
         settings.MusicVolume = 33;
         settings.Palette = PaletteKind.Protanopia;
         Assert.True(GameManager.Instance!.coins > 0);
@@ -151,7 +151,7 @@ public sealed class SettingEffectTests
         Assert.All(UIManager.Instance!.pointsText, t => Assert.Equal("0", t.Text));
         var reread = new PlayerSettings(run.World.Preferences);
         Assert.Equal((33, PaletteKind.Protanopia), (reread.MusicVolume, reread.Palette));
-        Assert.True(PlayStatistics.Of(run.World).CoinsEarned > 0);
+        Assert.True(run.World.Services.Get<PlayStatistics>().CoinsEarned > 0);
         Assert.Empty(run.Problems());
     }
 
@@ -160,7 +160,7 @@ public sealed class SettingEffectTests
     {
         using var run = new GameRun(seed: 7);
         Assert.True(run.Host.RunUntil(() => run.InGame && LevelManager.Instance!.LevelsLeft >= 1, 40_000));
-        var stats = PlayStatistics.Of(run.World);
+        var stats = run.World.Services.Get<PlayStatistics>();
         Assert.Equal(1, stats.LevelsCompleted);
         Assert.Equal(GameManager.Instance!.coins, stats.CoinsEarned);
         Assert.True(stats.PlaySeconds > 0);

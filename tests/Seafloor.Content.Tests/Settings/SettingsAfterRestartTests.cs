@@ -20,7 +20,7 @@ public sealed class SettingsAfterRestartTests
             {
                 first.Autoplay = false;
                 Assert.True(first.Host.RunUntil(() => first.InGame, 200));
-                var s = PlayerSettings.Of(first.World);
+                var s = first.World.Services.Get<PlayerSettings>();
                 s.MusicVolume = 30;
                 s.EffectsVolume = 70;
                 s.Muted = true;
@@ -31,7 +31,7 @@ public sealed class SettingsAfterRestartTests
                 s.PauseOnFocusLoss = false;
                 UIManager.Instance!.OnHapticEnabledButtonPressed();
                 Assert.Null(s.Bindings.BindKey(InputAction.SwimUp, 0, "I"));
-                PlayStatistics.Of(first.World).CoinsPaid(12);
+                first.World.Services.Get<PlayStatistics>().CoinsPaid(12);
                 File.Copy(Path.Combine(first.Folder, PreferenceStore.FileName), kept);
             }
 
@@ -54,10 +54,10 @@ public sealed class SettingsAfterRestartTests
             var item = again.World.FindComponents<PaletteTint>().First(t => t.Kind != PaletteTint.UrchinKind);
             Assert.EndsWith(PaletteTint.PlainSuffix, item.Target!.Mesh);
             Assert.StartsWith("Swim with I A S D", again.World.Find("Start Hint")!.GetComponent<UiText>()!.Text);
-            var settings = PlayerSettings.Of(again.World);
+            var settings = again.World.Services.Get<PlayerSettings>();
             Assert.True(settings.ReducedMotion);
             Assert.False(settings.PauseOnFocusLoss);
-            Assert.Equal(12, PlayStatistics.Of(again.World).CoinsEarned);
+            Assert.Equal(12, again.World.Services.Get<PlayStatistics>().CoinsEarned);
         }
         finally
         {

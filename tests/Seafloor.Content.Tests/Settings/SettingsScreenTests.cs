@@ -50,7 +50,7 @@ public sealed class SettingsScreenTests
     {
         using var run = new GameRun();
         var screen = OpenScreen(run);
-        var catalog = SettingsCatalog.Of(run.World);
+        var catalog = run.World.Services.Get<SettingsCatalog>();
         Assert.Equal(["Sound", "Controls", "Readability", "Colour", "Motion", "Graphics", "Progress", "Window"], catalog.Pages.Select(p => p.Title));
 
         foreach (var page in catalog.Pages)
@@ -103,7 +103,7 @@ public sealed class SettingsScreenTests
     {
         using var run = new GameRun();
         var screen = OpenScreen(run);
-        var catalog = SettingsCatalog.Of(run.World);
+        var catalog = run.World.Services.Get<SettingsCatalog>();
         Tab(screen, SettingsPages.Controls);
 
         Press(screen, "Swim up", "Key 1");
@@ -150,8 +150,8 @@ public sealed class SettingsScreenTests
     {
         using var run = new GameRun();
         var screen = OpenScreen(run);
-        PlayStatistics.Of(run.World).LevelCompleted();
-        PlayStatistics.Of(run.World).CoinsPaid(45);
+        run.World.Services.Get<PlayStatistics>().LevelCompleted();
+        run.World.Services.Get<PlayStatistics>().CoinsPaid(45);
         Tab(screen, SettingsPages.Progress);
 
         Assert.Equal("1", Shown(screen, "Levels completed", "Value"));
@@ -170,7 +170,7 @@ public sealed class SettingsScreenTests
         LevelManager.Instance!.currentLevelNumber = LevelTemplates.EnemyLevels[0] - 1;
         LevelManager.Instance.OnLoadNextLevelEvent();
         run.Host.RunFrames(2);
-        var settings = PlayerSettings.Of(run.World);
+        var settings = run.World.Services.Get<PlayerSettings>();
         settings.HighContrast = highContrast;
         var screen = OpenScreen(run);
         Tab(screen, SettingsPages.Colour);
@@ -222,7 +222,7 @@ public sealed class SettingsScreenTests
         using var run = new GameRun();
         var screen = OpenScreen(run);
         Tab(screen, GraphicsPage.Title);
-        var options = Seafloor.Engine.Graphics.GraphicsOptions.Of(run.World);
+        var options = run.World.Services.Get<Seafloor.Engine.Graphics.GraphicsOptions>();
         Assert.Equal(Seafloor.Engine.Graphics.QualityPreset.Auto, options.Settings.Preset);
 
         // Auto -> Low (the choice wraps round), then the scale up a step and the cap from off to 144.
@@ -255,16 +255,16 @@ public sealed class SettingsScreenTests
         Key(InputKey.Next);
         Key(InputKey.Next);
         Key(InputKey.Accept);
-        Assert.Equal(SettingsPages.Readability, SettingsCatalog.Of(run.World).Pages[screen.PageIndex].Title);
+        Assert.Equal(SettingsPages.Readability, run.World.Services.Get<SettingsCatalog>().Pages[screen.PageIndex].Title);
         Assert.Equal("Tab " + SettingsPages.Readability, ui.Focused!.SceneObject.Name);
 
         // On through the tabs to the first row's buttons; right on the row steps the scale.
         while (ui.Focused!.SceneObject.Parent!.Name != "Row Interface scale") Key(InputKey.Next);
         Key(InputKey.Right);
-        Assert.Equal(125, PlayerSettings.Of(run.World).InterfaceScale);
+        Assert.Equal(125, run.World.Services.Get<PlayerSettings>().InterfaceScale);
         Key(InputKey.Left);
         Key(InputKey.Left);
-        Assert.Equal(75, PlayerSettings.Of(run.World).InterfaceScale);
+        Assert.Equal(75, run.World.Services.Get<PlayerSettings>().InterfaceScale);
 
         Key(InputKey.Back);
         Assert.False(screen.IsOpen);

@@ -51,7 +51,7 @@ public sealed class KeyMapTests
     {
         using var game = new BootedGame(new RunOptions()) { Autoplay = false };
         Assert.True(game.Host.RunUntil(() => game.InGame, 400));
-        var bindings = PlayerSettings.Of(game.World).Bindings;
+        var bindings = game.World.Services.Get<PlayerSettings>().Bindings;
         var map = new KeyMap(bindings);
         Assert.Null(bindings.BindKey(InputAction.SwimRight, 0, "L"));
 

@@ -58,7 +58,7 @@ public sealed class FlickerLightTests : IDisposable
     [Fact]
     public void With_reduced_motion_the_light_rests_between_its_bounds_and_wanders_again_when_it_is_off()
     {
-        Seafloor.Game.Settings.PlayerSettings.Of(_world).ReducedMotion = true;
+        _world.Services.Get<Seafloor.Game.Settings.PlayerSettings>().ReducedMotion = true;
         var light = AddLight(0.5f, f => { f.MinLightIntensity = 1f; f.MaxLightIntensity = 2f; });
         var host = OneStepPerFrame(_world);
 
@@ -66,7 +66,7 @@ public sealed class FlickerLightTests : IDisposable
         for (var i = 0; i < 30; i++) { host.RunFrame(); seen.Add(light.Intensity); }
         Assert.Equal([1.5f], seen);
 
-        Seafloor.Game.Settings.PlayerSettings.Of(_world).ReducedMotion = false;
+        _world.Services.Get<Seafloor.Game.Settings.PlayerSettings>().ReducedMotion = false;
         for (var i = 0; i < 30; i++) { host.RunFrame(); seen.Add(light.Intensity); }
         Assert.True(seen.Count > 5);
     }
