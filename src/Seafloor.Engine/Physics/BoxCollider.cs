@@ -5,6 +5,8 @@ namespace Seafloor.Engine.Physics;
 /// <summary>An oriented box, <see cref="Size"/> in the object's own units.</summary>
 public sealed class BoxCollider : Collider
 {
+    public BoxCollider() : base(sphere: false) { }
+
     public Vector3 Size { get; set; } = Vector3.One;
 
     internal override void CacheShape()

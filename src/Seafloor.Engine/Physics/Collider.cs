@@ -20,6 +20,11 @@ public abstract class Collider : Component
     internal Quaternion CachedRotation;
     internal float CachedRadius;
 
+    /// <summary>A sphere (else a box): read by the pair test in place of a type test.</summary>
+    internal readonly bool IsSphere;
+
+    private protected Collider(bool sphere) => IsSphere = sphere;
+
     public bool IsTrigger { get; set; } = true;
     public Vector3 Center { get; set; }
 

@@ -4,6 +4,8 @@ namespace Seafloor.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
+    public SphereCollider() : base(sphere: true) { }
+
     public float Radius { get; set; } = 0.5f;
 
     internal override void CacheShape()

@@ -205,4 +205,45 @@ public class TriggerTests
         await steps.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Contains("player:enter sea", s.Triggers());
     }
+
+    // The swimmer's wake (60 units) must be looked up by place: were it kept out of the grid as
+    // too large, it would be tested against every resting volume of the level at every step.
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(60f)]
+    [InlineData(200f)]
+    public void A_wide_moving_volume_meets_what_lies_near_it_and_is_tested_against_little_else(float radius)
+    {
+        using var s = new Scene();
+        const float spacing = 20f;
+        const int side = 60;
+        var shells = new List<SceneObject>();
+        for (var i = 0; i < side; i++)
+        for (var j = 0; j < side; j++)
+        {
+            var shell = new SceneObject("shell") { LocalPosition = new Vector3((i - side / 2) * spacing + 3, 0, (j - side / 2) * spacing + 7) };
+            shell.AddComponent(new SphereCollider { Radius = 1, IsTrigger = false });
+            shells.Add(s.T.World.Add(shell));
+        }
+        var (player, mover) = s.Player(Vector3.Zero);
+        var wake = player.AddChild(new SceneObject("wake"));
+        var volume = wake.AddComponent(new SphereCollider { Radius = radius });
+        s.T.Host.RunFrames(2);
+        mover.Move(new Vector3(23.5f, 0, -13));
+        s.T.Host.RunFrames(2);
+
+        var physics = s.T.World.Physics;
+        var centre = player.Position;
+        var touching = shells.Where(o => Vector3.Distance(o.Position, centre) <= radius + 1).ToHashSet();
+        var found = new List<Collider>();
+        physics.GetContacts(volume, found);
+        Assert.NotEmpty(touching);
+        Assert.Equal(touching, found.Select(c => c.SceneObject).ToHashSet());
+
+        // Shells in the columns the volume covers (a column is 8 units), and a few for the body's own sphere.
+        var reach = radius + 1 + 2 * TriggerSystem.CellSize;
+        var near = shells.Count(o => MathF.Abs(o.Position.X - centre.X) <= reach && MathF.Abs(o.Position.Z - centre.Z) <= reach);
+        Assert.InRange(physics.PairTestsLastStep, touching.Count, near + 8);
+        Assert.True(physics.PairTestsLastStep * 4 < shells.Count, $"{physics.PairTestsLastStep} shape tests for {shells.Count} resting volumes");
+    }
 }
