@@ -1,13 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Text.RegularExpressions;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Engine.Platform;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Cli;
 
-/// <summary>The one program: the game by default, a headless run on request, operator tools as subcommands.</summary>
+/// <summary>The game's program: the window by default, a headless run on request; the operator tools are seafloor-tools.</summary>
 public static class CommandLine
 {
     public const int UsageError = 2;
@@ -45,17 +44,22 @@ public static class CommandLine
         }
     }
 
-    private static readonly Regex ParseFailure = new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']*)' as expected type '(?<type>[^']*)'", RegexOptions.CultureInvariant);
-
+    // The parser says "Cannot parse argument 'VALUE' for option 'NAME' as expected type 'TYPE'.";
+    // it is read by hand, which keeps a whole expression engine out of the native program.
     private static string Friendly(string message)
     {
-        var m = ParseFailure.Match(message);
-        if (!m.Success) return message;
-        var type = m.Groups["type"].Value;
+        const string head = "Cannot parse argument '", forOption = "' for option '", asType = "' as expected type '";
+        if (!message.StartsWith(head, StringComparison.Ordinal)) return message;
+        var typeAt = message.LastIndexOf(asType, StringComparison.Ordinal);
+        var optionAt = typeAt < 0 ? -1 : message.LastIndexOf(forOption, typeAt, StringComparison.Ordinal);
+        if (optionAt < head.Length) return message;
+        var value = message[head.Length..optionAt];
+        var option = message[(optionAt + forOption.Length)..typeAt];
+        var type = message[(typeAt + asType.Length)..];
         var wanted = type.Contains("Int32") || type.Contains("Int64") ? "a whole number"
             : type.Contains("Double") || type.Contains("Single") ? "a number"
             : "a value of another kind";
-        return $"{m.Groups["option"].Value} expects {wanted}, not '{m.Groups["value"].Value}'";
+        return $"{option} expects {wanted}, not '{value}'";
     }
 
     /// <summary>Adds a check of an option's value; a value that did not even parse is reported by the parser itself.</summary>
@@ -110,9 +114,9 @@ public static class CommandLine
             ads,
         };
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(stdout);
-        root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
+        root.Subcommands.Add(MovedToTools.Build("report", $"Moved to {MovedToTools.Program}", stderr));
         root.Options.Add(remoteConfig);
-        root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
+        root.Subcommands.Add(MovedToTools.Build("config", $"Moved to {MovedToTools.Program}", stderr, sub: "check"));
         var window = WindowOptions.AddTo(root);
         var autoplay = AutoplayOptions.AddTo(root);
         var play = PlayRecordOptions.AddTo(root);

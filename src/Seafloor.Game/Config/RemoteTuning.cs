@@ -5,7 +5,7 @@ namespace Seafloor.Game.Config;
 /// <summary>
 /// What the game makes of one remote configuration: the values it would take, the corrections it
 /// would make and what it refuses. The game applies it, the cache keeps only a configuration it
-/// accepts, and <c>seafloor config check</c> prints it, so all three read a document the same way.
+/// accepts, and <c>seafloor-tools config check</c> prints it, so all three read a document the same way.
 /// A configuration is accepted when it holds at least one key the game reads and every such key
 /// is usable (corrected values count as usable); a refused one changes nothing.
 /// </summary>

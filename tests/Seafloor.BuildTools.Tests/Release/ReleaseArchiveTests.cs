@@ -51,7 +51,7 @@ public sealed class ReleaseArchiveTests : IDisposable
             [target.Executable] = binary,
             [target.Raylib] = binary,
             [ReleaseArchive.Readme] = Encoding.UTF8.GetBytes("Your progress is kept in ..."),
-            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite ... SkiaSharp ... HarfBuzz"),
+            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite"),
             ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
         };
         if (target == ReleaseTarget.LinuxX64)
@@ -63,10 +63,25 @@ public sealed class ReleaseArchiveTests : IDisposable
         return files;
     }
 
-    private string Write(ReleaseTarget target, Dictionary<string, byte[]> files)
+    private static Dictionary<string, byte[]> ToolsContents(ReleaseTarget target)
     {
-        var path = Path.Combine(_folder, target.ArchiveName("9.8.7"));
-        var root = $"seafloor-9.8.7-{target.Name}/";
+        var binary = target.Format switch { BinaryFormat.ElfX64 => Elf(), BinaryFormat.PeX64 => Pe(windowed: false), _ => MachO() };
+        var files = new Dictionary<string, byte[]>
+        {
+            [ReleaseProgram.Tools.Executable(target)] = binary,
+            [ReleaseArchive.Readme] = "seafloor-tools report ..."u8.ToArray(),
+            [ReleaseArchive.Notices] = ".NET SQLite SkiaSharp HarfBuzz ScottPlot"u8.ToArray(),
+            ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
+        };
+        foreach (var native in ReleaseProgram.Tools.NativeFiles(target)) files[native] = binary;
+        return files;
+    }
+
+    private string Write(ReleaseTarget target, Dictionary<string, byte[]> files, ReleaseProgram? program = null)
+    {
+        program ??= ReleaseProgram.Game;
+        var path = Path.Combine(_folder, program.ArchiveName(target, "9.8.7"));
+        var root = $"{program.Name}-9.8.7-{target.Name}/";
         if (target.Zip)
         {
             using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
@@ -143,8 +158,56 @@ public sealed class ReleaseArchiveTests : IDisposable
     {
         var target = ReleaseTarget.LinuxX64;
         var files = Contents(target);
-        files[ReleaseArchive.Notices] = "raylib .NET SkiaSharp HarfBuzz"u8.ToArray();
+        files[ReleaseArchive.Notices] = "raylib .NET"u8.ToArray();
         Assert.Equal([$"{ReleaseArchive.Notices} has no notice for SQLite"], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    // The player's download carries only what the game loads; the charts' libraries go with the tools.
+    [Theory]
+    [InlineData("linux-x64", "libSkiaSharp.so")]
+    [InlineData("win-x64", "libHarfBuzzSharp.dll")]
+    [InlineData("win-x64", "e_sqlite3.so")]
+    [InlineData("osx-arm64", "libSkiaSharp.dylib")]
+    [InlineData("linux-x64", "runtimes/libstray.so.1")]
+    public void A_native_library_the_game_does_not_load_is_caught(string name, string library)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var files = Contents(target);
+        files[library] = files[target.Raylib];
+        files[library + ".txt"] = "not a library"u8.ToArray();
+        Assert.Equal([$"{library} is a native library that seafloor does not load"], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void A_tools_archive_with_its_program_and_the_chart_libraries_passes(string name)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        Assert.Empty(ReleaseArchive.Problems(Write(target, ToolsContents(target), ReleaseProgram.Tools), target, ReleaseProgram.Tools));
+    }
+
+    [Theory]
+    [InlineData("linux-x64", "remove", "libSkiaSharp.so", "a native library it loads (libSkiaSharp.so) is missing")]
+    [InlineData("win-x64", "remove", "seafloor-tools.exe", "the tools (seafloor-tools.exe) is missing")]
+    [InlineData("linux-x64", "add", "libraylib.so", "libraylib.so is a native library that seafloor-tools does not load")]
+    [InlineData("osx-arm64", "remove", "THIRD-PARTY-NOTICES.txt", "THIRD-PARTY-NOTICES.txt is missing")]
+    public void A_tools_archive_missing_a_piece_or_carrying_the_game_is_caught(string name, string change, string file, string problem)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var files = ToolsContents(target);
+        if (change == "remove") files.Remove(file);
+        else files[file] = files[ReleaseProgram.Tools.Executable(target)];
+        Assert.Equal([problem], ReleaseArchive.Problems(Write(target, files, ReleaseProgram.Tools), target, ReleaseProgram.Tools));
+    }
+
+    [Fact]
+    public void The_tools_notices_must_name_the_chart_libraries()
+    {
+        var target = ReleaseTarget.LinuxX64;
+        var files = ToolsContents(target);
+        files[ReleaseArchive.Notices] = ".NET SQLite SkiaSharp HarfBuzz"u8.ToArray();
+        Assert.Equal([$"{ReleaseArchive.Notices} has no notice for ScottPlot"],
+            ReleaseArchive.Problems(Write(target, files, ReleaseProgram.Tools), target, ReleaseProgram.Tools));
     }
 
     [Fact]

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Seafloor.BuildTools.Tests.Release;
 
 /// <summary>
-/// The trimmed program is what the Windows and macOS downloads ship, the native one the Linux
-/// download. The trimmer and the native compiler see what the ordinary build's analyzers pass
+/// The trimmed programs (the game and the operator tools) are what the Windows and macOS downloads
+/// ship, the native ones the Linux downloads. The trimmer and the native compiler see what the ordinary build's analyzers pass
 /// over (a value whose type they cannot follow, code behind a guard one of them drops), so both
 /// run here, where every landing runs them, and not only in the release check.
 /// </summary>
@@ -20,13 +20,21 @@ public sealed class ReleasePublishTests : IDisposable
 
     [Fact]
     public async Task The_trimmed_program_publishes_with_no_trimming_warning() =>
-        await PublishesCleanly("-p:PublishTrimmed=true", "--self-contained");
+        await PublishesCleanly("Seafloor.Desktop", "seafloor", "-p:PublishTrimmed=true", "--self-contained");
 
     [NativeToolchainFact]
     public async Task The_native_program_compiles_ahead_of_time_with_no_trimming_or_aot_warning() =>
-        await PublishesCleanly("-p:PublishAot=true");
+        await PublishesCleanly("Seafloor.Desktop", "seafloor", "-p:PublishAot=true");
 
-    private async Task PublishesCleanly(params string[] kind)
+    [Fact]
+    public async Task The_trimmed_tools_publish_with_no_trimming_warning() =>
+        await PublishesCleanly("Seafloor.Tools", "seafloor-tools", "-p:PublishTrimmed=true", "--self-contained");
+
+    [NativeToolchainFact]
+    public async Task The_native_tools_compile_ahead_of_time_with_no_trimming_or_aot_warning() =>
+        await PublishesCleanly("Seafloor.Tools", "seafloor-tools", "-p:PublishAot=true");
+
+    private async Task PublishesCleanly(string project, string program, params string[] kind)
     {
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "Seafloor.slnx"))) repo = repo.Parent;
@@ -40,7 +48,7 @@ public sealed class ReleasePublishTests : IDisposable
         };
         foreach (var a in new[]
                  {
-                     "publish", "src/Seafloor.Desktop/Seafloor.Desktop.csproj", "-c", "Release", "-r", "linux-x64",
+                     "publish", $"src/{project}/{project}.csproj", "-c", "Release", "-r", "linux-x64",
                      "-p:TreatWarningsAsErrors=true", "-p:TrimmerSingleWarn=false", "-p:DebugType=none",
                      "-o", Path.Combine(_folder, "out"),
                  }.Concat(kind))
@@ -58,6 +66,6 @@ public sealed class ReleasePublishTests : IDisposable
         var flagged = lines.Where(l => l.Contains(" IL2", StringComparison.Ordinal) || l.Contains(" IL3", StringComparison.Ordinal)).Distinct().Take(10).ToArray();
         Assert.True(process.ExitCode == 0 && flagged.Length == 0,
             $"exit {process.ExitCode}\n{string.Join('\n', flagged.Length > 0 ? flagged : lines.Where(l => l.Contains("error", StringComparison.Ordinal)).Distinct().Take(10))}");
-        Assert.True(File.Exists(Path.Combine(_folder, "out", "seafloor")));
+        Assert.True(File.Exists(Path.Combine(_folder, "out", program)));
     }
 }

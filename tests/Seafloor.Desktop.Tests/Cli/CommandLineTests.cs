@@ -30,6 +30,23 @@ public sealed class CommandLineTests
         Assert.Equal([$"seafloor: {problem}", CommandLine.SeeHelp], errors.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    // The operator commands left the game's program: whatever follows them, one line says where they went.
+    [Theory]
+    [InlineData("report", "report")]
+    [InlineData("report --data-dir /tmp/x --png /tmp/x.png", "report")]
+    [InlineData("report --format csv", "report")]
+    [InlineData("config check tuning.json", "config check")]
+    [InlineData("config check --json https://example.org/c", "config check")]
+    [InlineData("config", "config check")]
+    public void The_operator_commands_point_at_the_operator_program(string args, string command)
+    {
+        var (code, output, errors) = Run(args.Split(' '));
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Equal("", output);
+        Assert.Equal($"seafloor: {command} is an operator tool now: run seafloor-tools {command} (it comes in the seafloor-tools archive)", errors.Trim());
+    }
+
     [Fact]
     public void Several_bad_options_are_still_one_line()
     {

@@ -1,12 +1,11 @@
 using Microsoft.Data.Sqlite;
 using Seafloor.Services.Analytics;
-using SkiaSharp;
 
 namespace Seafloor.Desktop.Tests.Cli;
 
 /// <summary>
 /// Two levels played by the bot through the program with the real services, then the store read
-/// back: the rows the game sent, in the order it sent them, and the operator's report on them.
+/// back: the rows the game sent, in the order it sent them.
 /// </summary>
 public sealed class PlayedAnalyticsTests : IDisposable
 {
@@ -69,38 +68,4 @@ public sealed class PlayedAnalyticsTests : IDisposable
         Assert.Contains(rows, r => r is { Service: AnalyticsServiceNames.Vendor, Name: "RewardedAdRequested", Parameters: """[["LevelNumber","1"]]""" });
         Assert.Contains(rows, r => r is { Service: AnalyticsServiceNames.EventSdk, Name: "InterstitialAdCompleted", Parameters: """[["LevelNumber","Interstitial_Android"]]""" });
     }
-
-    [Fact]
-    public void The_report_on_the_played_store_counts_each_level_once_and_charts_it()
-    {
-        PlayTwoLevels();
-        var png = Path.Combine(_program.DataDir, "funnel.png");
-
-        var (code, output, errors) = _program.Run("report", "--data-dir", _program.DataDir, "--png", png);
-
-        Assert.True(code == 0, errors);
-        Assert.Contains("1 session(s)", output);
-        // level, starts, completions, restarts, failures
-        Assert.Equal(["1", "1", "1", "0", "0"], Cells(output, "1")[..5]);
-        Assert.Equal(["2", "1", "1", "0", "0"], Cells(output, "2")[..5]);
-        // ads requested, shown, skipped, failed: the interstitial and the triple-coin claim of each level, on that
-        // level; the run ends while the second claim still plays, so it is asked for but not yet shown.
-        Assert.Equal(["2", "2", "0", "0"], Cells(output, "1")[5..]);
-        Assert.Equal(["2", "1", "0", "0"], Cells(output, "2")[5..]);
-        Assert.DoesNotContain(output.Split('\n'), line => line.Split('│', StringSplitOptions.TrimEntries) is [_, "3", ..]);
-
-        using var bitmap = SKBitmap.Decode(png);
-        Assert.NotNull(bitmap);
-        var colours = new HashSet<SKColor>();
-        for (var y = 0; y < bitmap.Height; y += 4)
-            for (var x = 0; x < bitmap.Width; x += 4)
-                colours.Add(bitmap.GetPixel(x, y));
-        Assert.True(colours.Count > 3, $"the chart has only {colours.Count} colours");
-    }
-
-    private static string[] Cells(string output, string level) =>
-        output.Split('\n')
-            .Select(line => line.Split('│', StringSplitOptions.TrimEntries))
-            .FirstOrDefault(cells => cells.Length > 2 && cells[1] == level)?[1..^1]
-        ?? throw new Xunit.Sdk.XunitException($"no row for level {level} in:\n{output}");
 }

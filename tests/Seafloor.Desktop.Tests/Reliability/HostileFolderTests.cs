@@ -109,21 +109,4 @@ public sealed class HostileFolderTests
             unmount();
         }
     }
-
-    [Fact]
-    public async Task The_operator_tools_refuse_a_pipe_with_one_line_and_exit_1()
-    {
-        using var program = new ProgramRun();
-        HostileFolder.PlantFifo(Path.Combine(program.DataDir, "analytics.db"));
-        var tuning = Path.Combine(program.DataDir, "tuning.json");
-        HostileFolder.PlantFifo(tuning);
-
-        var report = await Task.Run(() => program.Run("report", "--data-dir", program.DataDir)).WaitAsync(Patience);
-        var check = await Task.Run(() => program.Run("config", "check", tuning)).WaitAsync(Patience);
-
-        Assert.Equal(1, report.Code);
-        Assert.Contains("named pipe", Assert.Single(report.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Equal(1, check.Code);
-        Assert.Contains("named pipe", check.Out + check.Err);
-    }
 }

@@ -66,11 +66,22 @@ public static class BuildToolsCommandLine
             var value = r.GetValueOrDefault<string>();
             if (ReleaseTarget.Parse(value) is null) r.AddError($"--target must be linux-x64, win-x64 or osx-arm64, not '{value}'");
         });
-        var checkArchive = new Command("check-archive", "Check that a release archive holds the game for its platform, raylib, the README and the notices")
+        var archiveProgram = new Option<string>("--program")
         {
-            archive, archiveTarget,
+            Description = "Whose archive: seafloor (the game, the default) or seafloor-tools",
+            DefaultValueFactory = _ => ReleaseProgram.Game.Name,
         };
-        checkArchive.SetAction(parse => CheckArchive(parse.GetValue(archive)!, ReleaseTarget.Parse(parse.GetValue(archiveTarget))!, stdout, stderr));
+        archiveProgram.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (ReleaseProgram.Parse(value) is null) r.AddError($"--program must be seafloor or seafloor-tools, not '{value}'");
+        });
+        var checkArchive = new Command("check-archive", "Check that a release archive holds its program for its platform, the native libraries it loads and no others, the README and the notices")
+        {
+            archive, archiveTarget, archiveProgram,
+        };
+        checkArchive.SetAction(parse => CheckArchive(parse.GetValue(archive)!, ReleaseTarget.Parse(parse.GetValue(archiveTarget))!,
+            ReleaseProgram.Parse(parse.GetValue(archiveProgram))!, stdout, stderr));
 
         return new RootCommand("Seafloor build tools: steps run on a finished build.") { postBuild, icons, checkArchive };
     }
@@ -90,17 +101,17 @@ public static class BuildToolsCommandLine
         }
     }
 
-    private static int CheckArchive(string path, ReleaseTarget target, TextWriter stdout, TextWriter stderr)
+    private static int CheckArchive(string path, ReleaseTarget target, ReleaseProgram program, TextWriter stdout, TextWriter stderr)
     {
         if (!File.Exists(path))
         {
             stderr.WriteLine($"{Name}: {path} is not a file");
             return Failure;
         }
-        var problems = ReleaseArchive.Problems(path, target);
+        var problems = ReleaseArchive.Problems(path, target, program);
         foreach (var problem in problems) stderr.WriteLine($"{Name}: {Path.GetFileName(path)}: {problem}");
         if (problems.Count > 0) return Failure;
-        stdout.WriteLine($"{Name}: {Path.GetFileName(path)} holds the {target.Name} game, raylib, the README and the notices");
+        stdout.WriteLine($"{Name}: {Path.GetFileName(path)} holds {program.What} for {target.Name}, the native libraries it loads and no others, the README and the notices");
         return 0;
     }
 

@@ -4,9 +4,10 @@ using System.IO.Compression;
 namespace Seafloor.BuildTools.Release;
 
 /// <summary>
-/// Checks what a release archive holds: the game for its platform in the right executable
-/// format, the native raylib library for that platform, the player's README, the licence
-/// notices and the game's resources (and for Linux the desktop entry, icons and installer).
+/// Checks what a release archive holds: its program for its platform in the right executable
+/// format, the native libraries that program loads for that platform and no others, the README,
+/// the licence notices and the game's resources (and for the Linux game the desktop entry, icons
+/// and installer).
 /// </summary>
 public static class ReleaseArchive
 {
@@ -14,11 +15,11 @@ public static class ReleaseArchive
     public const string Notices = "THIRD-PARTY-NOTICES.txt";
     private const int HeadBytes = 64 * 1024;
 
-    /// <summary>What the notices must name: every library that ships inside the archive.</summary>
-    public static readonly string[] NoticedLibraries = ["raylib", ".NET", "SQLite", "SkiaSharp", "HarfBuzz"];
+    /// <summary>Every problem with the game's archive at <paramref name="path"/>; none means it is fit to ship.</summary>
+    public static IReadOnlyList<string> Problems(string path, ReleaseTarget target) => Problems(path, target, ReleaseProgram.Game);
 
-    /// <summary>Every problem with the archive at <paramref name="path"/>; none means it is fit to ship.</summary>
-    public static IReadOnlyList<string> Problems(string path, ReleaseTarget target)
+    /// <summary>Every problem with <paramref name="program"/>'s archive at <paramref name="path"/>; none means it is fit to ship.</summary>
+    public static IReadOnlyList<string> Problems(string path, ReleaseTarget target, ReleaseProgram program)
     {
         Dictionary<string, byte[]> entries;
         try
@@ -38,27 +39,40 @@ public static class ReleaseArchive
         }
         var root = roots[0] + "/";
 
-        Binary(entries, root, target.Executable, target.Format, "the game", problems);
-        Binary(entries, root, target.Raylib, target.Format, "the raylib library", problems);
-        if (entries.TryGetValue(root + target.Executable, out var game) && BinaryFormats.Of(game) == target.Format)
+        var executable = program.Executable(target);
+        Binary(entries, root, executable, target.Format, program.What, problems);
+        var natives = program.NativeFiles(target).ToHashSet(StringComparer.Ordinal);
+        if (program == ReleaseProgram.Game) Binary(entries, root, target.Raylib, target.Format, "the raylib library", problems);
+        else
+            foreach (var native in natives)
+                Binary(entries, root, native, target.Format, "a native library it loads", problems);
+        // A library the program never loads only makes the download bigger (the game's once carried the tools' charts).
+        foreach (var (name, head) in entries)
         {
-            if (target.Format == BinaryFormat.PeX64 && !BinaryFormats.IsWindowedPe(game))
-                problems.Add($"the game ({target.Executable}) is a console program: a double-click would open a console beside it");
-            if (target.Format == BinaryFormat.MachOArm64 && !BinaryFormats.IsSignedMachO(game))
-                problems.Add($"the game ({target.Executable}) carries no code signature: macOS on arm64 refuses to start it");
+            var file = name[root.Length..];
+            if (file == executable || natives.Contains(file) || BinaryFormats.Of(head) == BinaryFormat.Unknown) continue;
+            problems.Add($"{file} is a native library that {program.Name} does not load");
+        }
+        if (entries.TryGetValue(root + executable, out var main) && BinaryFormats.Of(main) == target.Format)
+        {
+            // The operator tools are run from a console, so only the game must open without one.
+            if (program == ReleaseProgram.Game && target.Format == BinaryFormat.PeX64 && !BinaryFormats.IsWindowedPe(main))
+                problems.Add($"the game ({executable}) is a console program: a double-click would open a console beside it");
+            if (target.Format == BinaryFormat.MachOArm64 && !BinaryFormats.IsSignedMachO(main))
+                problems.Add($"{program.What} ({executable}) carries no code signature: macOS on arm64 refuses to start it");
         }
         if (!entries.TryGetValue(root + Readme, out var readme)) problems.Add($"{Readme} is missing");
-        else if (!System.Text.Encoding.UTF8.GetString(readme).Contains("progress", StringComparison.OrdinalIgnoreCase))
+        else if (program == ReleaseProgram.Game && !System.Text.Encoding.UTF8.GetString(readme).Contains("progress", StringComparison.OrdinalIgnoreCase))
             problems.Add($"{Readme} does not say where progress is kept");
         if (!entries.TryGetValue(root + Notices, out var notices)) problems.Add($"{Notices} is missing");
         else
         {
             var text = System.Text.Encoding.UTF8.GetString(notices);
-            foreach (var library in NoticedLibraries)
+            foreach (var library in program.Noticed)
                 if (!text.Contains(library, StringComparison.Ordinal)) problems.Add($"{Notices} has no notice for {library}");
         }
         if (!entries.ContainsKey(root + "Resources/EatableItemsData.json")) problems.Add("the game's resources are missing");
-        if (target == ReleaseTarget.LinuxX64)
+        if (program == ReleaseProgram.Game && target == ReleaseTarget.LinuxX64)
         {
             foreach (var file in new[] { "install.sh", "share/applications/seafloor.desktop", "share/icons/hicolor/256x256/apps/seafloor.png" })
                 if (!entries.ContainsKey(root + file)) problems.Add($"{file} is missing");

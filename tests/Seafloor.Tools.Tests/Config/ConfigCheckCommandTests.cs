@@ -1,6 +1,7 @@
-using Seafloor.Desktop.Cli;
+using Seafloor.Tools.Cli;
+using Seafloor.Tools.Tests.Cli;
 
-namespace Seafloor.Desktop.Tests.Cli;
+namespace Seafloor.Tools.Tests.Config;
 
 public sealed class ConfigCheckCommandTests : IDisposable
 {
@@ -8,7 +9,7 @@ public sealed class ConfigCheckCommandTests : IDisposable
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
-    private int Run(params string[] args) => CommandLine.Run(args, _out, _err);
+    private int Run(params string[] args) => ToolsCommandLine.Run(args, _out, _err);
 
     private string File(string name, string content)
     {
@@ -108,32 +109,7 @@ public sealed class ConfigCheckCommandTests : IDisposable
     public void A_missing_file_is_one_line_and_a_failure()
     {
         Assert.Equal(1, Run("config", "check", Path.Combine(_folder, "absent.json")));
-        Assert.Equal($"seafloor: config check: no file {Path.Combine(_folder, "absent.json")}", _err.ToString().Trim());
-    }
-
-    [Theory]
-    [InlineData("ftp://example.org/c")]
-    [InlineData("not an address")]
-    public void A_remote_config_address_that_is_not_a_web_address_is_a_usage_error(string address)
-    {
-        Assert.Equal(CommandLine.UsageError, Run("--headless", "--remote-config", address));
-        Assert.Contains("--remote-config must be an http:// or https:// address", _err.ToString());
-    }
-
-    [Fact]
-    public void The_environment_address_is_checked_too()
-    {
-        var before = Environment.GetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable, "gopher://x");
-            Assert.Equal(CommandLine.UsageError, Run("--headless", "--max-seconds", "0.1"));
-            Assert.Contains("SEAFLOOR_REMOTE_CONFIG must be an http:// or https:// address", _err.ToString());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable, before);
-        }
+        Assert.Equal($"seafloor-tools config check: no file {Path.Combine(_folder, "absent.json")}", _err.ToString().Trim());
     }
 
     public void Dispose()

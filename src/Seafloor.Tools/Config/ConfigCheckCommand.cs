@@ -5,10 +5,10 @@ using Seafloor.Engine.Platform;
 using Seafloor.Game.Config;
 using Seafloor.Services.RemoteConfig;
 
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Config;
 
 /// <summary>
-/// <c>seafloor config check FILE</c>: an operator tries a tuning change before publishing it.
+/// <c>seafloor-tools config check FILE</c>: an operator tries a tuning change before publishing it.
 /// Prints what each level and character would get, then every fault by path; exit 0 when the
 /// game would apply the document as written, 1 otherwise.
 /// </summary>
@@ -28,7 +28,7 @@ public static class ConfigCheckCommand
     {
         if (ReadDocument(path, out var problem) is not { } bytes)
         {
-            stderr.WriteLine($"seafloor: config check: {problem}");
+            stderr.WriteLine($"seafloor-tools config check: {problem}");
             return Failure;
         }
         var resources = new ResourceLibrary();
@@ -81,12 +81,12 @@ public static class ConfigCheckCommand
     {
         if (resources.LoadText(name) is not { } text)
         {
-            stderr.WriteLine($"seafloor: config check: the built-in resource \"{name}\" is missing beside the program");
+            stderr.WriteLine($"seafloor-tools config check: the built-in resource \"{name}\" is missing beside the program");
             return null;
         }
         var result = read(text);
         if (result.Record is null)
-            stderr.WriteLine($"seafloor: config check: the built-in resource \"{name}\" cannot be read: {result.Errors[0]}");
+            stderr.WriteLine($"seafloor-tools config check: the built-in resource \"{name}\" cannot be read: {result.Errors[0]}");
         return result.Record;
     }
 }

@@ -1,4 +1,4 @@
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Reports;
 
 /// <summary>The level funnel read from an analytics store.</summary>
 public sealed record AnalyticsReport(string StorePath, int Sessions, int Events, IReadOnlyList<LevelFunnelRow> Levels)

@@ -1,4 +1,4 @@
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Reports;
 
 /// <summary>What the store says about one level (number as the player sees it; null for ads seen before any level).</summary>
 public sealed class LevelFunnelRow

@@ -1,11 +1,11 @@
-using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Analytics;
 using Seafloor.Services.Analytics;
+using Seafloor.Tools.Cli;
 using SkiaSharp;
 
-namespace Seafloor.Desktop.Tests.Cli;
+namespace Seafloor.Tools.Tests.Reports;
 
 public sealed class ReportCommandTests : IDisposable
 {
@@ -56,7 +56,7 @@ public sealed class ReportCommandTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = CommandLine.Run(["report", "--data-dir", _dataDir, .. extra], stdout, stderr);
+        var code = ToolsCommandLine.Run(["report", "--data-dir", _dataDir, .. extra], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -202,7 +202,7 @@ public sealed class ReportCommandTests : IDisposable
         }
         Assert.Equal(1, code);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("seafloor report: ", line);
+        Assert.StartsWith("seafloor-tools report: ", line);
         Assert.DoesNotContain("   at ", errors);
     }
 
@@ -213,7 +213,7 @@ public sealed class ReportCommandTests : IDisposable
     {
         var (code, _, errors) = Report(args);
 
-        Assert.Equal(CommandLine.UsageError, code);
-        Assert.StartsWith("seafloor: ", errors);
+        Assert.Equal(ToolsCommandLine.UsageError, code);
+        Assert.StartsWith("seafloor-tools: ", errors);
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Seafloor.Services.Analytics;
 
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Reports;
 
 /// <summary>
 /// Reads the analytics store into a per-level funnel, aggregated by the database itself: one

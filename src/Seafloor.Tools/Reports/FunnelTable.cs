@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Reports;
 
 /// <summary>
 /// The report's table, written a row at a time: the columns have fixed widths (a count never

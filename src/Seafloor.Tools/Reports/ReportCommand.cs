@@ -2,22 +2,18 @@ using System.CommandLine;
 using ScottPlot;
 using Seafloor.Engine.Platform;
 using Seafloor.Services.Analytics;
+using Seafloor.Tools.Cli;
 
-namespace Seafloor.Desktop.Cli;
+namespace Seafloor.Tools.Reports;
 
-/// <summary><c>seafloor report</c>: the level funnel and ad outcomes from the analytics store, as a table and optionally a chart.</summary>
+/// <summary><c>seafloor-tools report</c>: the level funnel and ad outcomes from the analytics store, as a table and optionally a chart.</summary>
 public static class ReportCommand
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's data folder)" };
         var png = new Option<string?>("--png") { Description = "Also write a chart of the level funnel to this PNG file" };
-        dataDir.Validators.Add(r =>
-        {
-            var value = r.GetValueOrDefault<string?>();
-            if (value is not null && value.Trim().Length == 0) r.AddError("--data-dir needs a folder path");
-            else if (value is not null && File.Exists(value)) r.AddError($"--data-dir {value} is a file, not a folder");
-        });
+        ToolsCommandLine.FolderOption(dataDir);
         png.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string?>();
@@ -45,12 +41,12 @@ public static class ReportCommand
         // The database library would open a pipe or a device and wait on it for good.
         if (!SafeFile.IsRegular(storePath))
         {
-            stderr.WriteLine($"seafloor report: {storePath} is {NotARegularFileException.Describe(SafeFile.KindOf(SafeFile.FinalTarget(storePath)))}, not an analytics store");
+            stderr.WriteLine($"seafloor-tools report: {storePath} is {NotARegularFileException.Describe(SafeFile.KindOf(SafeFile.FinalTarget(storePath)))}, not an analytics store");
             return 1;
         }
         if (pngPath is not null && SafeFile.KindOf(SafeFile.FinalTarget(Path.GetFullPath(pngPath))) is not (FileKind.Missing or FileKind.Regular))
         {
-            stderr.WriteLine($"seafloor report: --png {pngPath} is not a regular file; nothing is written to it");
+            stderr.WriteLine($"seafloor-tools report: --png {pngPath} is not a regular file; nothing is written to it");
             return 1;
         }
 
@@ -79,7 +75,7 @@ public static class ReportCommand
         }
         catch (InvalidDataException e)
         {
-            stderr.WriteLine($"seafloor report: {e.Message}");
+            stderr.WriteLine($"seafloor-tools report: {e.Message}");
             return 1;
         }
 
@@ -90,7 +86,7 @@ public static class ReportCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            stderr.WriteLine($"seafloor report: cannot write {pngPath} ({e.Message.TrimEnd('.')})");
+            stderr.WriteLine($"seafloor-tools report: cannot write {pngPath} ({e.Message.TrimEnd('.')})");
             return 1;
         }
         var shown = levels > charted.Count ? $" (the first {charted.Count} of {levels} levels)" : "";

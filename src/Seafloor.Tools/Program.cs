@@ -1,0 +1,3 @@
+using Seafloor.Tools.Cli;
+
+return ToolsCommandLine.Run(args);
