@@ -53,7 +53,7 @@ public static class MonkeyRunner
                 {
                     // The replay holds the start that broke the rule, from the files it began with:
                     // small enough to keep beside the fix as its test. --record keeps the whole run.
-                    var session = recorder.Recording.Sessions[^1].Frames.Count;
+                    var session = recorder.Recording.Sessions[^1].FrameCount;
                     var only = recorder.CurrentStartOnly();
                     world.Quit();
                     recorder.EndSession();
@@ -82,7 +82,7 @@ public static class MonkeyRunner
     public static RunRecording RecordingFor(RunOptions options, string from) => new()
     {
         Seed = options.Seed ?? 0,
-        Ads = options.Ads.ToString().ToLowerInvariant(),
+        Ads = options.Ads,
         Autoplay = options.Autoplay,
         AdsCloseThemselves = GameBoot.AdsCloseThemselves(options),
         From = from,

@@ -8,7 +8,23 @@ public sealed class RecordedSession
     public List<RecordedFrame> Frames { get; } = new();
     public List<InputEvent> Events { get; } = new();
 
-    /// <summary>Adds a frame whose events were appended to <see cref="Events"/> since <paramref name="firstEvent"/>.</summary>
-    public void AddFrame(float seconds, int width, int height, int firstEvent) =>
-        Frames.Add(new RecordedFrame(seconds, width, height, firstEvent, Events.Count - firstEvent));
+    /// <summary>Every frame played, repeats counted one by one.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Adds a frame whose events were appended to <see cref="Events"/> since <paramref name="firstEvent"/>;
+    /// a frame without input like the one before it is folded into that one.
+    /// </summary>
+    public void AddFrame(float seconds, int width, int height, int firstEvent, int repeat = 1)
+    {
+        var count = Events.Count - firstEvent;
+        FrameCount += repeat;
+        if (count == 0 && Frames.Count > 0 && Frames[^1] is { EventCount: 0 } last
+            && last.Seconds == seconds && last.Width == width && last.Height == height && last.Repeat <= int.MaxValue - repeat)
+        {
+            Frames[^1] = last with { Repeat = last.Repeat + repeat };
+            return;
+        }
+        Frames.Add(new RecordedFrame(seconds, width, height, firstEvent, count, repeat));
+    }
 }

@@ -16,12 +16,11 @@ public static class ReplayRunner
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        using var signals = new QuitSignals();
         RunRecording recording;
         try
         {
-            using var stream = SafeFile.OpenRead(options.Replay!);
-            using var reader = new StreamReader(stream);
-            recording = RunRecording.Parse(reader);
+            recording = RunRecording.Load(options.Replay!);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
@@ -35,16 +34,22 @@ public static class ReplayRunner
             return CommandLine.UsageError;
         }
         Directory.CreateDirectory(dataDir);
-        foreach (var (name, bytes) in recording.StartFiles) File.WriteAllBytes(Path.Combine(dataDir, name), bytes);
+        foreach (var (name, bytes) in recording.StartFiles) SafeFile.WriteAllBytes(Path.Combine(dataDir, name), bytes);
         var run = options with
         {
             Headless = true,
             DataDir = dataDir,
             Seed = recording.Seed,
-            Ads = Enum.Parse<Services.Ads.AdsMode>(recording.Ads, ignoreCase: true),
+            Ads = recording.Ads,
             Autoplay = recording.Autoplay,
             AdsCloseThemselves = recording.AdsCloseThemselves,
         };
+        if (recording.Version != GameVersion.Text)
+        {
+            // Played all the same: most runs of a nearby version go the same way, and a broken rule still shows.
+            var by = recording.Version is { } v ? "version " + v : "a version that did not write its number";
+            stderr.WriteLine($"seafloor: --replay {options.Replay}: recorded by {by}, this is {GameVersion.Text}; it may play differently");
+        }
         long frames = 0;
         double played = 0;
         StartState? carried = null;
@@ -60,21 +65,26 @@ public static class ReplayRunner
             {
                 world.Screen.Resize(frame.Width, frame.Height);
                 for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
-                if (pause is not { IsOpen: true }) bot?.Step(world);
-                world.RunFrame(frame.Seconds);
-                RunRecorder.Settle(world);
-                frames++;
-                if (rules.Check() is { } broken)
+                for (var n = 0; n < frame.Repeat && !world.QuitRequested; n++)
                 {
-                    world.Quit();
-                    stderr.WriteLine($"seafloor: the replay broke a rule at frame {frames} (start {start}, {world.Time.Now:0.00} s of game time): {broken}");
-                    return 1;
+                    if (pause is not { IsOpen: true }) bot?.Step(world);
+                    world.RunFrame(frame.Seconds);
+                    RunRecorder.Settle(world);
+                    frames++;
+                    if (rules.Check() is { } broken)
+                    {
+                        world.Quit();
+                        stderr.WriteLine($"seafloor: the replay broke a rule at frame {frames} (start {start}, {world.Time.Now:0.00} s of game time): {broken}");
+                        return 1;
+                    }
+                    if (signals.Requested) world.Quit();
                 }
                 if (world.QuitRequested) break;
             }
             world.Quit();
             played += world.Time.Now;
             carried = StartState.Of();
+            if (signals.Requested) break;
         }
         stdout.WriteLine(JsonSerializer.Serialize(new ReplaySummary(frames, recording.Sessions.Count, Math.Round(played, 3),
             carried?.Coins ?? 0, carried?.LevelIndex ?? 0, dataDir), DesktopJson.Default.ReplaySummary));

@@ -42,7 +42,7 @@ public sealed class RunRecorder
         var r = Recording;
         var only = new RunRecording
         {
-            Seed = r.Seed, Ads = r.Ads, Autoplay = r.Autoplay, AdsCloseThemselves = r.AdsCloseThemselves,
+            Version = r.Version, Seed = r.Seed, Ads = r.Ads, Autoplay = r.Autoplay, AdsCloseThemselves = r.AdsCloseThemselves,
             From = r.From, Monkey = r.Monkey, HostScreens = r.HostScreens,
         };
         foreach (var (name, bytes) in SessionStartFiles[^1]) only.StartFiles[name] = bytes;

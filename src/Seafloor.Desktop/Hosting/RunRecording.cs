@@ -1,26 +1,44 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
+using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Hosting;
 
 /// <summary>
-/// A run as small readable text: how it was started (seed, ads, the files it found), then per
-/// start of the game every frame's time, the screen size and the input events delivered before
-/// it. Frames without input are folded ("frame 0.0166666675 x240"). Replayed headless with the
-/// same start it reaches the same save, coins, level, analytics and log.
+/// A run as small readable text: how it was started (version, seed, ads, the files it found),
+/// then per start of the game every frame's time, the screen size and the input events
+/// delivered before it. Frames without input are folded ("frame 0.0166666675 x240"). Replayed
+/// headless with the same start it reaches the same save, coins, level, analytics and log.
+/// Players attach these to bug reports, so a file read here is a stranger's: every line is
+/// checked, and what one can make the game hold or do is bounded.
 /// </summary>
 public sealed class RunRecording
 {
     public const string Magic = "seafloor replay 1";
 
+    /// <summary>A start file larger than this is not kept (the game reads none larger).</summary>
+    public const int MaxStartFileBytes = 1 << 20;
+
+    /// <summary>The largest replay read; a long window run is some megabytes an hour.</summary>
+    public const long MaxBytes = 128L << 20;
+
+    /// <summary>The most frames one file plays, repeats counted: some weeks of play at 60 frames a second.</summary>
+    public const long MaxFrames = 100_000_000;
+
+    /// <summary>The longest line: a start file in base64 and a little more.</summary>
+    private const int MaxLineChars = MaxStartFileBytes / 3 * 4 + 1024;
+
     /// <summary>The data folder's files a run starts from, when they are there.</summary>
     public static readonly string[] StartFileNames = ["PlayerData.save", "preferences.json", "RemoteConfigCache.json"];
 
+    /// <summary>The game version that recorded the run; null in a file from before versions were written.</summary>
+    public string? Version { get; set; } = GameVersion.Text;
     public int Seed { get; set; }
-    public string Ads { get; set; } = "on";
+    public AdsMode Ads { get; set; } = AdsMode.On;
     public bool Autoplay { get; set; }
     public bool AdsCloseThemselves { get; set; } = true;
     public string From { get; set; } = "headless";
@@ -31,49 +49,38 @@ public sealed class RunRecording
     public SortedDictionary<string, byte[]> StartFiles { get; } = new(StringComparer.Ordinal);
     public List<RecordedSession> Sessions { get; } = new();
 
-    public int FrameCount => Sessions.Sum(s => s.Frames.Count);
+    public long FrameCount => Sessions.Sum(s => s.FrameCount);
+
+    public static string AdsName(AdsMode mode) => mode switch
+    {
+        AdsMode.On => "on",
+        AdsMode.Off => "off",
+        AdsMode.NoFill => "nofill",
+        AdsMode.Fail => "fail",
+        _ => throw new ArgumentOutOfRangeException(nameof(mode)),
+    };
+
+    private static AdsMode ParseAds(string s) => s switch
+    {
+        "on" => AdsMode.On,
+        "off" => AdsMode.Off,
+        "nofill" => AdsMode.NoFill,
+        "fail" => AdsMode.Fail,
+        _ => throw new InvalidDataException($"ads {Quoted(s)} is not one of on, off, nofill, fail"),
+    };
 
     public void Write(TextWriter w)
     {
-        w.WriteLine(Magic);
-        w.WriteLine("# Attach this file to a bug report: `seafloor --replay FILE` plays the run again, headless.");
-        w.WriteLine("seed " + Seed.ToString(CultureInfo.InvariantCulture));
-        w.WriteLine("ads " + Ads);
-        w.WriteLine("autoplay " + YesNo(Autoplay));
-        w.WriteLine("ads-close-themselves " + YesNo(AdsCloseThemselves));
-        w.WriteLine("from " + From);
-        w.WriteLine("host-screens " + YesNo(HostScreens));
-        if (Monkey is { } m) w.WriteLine("monkey " + m.ToString(CultureInfo.InvariantCulture));
-        foreach (var (name, bytes) in StartFiles) w.WriteLine($"file {name} {Convert.ToBase64String(bytes)}");
+        var writer = new RecordingWriter(w);
+        writer.WriteHeader(this);
         foreach (var session in Sessions)
         {
-            w.WriteLine("start");
-            var width = -1;
-            var height = -1;
-            var seconds = float.NaN;
-            var frames = session.Frames;
-            for (var i = 0; i < frames.Count; i++)
-            {
-                var f = frames[i];
-                if (f.Width != width || f.Height != height)
-                {
-                    width = f.Width;
-                    height = f.Height;
-                    w.WriteLine($"size {width} {height}");
-                }
-                var repeat = 1;
-                if (f.EventCount == 0)
-                    while (i + repeat < frames.Count && frames[i + repeat] is { EventCount: 0 } next
-                           && next.Seconds == f.Seconds && next.Width == width && next.Height == height) repeat++;
-                // A frame as long as the one before says only "frame" (every frame, headless).
-                var time = f.Seconds == seconds ? "" : " " + Number(f.Seconds);
-                seconds = f.Seconds;
-                w.WriteLine(repeat > 1 ? $"frame{time} x{repeat}" : "frame" + time);
-                for (var k = 0; k < f.EventCount; k++) w.WriteLine("  " + Format(session.Events[f.FirstEvent + k]));
-                i += repeat - 1;
-            }
-            w.WriteLine("quit");
+            writer.BeginSession();
+            var events = CollectionsMarshal.AsSpan(session.Events);
+            foreach (var f in session.Frames) writer.Frame(f.Seconds, f.Width, f.Height, events.Slice(f.FirstEvent, f.EventCount), f.Repeat);
+            writer.EndSession();
         }
+        writer.Flush();
     }
 
     public void Save(string path)
@@ -84,13 +91,29 @@ public sealed class RunRecording
         SafeFile.WriteAllText(path, text.ToString());
     }
 
+    /// <summary>Reads a replay file (a regular file of at most <see cref="MaxBytes"/>).</summary>
     /// <exception cref="FormatException">The text is not a recording; the message names the line.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static RunRecording Load(string path)
+    {
+        using var stream = SafeFile.OpenRead(path);
+        if (stream.Length > MaxBytes) throw new FormatException($"{stream.Length} bytes is more than a replay holds ({MaxBytes >> 20} MiB)");
+        using var reader = new StreamReader(stream, new UTF8Encoding(false, throwOnInvalidBytes: false));
+        return Parse(reader);
+    }
+
+    /// <exception cref="FormatException">The text is not a recording; the message names the line.</exception>
+    /// <remarks>Each check throws <see cref="InvalidDataException"/> with what is wrong; the line number is put before it here.</remarks>
     public static RunRecording Parse(TextReader reader)
     {
-        var r = new RunRecording();
-        var line = reader.ReadLine();
+        var r = new RunRecording { Version = null };
+        var text = new StringBuilder();
         var number = 1;
-        if (line != Magic) throw new FormatException($"line 1: not a seafloor replay (expected \"{Magic}\")");
+        if (!ReadLine(reader, text, out _) || text.ToString() != Magic)
+            throw new FormatException($"line 1: not a seafloor replay (expected \"{Magic}\")");
+        var headers = new HashSet<string>(StringComparer.Ordinal);
+        var started = false;
         RecordedSession? session = null;
         var width = 1280;
         var height = 720;
@@ -98,81 +121,111 @@ public sealed class RunRecording
         float? pendingSeconds = null;
         float? lastSeconds = null;
         var pendingRepeat = 0;
+        long frames = 0;
         void Flush()
         {
             if (pendingSeconds is not { } s) return;
-            session!.Frames.Add(new RecordedFrame(s, width, height, firstEvent, session.Events.Count - firstEvent));
-            for (var k = 1; k < pendingRepeat; k++) session.Frames.Add(new RecordedFrame(s, width, height, session.Events.Count, 0));
+            session!.AddFrame(s, width, height, firstEvent, pendingRepeat);
             pendingSeconds = null;
         }
-        while ((line = reader.ReadLine()) is not null)
+        while (true)
         {
             number++;
-            if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            bool ended;
             try
             {
+                if (!ReadLine(reader, text, out ended)) break;
+            }
+            catch (InvalidDataException e)
+            {
+                throw new FormatException($"line {number}: {e.Message}");
+            }
+            // A file cut short mid-line (the run was killed while writing) ends at its last whole line.
+            if (!ended) break;
+            var line = text.ToString();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                if (parts.Length == 0) throw new InvalidDataException("a line of only spaces");
                 if (line.StartsWith("  ", StringComparison.Ordinal))
                 {
-                    if (pendingSeconds is null || pendingRepeat > 1) throw new FormatException("an input event outside a single frame");
+                    if (pendingSeconds is null || pendingRepeat > 1) throw new InvalidDataException("an input event outside a single frame");
                     session!.Events.Add(ParseEvent(parts));
                     continue;
                 }
+                if (line[0] == ' ') throw new InvalidDataException("an input event is indented by two spaces");
                 switch (parts[0])
                 {
-                    case "seed": r.Seed = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "ads": r.Ads = parts[1]; break;
-                    case "autoplay": r.Autoplay = ParseYesNo(parts[1]); break;
-                    case "ads-close-themselves": r.AdsCloseThemselves = ParseYesNo(parts[1]); break;
-                    case "from": r.From = parts[1]; break;
-                    case "host-screens": r.HostScreens = ParseYesNo(parts[1]); break;
-                    case "monkey": r.Monkey = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "version" or "seed" or "ads" or "autoplay" or "ads-close-themselves" or "from" or "host-screens" or "monkey":
+                        if (started) throw new InvalidDataException($"'{parts[0]}' after the run began");
+                        if (!headers.Add(parts[0])) throw new InvalidDataException($"a second '{parts[0]}' line");
+                        Expect(parts, 2);
+                        ParseHeader(r, parts[0], parts[1]);
+                        break;
                     case "file":
-                        if (Array.IndexOf(StartFileNames, parts[1]) < 0) throw new FormatException($"'{parts[1]}' is not a file a run starts from");
-                        r.StartFiles[parts[1]] = Convert.FromBase64String(parts.Length > 2 ? parts[2] : "");
+                        if (started) throw new InvalidDataException("'file' after the run began");
+                        Expect(parts, 2, 3);
+                        if (Array.IndexOf(StartFileNames, parts[1]) < 0) throw new InvalidDataException($"{Quoted(parts[1])} is not a file a run starts from");
+                        if (r.StartFiles.ContainsKey(parts[1])) throw new InvalidDataException($"a second file {parts[1]}");
+                        var bytes = Convert.FromBase64String(parts.Length > 2 ? parts[2] : "");
+                        if (bytes.Length > MaxStartFileBytes) throw new InvalidDataException($"{parts[1]} of {bytes.Length} bytes, more than a run starts from");
+                        r.StartFiles[parts[1]] = bytes;
                         break;
                     case "start":
-                        if (session is not null) throw new FormatException("a start before the quit of the one before");
+                        Expect(parts, 1);
+                        if (session is not null) throw new InvalidDataException("a start before the quit of the one before");
+                        started = true;
                         session = new RecordedSession();
                         lastSeconds = null;
                         break;
                     case "size":
+                        Expect(parts, 3);
                         RequireSession(session);
                         Flush();
-                        width = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
-                        height = int.Parse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
-                        if (width < 1 || height < 1 || width > 16384 || height > 16384) throw new FormatException($"a screen of {width}×{height}");
+                        width = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
+                        height = int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (width < 1 || height < 1 || width > 16384 || height > 16384) throw new InvalidDataException($"a screen of {width}×{height}");
                         break;
                     case "frame":
+                        Expect(parts, 1, 3);
                         RequireSession(session);
                         Flush();
                         var at = 1;
                         if (parts.Length > at && !parts[at].StartsWith('x'))
                         {
-                            lastSeconds = float.Parse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture);
-                            if (!(lastSeconds >= 0 && lastSeconds <= 1)) throw new FormatException($"a frame of {parts[at]} s");
+                            lastSeconds = float.Parse(parts[at], NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture);
+                            if (!(lastSeconds >= 0 && lastSeconds <= 1)) throw new InvalidDataException($"a frame of {lastSeconds.Value.ToString(CultureInfo.InvariantCulture)} s");
                             at++;
                         }
-                        if (lastSeconds is not { } seconds) throw new FormatException("the first frame does not say how long it is");
+                        if (lastSeconds is not { } seconds) throw new InvalidDataException("the first frame does not say how long it is");
                         pendingSeconds = seconds;
                         firstEvent = session!.Events.Count;
-                        pendingRepeat = parts.Length > at && parts[at].StartsWith('x')
-                            ? int.Parse(parts[at].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture) : 1;
-                        if (pendingRepeat < 1 || pendingRepeat > 100_000_000) throw new FormatException($"a frame repeated {parts[at]} times");
+                        pendingRepeat = 1;
+                        if (parts.Length > at)
+                        {
+                            if (!parts[at].StartsWith('x') || parts.Length > at + 1) throw new InvalidDataException($"{Quoted(line)} is not a frame");
+                            pendingRepeat = int.Parse(parts[at].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture);
+                            if (pendingRepeat < 1) throw new InvalidDataException($"a frame repeated {Quoted(parts[at][1..])} times");
+                        }
+                        frames += pendingRepeat;
+                        if (frames > MaxFrames) throw new InvalidDataException($"more frames than a replay plays ({MaxFrames})");
                         break;
                     case "quit":
+                        Expect(parts, 1);
                         RequireSession(session);
                         Flush();
                         r.Sessions.Add(session!);
                         session = null;
                         break;
                     default:
-                        throw new FormatException($"'{parts[0]}' is not something a replay holds");
+                        throw new InvalidDataException($"{Quoted(parts[0])} is not something a replay holds");
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
+            catch (Exception e) when (e is InvalidDataException or FormatException or IndexOutOfRangeException or OverflowException)
             {
-                throw new FormatException($"line {number}: {(e is FormatException ? e.Message : "a value is missing or out of range")}");
+                // Our own checks say what is wrong; the number and base64 readers only that something is.
+                throw new FormatException($"line {number}: {(e is InvalidDataException ? e.Message : "a value is missing or out of range")}");
             }
         }
         if (session is not null)
@@ -184,51 +237,108 @@ public sealed class RunRecording
         return r;
     }
 
-    private static void RequireSession(RecordedSession? session)
+    private static void ParseHeader(RunRecording r, string name, string value)
     {
-        if (session is null) throw new FormatException("a frame outside a start and a quit");
+        switch (name)
+        {
+            case "version":
+                if (value.Length > 64 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '+' or '_'))
+                    throw new InvalidDataException($"{Quoted(value)} is not a version");
+                r.Version = value;
+                break;
+            case "seed": r.Seed = int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); break;
+            case "ads": r.Ads = ParseAds(value); break;
+            case "autoplay": r.Autoplay = ParseYesNo(value); break;
+            case "ads-close-themselves": r.AdsCloseThemselves = ParseYesNo(value); break;
+            case "from":
+                r.From = value is "headless" or "window" ? value : throw new InvalidDataException($"from {Quoted(value)} is neither headless nor window");
+                break;
+            case "host-screens": r.HostScreens = ParseYesNo(value); break;
+            case "monkey": r.Monkey = int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); break;
+        }
     }
 
-    private static InputEvent ParseEvent(string[] p) => p[0] switch
+    /// <summary>
+    /// Reads one line into <paramref name="into"/>; false at the end of the text.
+    /// <paramref name="ended"/> says whether a line break closed it (the last line of a cut file has none).
+    /// </summary>
+    private static bool ReadLine(TextReader reader, StringBuilder into, out bool ended)
     {
-        "move" => InputEvent.Move(Vector(p)),
-        "down" => InputEvent.Down(Vector(p)),
-        "up" => InputEvent.Up(Vector(p)),
-        "stick" => InputEvent.Stick(Vector(p)),
-        "key" when p[1] == nameof(InputKey.Digit) => InputEvent.Digit(int.Parse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture)),
-        "key" when Enum.TryParse<InputKey>(p[1], ignoreCase: false, out var key) && key is not InputKey.None and not InputKey.Digit && Enum.IsDefined(key)
-            => InputEvent.Press(key),
-        _ => throw new FormatException($"'{string.Join(' ', p)}' is not an input event"),
-    };
+        into.Clear();
+        ended = false;
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n')
+            {
+                ended = true;
+                if (into.Length > 0 && into[^1] == '\r') into.Length--;
+                return true;
+            }
+            if (into.Length == MaxLineChars) throw new InvalidDataException($"a line longer than {MaxLineChars} characters");
+            into.Append((char)c);
+        }
+        return into.Length > 0;
+    }
+
+    private static void Expect(string[] parts, int count) => Expect(parts, count, count);
+
+    private static void Expect(string[] parts, int least, int most)
+    {
+        if (parts.Length < least) throw new InvalidDataException("a value is missing or out of range");
+        if (parts.Length > most) throw new InvalidDataException($"{Quoted(string.Join(' ', parts))} has more than '{parts[0]}' takes");
+    }
+
+    private static void RequireSession(RecordedSession? session)
+    {
+        if (session is null) throw new InvalidDataException("a frame outside a start and a quit");
+    }
+
+    private static InputEvent ParseEvent(string[] p)
+    {
+        switch (p[0])
+        {
+            case "move": Expect(p, 3); return InputEvent.Move(Vector(p));
+            case "down": Expect(p, 3); return InputEvent.Down(Vector(p));
+            case "up": Expect(p, 3); return InputEvent.Up(Vector(p));
+            case "stick": Expect(p, 3); return InputEvent.Stick(Vector(p));
+            case "key" when p.Length > 1 && p[1] == nameof(InputKey.Digit):
+                Expect(p, 3);
+                var digit = int.Parse(p[2], NumberStyles.None, CultureInfo.InvariantCulture);
+                if (digit > 9) throw new InvalidDataException($"a digit key {digit}");
+                return InputEvent.Digit(digit);
+            case "key" when p.Length > 1 && IsKeyName(p[1]) && Enum.TryParse<InputKey>(p[1], ignoreCase: false, out var key)
+                                       && key is not InputKey.None and not InputKey.Digit && Enum.IsDefined(key):
+                Expect(p, 2);
+                return InputEvent.Press(key);
+            default:
+                throw new InvalidDataException($"{Quoted(string.Join(' ', p))} is not an input event");
+        }
+    }
+
+    // Enum.TryParse takes numbers ("7") and lists ("Up,Down") too; a replay names its keys.
+    private static bool IsKeyName(string s) => s.Length > 0 && s.All(char.IsAsciiLetter);
 
     private static Vector2 Vector(string[] p)
     {
         var x = float.Parse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture);
         var y = float.Parse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (!float.IsFinite(x) || !float.IsFinite(y)) throw new FormatException("a position that is not a number");
+        if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > 1e6f || MathF.Abs(y) > 1e6f) throw new InvalidDataException("a position that is not a number on a screen");
         return new Vector2(x, y);
     }
 
-    /// <summary>Exact, so a replayed stick or pointer is the very value recorded.</summary>
-    public static string Format(InputEvent e) => e.Kind switch
+    /// <summary>A piece of the file as the one line shows it: short, with control and non-ASCII characters escaped.</summary>
+    private static string Quoted(string s)
     {
-        InputKind.PointerMove => "move " + Pair(e.Position),
-        InputKind.PointerDown => "down " + Pair(e.Position),
-        InputKind.PointerUp => "up " + Pair(e.Position),
-        InputKind.Stick => "stick " + Pair(e.Position),
-        _ => e.Key == InputKey.Digit ? "key Digit " + e.Number.ToString(CultureInfo.InvariantCulture) : "key " + e.Key,
-    };
-
-    private static string Pair(Vector2 v) => Number(v.X) + " " + Number(v.Y);
-
-    private static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-
-    private static string YesNo(bool b) => b ? "yes" : "no";
+        var excerpt = Services.RemoteConfig.TextExcerpt.Of(s);
+        var close = excerpt.LastIndexOf('"');
+        return "'" + excerpt[1..close] + excerpt[(close + 1)..] + "'";
+    }
 
     private static bool ParseYesNo(string s) => s switch
     {
         "yes" => true,
         "no" => false,
-        _ => throw new FormatException($"'{s}' is neither yes nor no"),
+        _ => throw new InvalidDataException($"{Quoted(s)} is neither yes nor no"),
     };
 }

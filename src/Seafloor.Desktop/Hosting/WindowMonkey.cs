@@ -51,7 +51,7 @@ public sealed class WindowMonkey
     /// <summary>Writes the replay and says what broke; the exit code of the run.</summary>
     public int Report(RunRecorder recorder, string broken, TextWriter stderr)
     {
-        var frame = recorder.Recording.Sessions[^1].Frames.Count;
+        var frame = recorder.Recording.Sessions[^1].FrameCount;
         var path = Path.Combine(_world.DataFolder.PathUnchecked, $"monkey-{_options.Seed}.replay");
         recorder.CurrentStartOnly().Save(path);
         stderr.WriteLine($"seafloor: the monkey broke a rule in the window: seed {_options.Seed}, frame {frame} ({_world.Time.Now:0.00} s of game time): {broken}");
