@@ -8,7 +8,11 @@ public static class HostileFiles
 {
     private static readonly List<Socket> Sockets = new();
 
-    /// <summary>Puts a thing of the named kind at <paramref name="path"/>: "fifo", "folder", "socket" or "device".</summary>
+    /// <summary>
+    /// Puts a thing of the named kind at <paramref name="path"/>: "fifo", "folder", "socket",
+    /// "device" or "device link". Nothing planted ever points outside the folder of
+    /// <paramref name="path"/>.
+    /// </summary>
     public static void Plant(string kind, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -27,11 +31,41 @@ public static class HostileFiles
                 lock (Sockets) Sockets.Add(socket);
                 break;
             case "device":
-                // A link to a device reads for ever and never ends; following it must be refused too.
-                File.CreateSymbolicLink(path, "/dev/zero");
+                // A device node of our own (the zero device's numbers: it reads for ever), made in
+                // the test's folder, never a link to the machine's own: a build that wrote through
+                // it would replace only this node.
+                if (Run("mknod", path, "c", "1", "5") != 0) throw new InvalidOperationException($"mknod {path} failed: run device cases as root");
+                break;
+            case "device link":
+                // A link to such a node of our own: following a link must be refused too.
+                Plant("device", path + ".node");
+                File.CreateSymbolicLink(path, path + ".node");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of hostile file");
+        }
+    }
+
+    /// <summary>Whether device nodes can be made here: root with the right to make nodes (not so in every container).</summary>
+    public static bool CanMakeDevices { get; } = ProbeDevices();
+
+    private static bool ProbeDevices()
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", "device-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var node = Path.Combine(folder, "zero");
+            return Run("mknod", node, "c", "1", "5") == 0 && File.Exists(node);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -43,10 +43,14 @@ public class HeadlessRunTests
     [Fact]
     public void A_data_folder_that_cannot_be_created_is_one_line_naming_the_folder()
     {
-        // Nothing can be made inside a process's entry in /proc, for root too.
-        var (code, _, stderr) = ProgramRun.Once("--headless", "--data-dir", "/proc/1/no-such-folder", "--max-seconds", "1");
+        // Nothing can be made beneath a plain file, for root too; and the attempt stays in the test's own folder.
+        var scratch = ProgramRun.NewFolder();
+        Directory.CreateDirectory(scratch);
+        File.WriteAllText(Path.Combine(scratch, "blocker"), "in the way");
+        var folder = Path.Combine(scratch, "blocker", "no-such-folder");
+        var (code, _, stderr) = ProgramRun.Once("--headless", "--data-dir", folder, "--max-seconds", "1");
         Assert.Equal(1, code);
-        Assert.Contains("Data folder /proc/1/no-such-folder cannot be created", stderr);
+        Assert.Contains($"Data folder {folder} cannot be created", stderr);
         Assert.DoesNotContain("file", stderr);
         Assert.Single(stderr.Trim().Split('\n'));
     }

@@ -68,7 +68,8 @@ public sealed class ReplayTests
         File.WriteAllText(file, text);
         try
         {
-            var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", ProgramRun.NewFolder());
+            // Two levels down in a folder of the test's own: a "../../" that got through lands in it.
+            var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", Path.Combine(ProgramRun.NewFolder(), "deep", "data"));
             Assert.Equal(1, code);
             Assert.Equal(string.Empty, output);
             Assert.Contains(problem, err);

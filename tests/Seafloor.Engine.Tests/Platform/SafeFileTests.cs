@@ -28,8 +28,19 @@ public sealed class SafeFileTests : IDisposable
     [InlineData("fifo")]
     [InlineData("folder")]
     [InlineData("socket")]
+    public Task A_file_that_is_not_regular_is_refused_at_once_for_reading_and_writing(string kind) => RefusedEverywhere(kind);
+
+    [DeviceNodeTheory]
     [InlineData("device")]
-    public async Task A_file_that_is_not_regular_is_refused_at_once_for_reading_and_writing(string kind)
+    [InlineData("device link")]
+    public async Task A_device_or_a_link_to_one_is_refused_and_stays_what_it_was(string kind)
+    {
+        await RefusedEverywhere(kind);
+        var node = kind == "device" ? In("PlayerData.save") : In("PlayerData.save.node");
+        Assert.Equal(FileKind.Device, SafeFile.KindOf(node));
+    }
+
+    private async Task RefusedEverywhere(string kind)
     {
         var path = In("PlayerData.save");
         HostileFiles.Plant(kind, path);
@@ -44,7 +55,8 @@ public sealed class SafeFileTests : IDisposable
         Assert.IsType<NotARegularFileException>(append);
         Assert.Contains("not a regular file", read.Message);
         if (kind == "fifo") Assert.True(HostileFiles.IsFifo(path), "the pipe was replaced");
-        Assert.Equal([Path.GetFileName(path)], Directory.EnumerateFileSystemEntries(_folder).Select(Path.GetFileName));
+        var planted = kind == "device link" ? new[] { "PlayerData.save", "PlayerData.save.node" } : ["PlayerData.save"];
+        Assert.Equal(planted, Directory.EnumerateFileSystemEntries(_folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]

@@ -230,20 +230,35 @@ public sealed class GameSaverTests : IDisposable
     [InlineData("..")]
     [InlineData("../PlayerData")]
     [InlineData("Player..Data")]
-    [InlineData("/etc/passwd")]
+    [InlineData(AbsoluteName)]
     [InlineData("Player\0Data")]
     [InlineData("Player\nData")]
     [InlineData("Player:Data")]
     [InlineData("Player*Data")]
     public void Names_that_are_not_plain_file_names_are_refused(string saveName)
     {
-        var onSave = Assert.Throws<ArgumentException>(() => GameSaver.Save(saveName, new SaveRecord()));
-        var onLoad = Assert.Throws<ArgumentException>(() => GameSaver.Load<SaveRecord>(saveName));
+        // An absolute name points into a folder of the test's own, never at a system file, so a
+        // build that lost the check writes nothing that matters.
+        var elsewhere = Path.Combine(Path.GetTempPath(), "seafloor-tests", "elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        saveName = saveName.Replace(AbsoluteName, Path.Combine(elsewhere, "passwd"), StringComparison.Ordinal);
+        try
+        {
+            var onSave = Assert.Throws<ArgumentException>(() => GameSaver.Save(saveName, new SaveRecord()));
+            var onLoad = Assert.Throws<ArgumentException>(() => GameSaver.Load<SaveRecord>(saveName));
 
-        Assert.Equal("saveName", onSave.ParamName);
-        Assert.Equal("saveName", onLoad.ParamName);
-        Assert.Empty(Directory.GetFileSystemEntries(_scratch.World.DataFolder.Path));
+            Assert.Equal("saveName", onSave.ParamName);
+            Assert.Equal("saveName", onLoad.ParamName);
+            Assert.Empty(Directory.GetFileSystemEntries(_scratch.World.DataFolder.Path));
+            Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
     }
+
+    private const string AbsoluteName = "<an absolute path>";
 
     [Fact]
     public void Saving_nothing_is_refused()
