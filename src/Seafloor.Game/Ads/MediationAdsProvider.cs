@@ -80,8 +80,7 @@ public sealed class MediationAdsProvider : IAdsProvider
 
     public bool TryShowInterstitial(Action<string>? onCompleteCallBack, Action<string>? onSkippedCallBack, Action<string>? onFailedCallBack)
     {
-        if (RefusedAsFailed(onFailedCallBack, InterstitialAdUnitId)) return false;
-        if (_interstitialAd is not { State: AdState.Loaded }) return false;
+        if (!CanStartAShow || _interstitialAd is not { State: AdState.Loaded }) return false;
         _interstitialRequestOpen = true;
         _onCompleteInterstitialAdCallBack = onCompleteCallBack;
         _onSkipInterstitialAdCallBack = onSkippedCallBack;
@@ -91,8 +90,7 @@ public sealed class MediationAdsProvider : IAdsProvider
 
     public bool TryShowRewardedAd(Action<string>? onCompleteCallBack, Action<string>? onSkippedCallBack, Action<string>? onFailedCallBack)
     {
-        if (RefusedAsFailed(onFailedCallBack, RewardedAdUnitId)) return false;
-        if (_rewardedAd is not { State: AdState.Loaded }) return false;
+        if (!CanStartAShow || _rewardedAd is not { State: AdState.Loaded }) return false;
         _rewardedRequestOpen = true;
         _onCompleteRewardedAdCallBack = onCompleteCallBack;
         _onSkipRewardedAdCallBack = onSkippedCallBack;
@@ -109,14 +107,10 @@ public sealed class MediationAdsProvider : IAdsProvider
     /// <summary>True only while the rewarded ad object itself holds a ready advertisement.</summary>
     public bool IsRewardAdLoaded() => _rewardedAd is { State: AdState.Loaded };
 
-    // A request that cannot be served because the ads never came up, or because an
-    // advertisement is on screen, is answered once through its failed callback.
-    private bool RefusedAsFailed(Action<string>? onFailedCallBack, string adUnitId)
-    {
-        if (_stage == Stage.SetUp && !AnAdvertisementIsShowing) return false;
-        onFailedCallBack?.Invoke(adUnitId);
-        return true;
-    }
+    // Before the ads are up, after they failed to come up, or while an advertisement is on screen
+    // (its next copy may already have loaded) a request is simply declined: it returns false,
+    // keeps none of its callbacks and reports nothing, so no outcome appears for an ad never shown.
+    private bool CanStartAShow => _stage == Stage.SetUp && !AnAdvertisementIsShowing;
 
     // Set-up -------------------------------------------------------------------------------
 
@@ -254,13 +248,12 @@ public sealed class MediationAdsProvider : IAdsProvider
         if (EndInterstitialRequest()) completed?.Invoke(InterstitialAdUnitId);
     }
 
-    // Closed after the reward has already completed the request: nothing is left to report.
-    // Closed without the reward: the player skipped.
+    // The reward is what completes a rewarded request; closing it without the reward earns
+    // nothing and reports nothing. Either way the request is over.
     public void RewardAdClosed(object? sender, EventArgs e)
     {
         Logger.LogMessage("Ad has closed");
-        var skipped = _onSkipRewardedAdCallBack;
-        if (EndRewardedRequest()) skipped?.Invoke(RewardedAdUnitId);
+        EndRewardedRequest();
     }
 
     public void AdClicked(object? sender, EventArgs e) => Logger.LogMessage("Ad has been clicked");

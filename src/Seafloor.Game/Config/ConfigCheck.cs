@@ -85,7 +85,7 @@ public static class ConfigCheck
     {
         if (value is { } taken) report.Applied.Add($"{key}: {taken.ToString(CultureInfo.InvariantCulture)}");
         else if (snapshot.HasKey(key)) report.Applied.Add($"{key}: not used; the value in force stays");
-        else report.Applied.Add($"{key}: absent; the value in force stays");
+        else report.Applied.Add($"{key}: absent; {RemoteTuning.AbsentWholeNumber.ToString(CultureInfo.InvariantCulture)}, the remote default");
     }
 
     private static void ShowLevels(ConfigCheckReport report, LevelData? levels, List<LevelDecision> decisions)

@@ -126,9 +126,11 @@ public sealed class RemoteConfigManager : Component
     }
 
     /// <summary>
-    /// Takes from the service only what it actually holds: an absent key leaves the value in force,
-    /// and a configuration the game refuses (a value of the wrong kind or out of range, a document
-    /// it cannot play) changes nothing at all, in one line saying why.
+    /// Takes the configuration the service holds. An absent "startLevel" or "levelInterval" means 0
+    /// (no interstitial spacing is served, so none after completed levels); an absent level or
+    /// player document keeps the records in force, since a level cannot be built from none. A
+    /// configuration the game refuses (a value of the wrong kind or out of range, a document it
+    /// cannot play, none of the keys it reads) changes nothing at all, in one line saying why.
     /// </summary>
     internal void SetValuesFromCloud(string? servedRefusal = null)
     {
@@ -144,8 +146,8 @@ public sealed class RemoteConfigManager : Component
             Logger.LogMessage(this, $"Remote tuning is not used, {refusal}; the tuning in force stays");
             return;
         }
-        if (tuning.StartLevel is { } start) startLevel = start;
-        if (tuning.LevelInterval is { } interval) levelInterval = interval;
+        startLevel = tuning.StartLevel ?? RemoteTuning.AbsentWholeNumber;
+        levelInterval = tuning.LevelInterval ?? RemoteTuning.AbsentWholeNumber;
         if (tuning.Levels is { } levels) consumeable = levels;
         if (tuning.Players is { } players) playersControl = players;
         LogProblems(tuning.Corrections);

@@ -11,6 +11,9 @@ namespace Seafloor.Game.Config;
 /// </summary>
 public sealed class RemoteTuning
 {
+    /// <summary>What an accepted configuration without "startLevel" or "levelInterval" sets it to.</summary>
+    public const int AbsentWholeNumber = 0;
+
     public int? StartLevel { get; private set; }
     public int? LevelInterval { get; private set; }
     public LevelData? Levels { get; private set; }

@@ -103,11 +103,13 @@ public sealed class AdsUnderFailureRunTests
         }
 
         // Every completed level (the interval is 1) and the restart asked for an interstitial;
-        // with the services down each request was answered once, as failed.
+        // none could show, so none reports an outcome: the store holds the requests alone.
         var store = game.World.Services.Require<AnalyticsStore>();
         await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
-        var failedRequests = StoreNames(store.Path).Count(n => n == "RewardedAdFailed");
-        Assert.Equal(mode == AdsMode.NoFill ? 0 : panels + 1, failedRequests);
+        var names = StoreNames(store.Path);
+        Assert.Equal(panels + 1, names.Count(n => n == "InterstitialAdRequested"));
+        Assert.DoesNotContain(names, n => n.StartsWith("InterstitialAd", StringComparison.Ordinal) && n != "InterstitialAdRequested");
+        Assert.DoesNotContain(names, n => n is "RewardedAdFailed" or "RewardedAdSkipped" or "RewardedAdCompleted" or "RewardedAdShown");
     }
 
     private static List<string> StoreNames(string path)

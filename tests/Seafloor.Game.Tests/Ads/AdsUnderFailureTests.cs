@@ -5,15 +5,15 @@ namespace Seafloor.Game.Tests.Ads;
 /// <summary>
 /// What the game flow relies on when ads never come: requests made the way the level flow
 /// makes them (after completed levels, on restarts, the triple-coin claim) never throw and
-/// never hang, and each gets at most one outcome.
+/// never hang, and a request that could not show is never called back.
 /// </summary>
 public sealed class AdsUnderFailureTests
 {
     [Theory]
-    [InlineData(AdsMode.NoFill, "")]
-    [InlineData(AdsMode.Fail, "fail:Interstitial_Android")]
-    [InlineData(AdsMode.Off, "fail:Interstitial_Android")]
-    public void Requests_level_after_level_stay_safe(AdsMode mode, string eachInterstitial)
+    [InlineData(AdsMode.NoFill)]
+    [InlineData(AdsMode.Fail)]
+    [InlineData(AdsMode.Off)]
+    public void Requests_level_after_level_stay_safe(AdsMode mode)
     {
         using var scene = new AdsScene(AdsScene.QuickSettings with { Mode = mode });
         scene.RunSeconds(1);
@@ -28,8 +28,8 @@ public sealed class AdsUnderFailureTests
             Assert.False(scene.Facade.TryShowRewardedAD(rewarded.Complete, rewarded.Skip, rewarded.Fail));
             scene.RunSeconds(5);
 
-            Assert.Equal(eachInterstitial, interstitial.Joined);
-            Assert.Equal(eachInterstitial.Replace("Interstitial", "Rewarded"), rewarded.Joined);
+            Assert.Empty(interstitial.Calls);
+            Assert.Empty(rewarded.Calls);
             Assert.Equal(1f, scene.World.Time.TimeScale);
         }
         Assert.False(scene.AnyException());

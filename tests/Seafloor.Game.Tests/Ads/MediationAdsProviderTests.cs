@@ -32,7 +32,7 @@ public sealed class MediationAdsProviderTests
     [InlineData(AdsMode.Off, "android-42", true, "Ads are turned off for this run")]
     [InlineData(AdsMode.On, "", true, "No game identifier was given")]
     [InlineData(AdsMode.On, "android-42", false, "No ad mediation service is available")]
-    public void A_failed_initialisation_logs_one_line_and_every_request_fails_once(AdsMode mode, string gameId, bool withMediation, string message)
+    public void A_failed_initialisation_logs_one_line_and_every_request_is_declined_without_a_callback(AdsMode mode, string gameId, bool withMediation, string message)
     {
         using var scene = new AdsScene(AdsScene.QuickSettings with { Mode = mode }, withMediation: withMediation);
         scene.Facade.andriodgameId = gameId;
@@ -45,8 +45,8 @@ public sealed class MediationAdsProviderTests
         Assert.False(scene.Facade.TryShowInterstitialAD(interstitial.Complete, interstitial.Skip, interstitial.Fail));
         Assert.False(scene.Facade.TryShowRewardedAD(rewarded.Complete, rewarded.Skip, rewarded.Fail));
         scene.RunSeconds(30);
-        Assert.Equal("fail:Interstitial_Android", interstitial.Joined);
-        Assert.Equal("fail:Rewarded_Android", rewarded.Joined);
+        Assert.Empty(interstitial.Calls);
+        Assert.Empty(rewarded.Calls);
         Assert.False(scene.AnyException());
     }
 
@@ -82,7 +82,8 @@ public sealed class MediationAdsProviderTests
             ["LOG: Reward Ad Shown!", ImpressionOf + "Rewarded_Android {", "LOG: Ad has been clicked", "LOG: Ad loaded", "LOG: Received reward: type:coins; amount:1", "LOG: Ad has closed"]
         },
         {
-            AdKind.Rewarded, Act.Skip, "skip:Rewarded_Android",
+            // Closed without the reward: no outcome at all.
+            AdKind.Rewarded, Act.Skip, "",
             ["LOG: Reward Ad Shown!", ImpressionOf + "Rewarded_Android {", "LOG: Ad has closed", "LOG: Ad loaded"]
         },
         {
@@ -93,7 +94,7 @@ public sealed class MediationAdsProviderTests
 
     [Theory]
     [MemberData(nameof(EventPaths))]
-    public void Each_event_path_logs_its_lines_reloads_and_reports_one_outcome(AdKind kind, Act act, string outcome, string[] lines)
+    public void Each_event_path_logs_its_lines_reloads_and_reports_at_most_one_outcome(AdKind kind, Act act, string outcome, string[] lines)
     {
         using var scene = new AdsScene();
         scene.RunUntilReady();
@@ -157,7 +158,7 @@ public sealed class MediationAdsProviderTests
     }
 
     [Fact]
-    public void A_request_while_an_advertisement_shows_fails_once_and_the_first_request_keeps_its_callbacks()
+    public void A_request_while_an_advertisement_shows_is_declined_and_the_first_request_keeps_its_callbacks()
     {
         using var scene = new AdsScene();
         scene.RunUntilReady();
@@ -172,14 +173,14 @@ public sealed class MediationAdsProviderTests
         scene.RunSeconds(10);
 
         Assert.Equal("complete:Interstitial_Android", first.Joined);
-        Assert.Equal("fail:Rewarded_Android", second.Joined);
-        Assert.Equal("fail:Interstitial_Android", third.Joined);
+        Assert.Empty(second.Calls);
+        Assert.Empty(third.Calls);
     }
 
     [Theory]
-    [InlineData(0, "")]                            // before the facade's first frame: no provider yet
-    [InlineData(1, "fail:Interstitial_Android")]   // the initialisation is still running
-    public void A_request_before_the_ads_are_up_returns_false(int frames, string expected)
+    [InlineData(0)]   // before the facade's first frame: no provider yet
+    [InlineData(1)]   // the initialisation is still running
+    public void A_request_before_the_ads_are_up_returns_false_and_is_never_called_back(int frames)
     {
         using var scene = new AdsScene();
         scene.Host.RunFrames(frames);
@@ -188,7 +189,7 @@ public sealed class MediationAdsProviderTests
         Assert.False(scene.Facade.TryShowInterstitialAD(outcomes.Complete, outcomes.Skip, outcomes.Fail));
         scene.RunSeconds(20);
 
-        Assert.Equal(expected, outcomes.Joined);
+        Assert.Empty(outcomes.Calls);
     }
 
     [Fact]

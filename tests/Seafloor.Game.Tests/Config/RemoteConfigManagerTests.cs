@@ -85,20 +85,23 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         OfflineFirstLaunch,
         RemoteValues,
+        StartLevelOnly,
         AbsentKeys,
         CachePresentWhileOffline,
         ElementWithoutConsumableProducts,
         PlayerMovementDataNotPlayersControl,
     }
 
-    // startLevel and the records keep the built-in values where the service holds nothing for them.
+    // A taken configuration without startLevel or levelInterval sets it to 0; the records keep the
+    // built-in values where the service holds nothing for them; an empty one changes nothing.
     [Theory]
     [InlineData(Situation.OfflineFirstLaunch, 1, 1, 10, 14f)]
-    [InlineData(Situation.RemoteValues, 1, 3, 4, 20f)]
+    [InlineData(Situation.RemoteValues, 0, 3, 4, 20f)]
+    [InlineData(Situation.StartLevelOnly, 5, 0, 10, 14f)]
     [InlineData(Situation.AbsentKeys, 1, 1, 10, 14f)]
     [InlineData(Situation.CachePresentWhileOffline, 5, 2, 4, 14f)]
-    [InlineData(Situation.ElementWithoutConsumableProducts, 1, 1, 10, 14f)]
-    [InlineData(Situation.PlayerMovementDataNotPlayersControl, 1, 1, 10, 20f)]
+    [InlineData(Situation.ElementWithoutConsumableProducts, 0, 0, 10, 14f)]
+    [InlineData(Situation.PlayerMovementDataNotPlayersControl, 0, 0, 10, 20f)]
     public void Tuning_at_start_up(Situation situation, int startLevel, int levelInterval, int firstTarget, float fishSpeed)
     {
         var offline = situation is Situation.OfflineFirstLaunch or Situation.CachePresentWhileOffline;
@@ -109,6 +112,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         _server.Body = situation switch
         {
             Situation.RemoteValues => $$"""{"levelInterval": 3, "EatableItemsData": {"productsConsumables": [{"target": 4, "numberOfItemsSpawned": 20, "consumableProducts": ["Starfish"]}]}, "playerMovementData": {{System.Text.Json.JsonSerializer.Serialize(RemotePlayers)}}}""",
+            Situation.StartLevelOnly => """{"startLevel": 5}""",
             Situation.ElementWithoutConsumableProducts => """{"EatableItemsData": {"productsConsumables": [{"target": 4, "numberOfItemsSpawned": 20}]}}""",
             Situation.PlayerMovementDataNotPlayersControl => $$"""{"playersControl": {"playerMovement": [{"playerName": "Fish", "speed": 99, "turnSmoothTime": 99}, {"playerName": "Ray", "speed": 99, "turnSmoothTime": 99}]}, "playerMovementData": {{RemotePlayers}}}""",
             _ => "{}",
@@ -163,7 +167,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
         WaitForFetch();
         AssertPlayable(manager);
         Assert.Equal(behaviour == ServerBehaviour.Good ? 5 : 10, manager.consumeable!.productsConsumables[0].target);
-        Assert.Equal(behaviour == ServerBehaviour.NotModified ? 4 : 1, manager.levelInterval);
+        // The served document has no levelInterval: taken, it means 0; not taken, the value in force stays.
+        Assert.Equal(behaviour switch { ServerBehaviour.Good => 0, ServerBehaviour.NotModified => 4, _ => 1 }, manager.levelInterval);
     }
 
     private static void AssertPlayable(RemoteConfigManager manager)
