@@ -104,7 +104,7 @@ public static class ConfigCheck
                 _ => $" (built-in: {d.Reason})",
             };
             var names = string.Join(", ", d.Record.consumableProducts.Distinct().Select(n => TextExcerpt.Of(n).Trim('"')));
-            report.Applied.Add($"level {d.Index}: target {d.Record.target}, {d.Record.numberOfItemsSpawned} items of {names}{source}");
+            report.Applied.Add($"level {d.Index + 1}: target {d.Record.target}, {d.Record.numberOfItemsSpawned} items of {names}{source}");
         }
     }
 

@@ -42,12 +42,18 @@ public static class ConfigCheckCommand
 
         stdout.WriteLine($"{path}: {report.Kind}");
         foreach (var line in report.Applied) stdout.WriteLine("  " + line);
-        foreach (var fault in report.Problems) stdout.WriteLine("  fault: " + fault);
+        foreach (var fault in report.Problems) stdout.WriteLine("  fault: " + Shown(fault));
         stdout.WriteLine(report.Passed
             ? "OK: the game would apply this as shown"
             : $"{report.Problems.Count} fault{(report.Problems.Count == 1 ? "" : "s")}: the game would correct or refuse what is listed");
         return report.Passed ? 0 : Failure;
     }
+
+    /// <summary>A fault as a line: its path, the level that path points into, then what is wrong.</summary>
+    public static string Shown(DocumentProblem fault) =>
+        fault.Path.Length == 0 ? fault.Message
+        : LevelOfPath.Of(fault.Path) is { } level ? $"{fault.Path} (level {level}): {fault.Message}"
+        : $"{fault.Path}: {fault.Message}";
 
     public static int? WorthOf(string name)
     {

@@ -7,7 +7,7 @@ namespace Seafloor.Tools.Reports;
 /// The report's table, written a row at a time: the columns have fixed widths (a count never
 /// needs more than ten digits), so nothing waits for the last row to size them.
 /// </summary>
-public sealed class FunnelTable
+public sealed class FunnelTable : IFunnelWriter
 {
     private static readonly string[] Headings = ["Level", "Starts", "Completions", "Restarts", "Failures", "Ads requested", "Ads shown", "Ads skipped", "Ads failed"];
     private static readonly int[] Widths = Headings.Select((h, i) => Math.Max(h.Length, i == 0 ? 18 : 10)).ToArray();

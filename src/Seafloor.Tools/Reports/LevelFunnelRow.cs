@@ -14,4 +14,7 @@ public sealed class LevelFunnelRow
     public int AdsShown { get; set; }
     public int AdsSkipped { get; set; }
     public int AdsFailed { get; set; }
+
+    /// <summary>The counts in the report's column order, after the level.</summary>
+    public int[] Counts => [Starts, Completions, Restarts, Failures, AdsRequested, AdsShown, AdsSkipped, AdsFailed];
 }

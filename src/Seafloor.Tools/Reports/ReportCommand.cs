@@ -6,13 +6,28 @@ using Seafloor.Tools.Cli;
 
 namespace Seafloor.Tools.Reports;
 
-/// <summary><c>seafloor-tools report</c>: the level funnel and ad outcomes from the analytics store, as a table and optionally a chart.</summary>
+/// <summary>
+/// <c>seafloor-tools report</c>: the level funnel and ad outcomes from the analytics store, as a
+/// table, CSV or JSON, and optionally a chart. In CSV and JSON the standard output holds only the
+/// data (a store with nothing in it gives the header, or no levels); what is said about it goes to
+/// the standard error.
+/// </summary>
 public static class ReportCommand
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's data folder)" };
         var png = new Option<string?>("--png") { Description = "Also write a chart of the level funnel to this PNG file" };
+        var format = new Option<string>("--format")
+        {
+            Description = "table (the default), csv or json",
+            DefaultValueFactory = _ => "table",
+        };
+        format.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (ParseFormat(value) is null) r.AddError($"--format must be one of table, csv, json, not '{value}'");
+        });
         ToolsCommandLine.FolderOption(dataDir);
         png.Validators.Add(r =>
         {
@@ -23,19 +38,30 @@ public static class ReportCommand
 
         var command = new Command("report", "Per level: starts, completions, restarts, failures and ad outcomes, from the analytics store")
         {
-            dataDir, png,
+            dataDir, format, png,
         };
-        command.SetAction(parse => Run(parse.GetValue(dataDir), parse.GetValue(png), stdout, stderr));
+        command.SetAction(parse => Run(parse.GetValue(dataDir), parse.GetValue(png), stdout, stderr, ParseFormat(parse.GetValue(format)) ?? ReportFormat.Table));
         return command;
     }
 
-    public static int Run(string? dataDir, string? pngPath, TextWriter stdout, TextWriter stderr)
+    private static ReportFormat? ParseFormat(string? value) => value?.Trim().ToLowerInvariant() switch
     {
+        "table" => ReportFormat.Table,
+        "csv" => ReportFormat.Csv,
+        "json" => ReportFormat.Json,
+        _ => null,
+    };
+
+    public static int Run(string? dataDir, string? pngPath, TextWriter stdout, TextWriter stderr, ReportFormat format = ReportFormat.Table)
+    {
+        // Only the table is for reading; in the data formats a note would spoil what a program reads.
+        var notes = format == ReportFormat.Table ? stdout : stderr;
         var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
         var kind = SafeFile.KindOf(storePath);
         if (kind == FileKind.Missing)
         {
-            stdout.WriteLine($"No analytics recorded yet: {storePath} does not exist. Play a game first.");
+            notes.WriteLine($"No analytics recorded yet: {storePath} does not exist. Play a game first.");
+            if (format != ReportFormat.Table) Writer(format, stdout, new AnalyticsReport(storePath, 0, 0, [])).End();
             return 0;
         }
         // The database library would open a pipe or a device and wait on it for good.
@@ -58,12 +84,13 @@ public static class ReportCommand
             summary = AnalyticsStoreReader.ReadSummary(storePath);
             if (summary.IsEmpty)
             {
-                stdout.WriteLine($"No analytics events in {storePath} yet.");
-                if (pngPath is not null) stdout.WriteLine($"Nothing to chart; {pngPath} was not written.");
+                notes.WriteLine($"No analytics events in {storePath} yet.");
+                if (pngPath is not null) notes.WriteLine($"Nothing to chart; {pngPath} was not written.");
+                if (format != ReportFormat.Table) Writer(format, stdout, summary).End();
                 return 0;
             }
             // Rows go out as the database hands them over; only the first few are kept, for the chart.
-            var table = new FunnelTable(stdout, $"Analytics: {summary.Events} events in {summary.Sessions} session(s) - {summary.StorePath}");
+            var table = Writer(format, stdout, summary);
             AnalyticsStoreReader.ReadLevels(storePath, row =>
             {
                 table.Write(row);
@@ -90,9 +117,16 @@ public static class ReportCommand
             return 1;
         }
         var shown = levels > charted.Count ? $" (the first {charted.Count} of {levels} levels)" : "";
-        stdout.WriteLine($"Level funnel chart written to {Path.GetFullPath(pngPath)}{shown}");
+        notes.WriteLine($"Level funnel chart written to {Path.GetFullPath(pngPath)}{shown}");
         return 0;
     }
+
+    private static IFunnelWriter Writer(ReportFormat format, TextWriter stdout, AnalyticsReport summary) => format switch
+    {
+        ReportFormat.Csv => new FunnelCsv(stdout),
+        ReportFormat.Json => new FunnelJson(stdout, summary.StorePath, summary.Sessions, summary.Events),
+        _ => new FunnelTable(stdout, $"Analytics: {summary.Events} events in {summary.Sessions} session(s) - {summary.StorePath}"),
+    };
 
 
     /// <summary>Past this many levels a bar chart is unreadable at its size.</summary>

@@ -19,7 +19,7 @@ public sealed class ConfigCheckCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("EatableItemsData.json", "level 23: target 60")]
+    [InlineData("EatableItemsData.json", "level 24: target 60")]
     [InlineData("playersControl.json", "player \"Ray\"")]
     public void The_built_in_resources_pass(string file, string shown)
     {
@@ -41,14 +41,16 @@ public sealed class ConfigCheckCommandTests : IDisposable
         Assert.Equal(1, Run("config", "check", path));
         var output = _out.ToString();
         Assert.Contains("levelInterval: 3", output);
-        Assert.Contains("level 0: target 10, 60 items of Pearl, Shell (built-in: target 0 can never be reached)", output);
-        Assert.Contains("level 1: target 5, 30 items of Pearl\n", output.ReplaceLineEndings("\n"));
-        Assert.Contains("fault: EatableItemsData.productsConsumables[0]: target 0", output);
+        // Levels are named from 1, as the player and the report see them; paths index the list from 0, as JSON does.
+        Assert.Contains("level 1: target 10, 60 items of Pearl, Shell (built-in: target 0 can never be reached)", output);
+        Assert.Contains("level 2: target 5, 30 items of Pearl\n", output.ReplaceLineEndings("\n"));
+        Assert.DoesNotContain("level 0", output);
+        Assert.Contains("fault: EatableItemsData.productsConsumables[0] (level 1): target 0", output);
         Assert.Contains("fault: \"playersControl\" is not read by the game", output);
     }
 
     [Theory]
-    [InlineData("{\"productsConsumables\": [{\"target\": \"ten\"}]}", "fault: productsConsumables[0].target: expected a whole number")]
+    [InlineData("{\"productsConsumables\": [{\"target\": \"ten\"}]}", "fault: productsConsumables[0].target (level 1): expected a whole number")]
     [InlineData("{\"productsConsumables\": [", "fault: the document is not JSON")]
     [InlineData("{\"playerMovement\": [{\"playerName\": \"Fish\", \"speed\": 14, \"turnSmoothTime\": 400}]}", "fault: playerMovement: no record for the player \"Ray\"")]
     public void A_broken_file_fails_and_names_the_fault(string content, string fault)
@@ -70,9 +72,9 @@ public sealed class ConfigCheckCommandTests : IDisposable
     [InlineData("""{"playerMovementData": {"playerMovement": [{"playerName": "Fish", "speed": 14, "turnSmoothTime": 1e9}, {"playerName": "Ray", "speed": 15, "turnSmoothTime": 400}]}}""",
         "fault: playerMovementData.playerMovement[0].turnSmoothTime: 1E+09 is outside 90 to 1440 degrees/s; 1440 is used")]
     [InlineData("""{"EatableItemsData": {"productsConsumables": [{"target": 9000, "numberOfItemsSpawned": 5000, "consumableProducts": ["Coral"]}]}}""",
-        "fault: EatableItemsData.productsConsumables[0]: target 9000 is more than the 5000 allowed")]
+        "fault: EatableItemsData.productsConsumables[0] (level 1): target 9000 is more than the 5000 allowed")]
     [InlineData("""{"EatableItemsData": {"productsConsumables": [{"target": 10, "numberOfItemsSpawned": 3, "consumableProducts": ["Coral"]}]}}""",
-        "fault: EatableItemsData.productsConsumables[0]: 3 items worth at least 3 each cannot make the target 10")]
+        "fault: EatableItemsData.productsConsumables[0] (level 1): 3 items worth at least 3 each cannot make the target 10")]
     [InlineData("{}", "fault: it holds none of the keys the game reads")]
     public void Each_number_out_of_its_range_is_reported(string content, string fault)
     {
@@ -86,7 +88,7 @@ public sealed class ConfigCheckCommandTests : IDisposable
         var path = File("corals.json", """{"EatableItemsData": {"productsConsumables": [{"target": 6, "numberOfItemsSpawned": 3, "consumableProducts": ["Coral"]}]}}""");
 
         Assert.Equal(0, Run("config", "check", path));
-        Assert.Contains("level 0: target 6, 3 items of Coral\n", _out.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains("level 1: target 6, 3 items of Coral\n", _out.ToString().ReplaceLineEndings("\n"));
     }
 
     // The check and the game read the same bytes: a byte-order mark passes both, and stray bytes fail both.

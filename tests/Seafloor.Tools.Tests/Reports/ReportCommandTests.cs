@@ -81,6 +81,78 @@ public sealed class ReportCommandTests : IDisposable
         Assert.Equal(["2", "3", "1", "1", "1", "2", "1", "1", "1"], Cells(output, "2"));
     }
 
+    /// <summary>The figures of every level in the table, as lists of cells keyed by level ("" before any level).</summary>
+    private static Dictionary<string, string[]> TableRows(string output) =>
+        output.Split('\n')
+            .Select(line => line.Split('│', StringSplitOptions.TrimEntries))
+            .Where(cells => cells.Length > 2 && cells[1] != "Level")
+            .ToDictionary(cells => cells[1] == "(before any level)" ? "" : cells[1], cells => cells[2..^1]);
+
+    [Fact]
+    public async Task Csv_and_json_carry_the_same_figures_as_the_table_and_nothing_else()
+    {
+        await RecordTwoLevels();
+        var png = Path.Combine(_dataDir, "funnel.png");
+
+        var table = Report();
+        var csv = Report("--format", "csv", "--png", png);
+        var json = Report("--format", "JSON");
+
+        Assert.Equal((0, 0, 0), (table.Code, csv.Code, json.Code));
+        var expected = TableRows(table.Out);
+        Assert.Equal(["1", "2"], expected.Keys.Order());
+
+        var lines = csv.Out.Split("\r\n");
+        Assert.Equal("", lines[^1]);
+        Assert.Equal("level,starts,completions,restarts,failures,ads_requested,ads_shown,ads_skipped,ads_failed", lines[0]);
+        var fromCsv = lines[1..^1].Select(l => l.Split(',')).ToDictionary(c => c[0], c => c[1..]);
+        Assert.Equal(expected, fromCsv);
+        // The chart's note goes beside the data, never into it.
+        Assert.Contains("funnel.png", csv.Err);
+        Assert.True(File.Exists(png));
+
+        using var document = System.Text.Json.JsonDocument.Parse(json.Out);
+        var root = document.RootElement;
+        Assert.Equal((14, 1), (root.GetProperty("events").GetInt32(), root.GetProperty("sessions").GetInt32()));
+        var fromJson = root.GetProperty("levels").EnumerateArray().ToDictionary(
+            l => l.GetProperty("level").ToString(),
+            l => l.EnumerateObject().Skip(1).Select(p => p.Value.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        Assert.Equal(expected, fromJson);
+        Assert.Equal("", json.Err);
+    }
+
+    [Theory]
+    [InlineData("csv")]
+    [InlineData("json")]
+    public async Task A_store_with_nothing_to_count_gives_empty_data_and_says_why_on_the_side(string format)
+    {
+        var missing = Report("--format", format);
+        using (var store = new AnalyticsStore(Path.Combine(_dataDir, AnalyticsStore.FileName), null))
+        {
+            store.Record("other", "warm_up", null);
+            await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        var empty = Report("--format", format);
+
+        foreach (var (code, output, errors) in new[] { missing, empty })
+        {
+            Assert.Equal(0, code);
+            Assert.StartsWith("No analytics", errors);
+            if (format == "csv") Assert.Equal("level,starts,completions,restarts,failures,ads_requested,ads_shown,ads_skipped,ads_failed\r\n", output);
+            else Assert.Equal(0, System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("levels").GetArrayLength());
+        }
+    }
+
+    [Fact]
+    public void An_unknown_format_is_a_usage_error()
+    {
+        var (code, output, errors) = Report("--format", "xml");
+
+        Assert.Equal(ToolsCommandLine.UsageError, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("seafloor-tools: --format must be one of table, csv, json, not 'xml'", errors);
+    }
+
     /// <summary>Level 1 won, its interstitial found no ad, its triple-coin claim played while level 2 was built; level 2 lost twice, each restart asking for an ad.</summary>
     private Task RecordRequests() => Record(() =>
     {
