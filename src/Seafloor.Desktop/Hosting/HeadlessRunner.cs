@@ -18,7 +18,9 @@ public static class HeadlessRunner
         {
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
             recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+            if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
+        using var recording = recorder;
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         var host = new HeadlessHost(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
@@ -34,7 +36,7 @@ public static class HeadlessRunner
         }
         world.Quit();
         recorder?.EndSession();
-        recorder?.Recording.Save(options.Record!);
+        recorder?.Dispose();
         var summary = new HeadlessSummary(
             LevelsCompleted: bot?.LevelsCompleted ?? 0,
             LevelsLeft: LevelManager.Instance?.LevelsLeft ?? 0,

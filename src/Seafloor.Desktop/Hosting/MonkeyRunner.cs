@@ -22,8 +22,9 @@ public static class MonkeyRunner
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "seafloor-monkey", $"{seed}-{Guid.NewGuid():N}");
         options = options with { Seed = seed, DataDir = dataDir, Headless = true };
         Directory.CreateDirectory(dataDir);
-        var recorder = new RunRecorder(RecordingFor(options, "headless"));
+        using var recorder = new RunRecorder(RecordingFor(options, "headless"));
         recorder.TakeStartFiles(dataDir);
+        if (!recorder.StartWriting(options.Record, stderr)) return 1;
         var monkey = new MonkeyPlayer(seed);
         var events = new List<InputEvent>();
         var limit = options.MaxSeconds ?? double.PositiveInfinity;
@@ -59,7 +60,6 @@ public static class MonkeyRunner
                     recorder.EndSession();
                     var path = Path.Combine(dataDir, $"monkey-{seed}.replay");
                     only.Save(path);
-                    if (options.Record is { } whole) recorder.Recording.Save(whole);
                     stderr.WriteLine($"seafloor: the monkey broke a rule: seed {seed}, frame {session} of start {starts} (frame {frames} of the run, {world.Time.Now:0.00} s of game time): {broken}");
                     stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
                     return 1;
@@ -73,7 +73,6 @@ public static class MonkeyRunner
             played += world.Time.Now;
             carried = StartState.Of();
         }
-        if (options.Record is { } record) recorder.Recording.Save(record);
         stdout.WriteLine(JsonSerializer.Serialize(new MonkeySummary(seed, frames, starts, Math.Round(played, 3),
             PlayInvariants.RuleCount, GameManager.Instance?.coins ?? carried?.Coins ?? 0, carried?.LevelIndex ?? 0), DesktopJson.Default.MonkeySummary));
         return 0;

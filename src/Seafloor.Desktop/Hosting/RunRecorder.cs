@@ -1,17 +1,34 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
 using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Hosting;
 
-/// <summary>Takes down a run as it is played: every event the interface is handed, and every frame's time and screen.</summary>
-public sealed class RunRecorder
+/// <summary>
+/// Takes down a run as it is played: every event the interface is handed, and every frame's
+/// time and screen. With a file to write to, the run goes to it as it is played, handed to the
+/// system at least every second and with every save (each level's end), so a run that is killed, hung up on
+/// or loses its display leaves a replay up to its last flush.
+/// </summary>
+public sealed class RunRecorder : IDisposable
 {
+    private static readonly long FlushEvery = Stopwatch.Frequency;
+
     private readonly Action<long, InputEvent> _onDelivered;
     private RecordedSession? _session;
     private World? _world;
     private int _firstEvent;
     private long _lastFrame;
+    private FileStream? _file;
+    private StreamWriter? _text;
+    private RecordingWriter? _writer;
+    private long _lastFlush;
+    private long _filesAsked;
+    private TextWriter _stderr = TextWriter.Null;
 
     public RunRecorder(RunRecording recording)
     {
@@ -24,6 +41,41 @@ public sealed class RunRecorder
     /// <summary>Notes the files the run starts from; called once, before the first start.</summary>
     public void TakeStartFiles(string folder) => ReadStartFiles(folder, Recording.StartFiles);
 
+    /// <summary>
+    /// Starts the recording's file with its header (and the start files taken), to be written
+    /// as the run goes. Called before the first start, so a path that cannot be written is found
+    /// before anything is played.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be made (a <see cref="NotARegularFileException"/> for a pipe or device).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public void WriteTo(string path, TextWriter stderr)
+    {
+        _stderr = stderr;
+        var head = new StringWriter { NewLine = "\n" };
+        new RecordingWriter(head).WriteHeader(Recording);
+        _file = SafeFile.CreateGrowing(path, new UTF8Encoding(false).GetBytes(head.ToString()));
+        // Large enough that a second of frames is one write; the writer hands it over whole lines at a time.
+        _text = new StreamWriter(_file, new UTF8Encoding(false), bufferSize: 1 << 16) { AutoFlush = false, NewLine = "\n" };
+        _writer = new RecordingWriter(_text);
+        _lastFlush = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Opens the --record file, if one is asked for, before anything is played; false (after one line) when it cannot be written.</summary>
+    public bool StartWriting(string? path, TextWriter stderr)
+    {
+        if (path is null) return true;
+        try
+        {
+            WriteTo(path, stderr);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"seafloor: --record {path} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>The files each start of the game began from, in order (a broken rule is replayed from its own start).</summary>
     public List<SortedDictionary<string, byte[]>> SessionStartFiles { get; } = new();
 
@@ -31,8 +83,16 @@ public sealed class RunRecorder
     {
         foreach (var name in RunRecording.StartFileNames)
         {
-            var path = Path.Combine(folder, name);
-            if (File.Exists(path) && new FileInfo(path).Length <= 1 << 20) into[name] = File.ReadAllBytes(path);
+            try
+            {
+                // Through the safe-file layer: a pipe or a link to a device in a start file's place
+                // is left out at once (the game itself says what it makes of it), never read for ever.
+                into[name] = SafeFile.ReadBounded(Path.Combine(folder, name), RunRecording.MaxStartFileBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                // Missing, too large, or not a file: the run starts without it, and so does its replay.
+            }
         }
     }
 
@@ -60,7 +120,10 @@ public sealed class RunRecorder
         _world = world;
         _firstEvent = 0;
         _lastFrame = world.Time.FrameCount;
+        _filesAsked = world.Files.Asked;
         world.Ui.Delivered += _onDelivered;
+        _writer?.BeginSession();
+        Flush();
     }
 
     /// <summary>After a displayed or headless frame; a call when no frame ran (the window closed) notes nothing.</summary>
@@ -68,8 +131,18 @@ public sealed class RunRecorder
     {
         if (_session is null || _world is null || _world.Time.FrameCount == _lastFrame) return;
         _lastFrame = _world.Time.FrameCount;
-        _session.AddFrame(_world.Time.UnscaledFrameTime, _world.Screen.Width, _world.Screen.Height, _firstEvent);
+        var seconds = _world.Time.UnscaledFrameTime;
+        var width = _world.Screen.Width;
+        var height = _world.Screen.Height;
+        _writer?.Frame(seconds, width, height, CollectionsMarshal.AsSpan(_session.Events)[_firstEvent..]);
+        _session.AddFrame(seconds, width, height, _firstEvent);
         _firstEvent = _session.Events.Count;
+        if (_writer is null) return;
+        // A level's end writes the save: the recording holds every frame up to any save on disk.
+        var asked = _world.Files.Asked;
+        var saved = asked != _filesAsked;
+        _filesAsked = asked;
+        if (saved || Stopwatch.GetTimestamp() - _lastFlush >= FlushEvery) Flush();
     }
 
     /// <summary>
@@ -84,7 +157,58 @@ public sealed class RunRecorder
     public void EndSession()
     {
         if (_world is not null) _world.Ui.Delivered -= _onDelivered;
+        if (_session is not null) _writer?.EndSession();
+        Flush();
         _world = null;
         _session = null;
+    }
+
+    /// <summary>Hands what is written so far to the system: from here on a kill cannot take it.</summary>
+    public void Flush()
+    {
+        if (_writer is null) return;
+        _lastFlush = Stopwatch.GetTimestamp();
+        try
+        {
+            _writer.Flush();
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the recording, not the run: said once, and the run plays on.
+            _stderr.WriteLine($"seafloor: the recording stopped: {e.Message}");
+            Close();
+        }
+    }
+
+    /// <summary>Ends the file (to the disk itself) after a last flush; the run's recording in memory stays.</summary>
+    public void Dispose()
+    {
+        Flush();
+        if (_file is not null)
+        {
+            try
+            {
+                _file.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        _writer = null;
+        try
+        {
+            _text?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _text = null;
+        _file?.Dispose();
+        _file = null;
     }
 }

@@ -23,7 +23,9 @@ public static class WindowRunner
             options = options with { Seed = options.Seed ?? Environment.TickCount };
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
             recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+            if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
+        using var recording = recorder;
         // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true);
         if (options.Showcase) ShowcaseScene.Load(world);
@@ -86,7 +88,7 @@ public static class WindowRunner
             }
             world.Quit();
             recorder?.EndSession();
-            if (options.Record is { } record) recorder!.Recording.Save(record);
+            recorder?.Dispose();
             if (code != 0) return code;
             if (code == 0 && options.Screenshot is null) code = limits.ExitCode(stderr);
         }

@@ -18,6 +18,7 @@ public sealed class FileWriter : IDisposable
     private bool _writing;
     private string? _current;
     private bool _closed;
+    private long _asked;
 
     /// <param name="writeBehindResults">The main thread's queue to write behind with; null writes at once.</param>
     /// <param name="writeFile">How one file is written: <see cref="SafeFile.WriteAllBytes"/>, unless a test puts a slow or failing disk in its place.</param>
@@ -26,6 +27,9 @@ public sealed class FileWriter : IDisposable
         _results = writeBehindResults;
         _writeFile = writeFile ?? ((path, bytes) => SafeFile.WriteAllBytes(path, bytes));
     }
+
+    /// <summary>How many writes have been asked for: a run's recording is handed to the disk when this moves (a save, a setting).</summary>
+    public long Asked => Interlocked.Read(ref _asked);
 
     /// <summary>Whether writes happen on the background worker.</summary>
     public bool WritesBehind => _results is not null;
@@ -41,6 +45,7 @@ public sealed class FileWriter : IDisposable
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(done);
+        Interlocked.Increment(ref _asked);
         if (_results is not null)
         {
             lock (_gate)

@@ -108,6 +108,40 @@ public static class SafeFile
         SyncFolder(folder);
     }
 
+    /// <summary>
+    /// Starts a file that is written as it grows (a recording of a run): <paramref name="head"/>
+    /// goes to a temp file made exclusively beside the target, which then replaces the target at
+    /// once, and the stream stays open at its end. Whatever is flushed later is in the file, so a
+    /// process killed at any moment leaves everything up to its last flush. A link is written
+    /// through to its target, as <see cref="WriteAllBytes"/> does.
+    /// </summary>
+    /// <exception cref="NotARegularFileException">A pipe, device or folder stands at the path.</exception>
+    /// <exception cref="IOException">The file cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static FileStream CreateGrowing(string path, ReadOnlySpan<byte> head)
+    {
+        var target = FinalTarget(Path.GetFullPath(path));
+        var kind = Kind(target, followLinks: false);
+        if (kind is not (FileKind.Regular or FileKind.Missing)) throw new NotARegularFileException(path, kind);
+        var folder = Path.GetDirectoryName(target)!;
+        var temp = Path.Combine(folder, $".{Path.GetFileName(target)}.{UniqueSuffix()}.tmp");
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
+        try
+        {
+            stream.Write(head);
+            stream.Flush(flushToDisk: true);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            stream.Dispose();
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+        SyncFolder(folder);
+        return stream;
+    }
+
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
