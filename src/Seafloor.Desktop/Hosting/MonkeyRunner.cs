@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Monkey;
@@ -19,7 +20,17 @@ public static class MonkeyRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var seed = options.Seed ?? Environment.TickCount;
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "seafloor-monkey", $"{seed}-{Guid.NewGuid():N}");
+        string dataDir;
+        try
+        {
+            // Without --data-dir, a fresh folder in a private one of ours: the temp folder is everyone's.
+            dataDir = options.DataDir ?? Path.Combine(PrivateFolder.Shared("seafloor-monkey"), $"{seed}-{Guid.NewGuid():N}");
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine($"seafloor: --monkey needs a data folder: {e.Message}; give one with --data-dir");
+            return 1;
+        }
         options = options with { Seed = seed, DataDir = dataDir, Headless = true };
         Directory.CreateDirectory(dataDir);
         using var recorder = new RunRecorder(RecordingFor(options, "headless"));

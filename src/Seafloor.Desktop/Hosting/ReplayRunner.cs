@@ -27,7 +27,17 @@ public static class ReplayRunner
             stderr.WriteLine($"seafloor: --replay {options.Replay}: {e.Message}");
             return 1;
         }
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "seafloor-replay", Guid.NewGuid().ToString("N"));
+        string dataDir;
+        try
+        {
+            // Without --data-dir, a fresh folder in a private one of ours: the temp folder is everyone's.
+            dataDir = options.DataDir ?? Path.Combine(PrivateFolder.Shared("seafloor-replay"), Guid.NewGuid().ToString("N"));
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine($"seafloor: --replay needs a data folder: {e.Message}; give one with --data-dir");
+            return 1;
+        }
         if (Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
         {
             stderr.WriteLine($"seafloor: --replay needs an empty data folder; {dataDir} holds files");

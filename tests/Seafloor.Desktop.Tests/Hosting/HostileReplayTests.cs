@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Tests.Cli;
 
@@ -7,6 +8,7 @@ namespace Seafloor.Desktop.Tests.Hosting;
 /// Replays come attached to bug reports from anyone: a file made to hurt is refused in one line
 /// naming its line, and nothing in it can make the game hold more than the file is worth.
 /// </summary>
+[UnsupportedOSPlatform("windows")]
 public sealed class HostileReplayTests : IDisposable
 {
     private const string Head = "seafloor replay 1\nversion 1.0.0\n";
@@ -143,6 +145,47 @@ public sealed class HostileReplayTests : IDisposable
         Assert.True(code == 0, err);
         Assert.Contains("\"frames\":30", output);
         Assert.Contains(warning.Replace("VERSION", GameVersion.Text), Assert.Single(err.TrimEnd().Split('\n')));
+    }
+
+    [Theory]
+    [InlineData("--replay")]
+    [InlineData("--monkey")]
+    public async Task Without_a_data_folder_a_run_plays_in_a_private_folder_not_one_planted_in_the_temp_folder(string mode)
+    {
+        // Another user got there first: the shared name is a link to a folder of theirs.
+        var temp = Path.Combine(_folder, "tmp");
+        var theirs = Path.Combine(_folder, "theirs");
+        Directory.CreateDirectory(temp);
+        Directory.CreateDirectory(theirs);
+        var name = mode == "--replay" ? "seafloor-replay" : "seafloor-monkey";
+        File.CreateSymbolicLink(Path.Combine(temp, name), theirs);
+        var file = Path.Combine(_folder, "run.replay");
+        File.WriteAllText(file, Head + "seed 2\nstart\nframe 0.02 x30\nquit\n");
+        string[] args = mode == "--replay" ? ["--replay", file] : ["--headless", "--monkey", "--seed", "1", "--max-seconds", "1", "--record", file];
+
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "seafloor.dll"), .. args]) start.ArgumentList.Add(a);
+        start.Environment["TMPDIR"] = temp;
+        start.Environment.Remove("XDG_RUNTIME_DIR");
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var errText = game.StandardError.ReadToEndAsync();
+        var output = await game.StandardOutput.ReadToEndAsync();
+        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        var err = await errText;
+
+        Assert.True(game.ExitCode == 0, err);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(theirs));
+        if (mode == "--replay")
+        {
+            var dataDir = System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("dataDir").GetString()!;
+            var parent = Path.GetDirectoryName(dataDir)!;
+            Assert.StartsWith(Path.Combine(temp, name) + "-", parent);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(parent));
+        }
+        else
+        {
+            Assert.Single(Directory.EnumerateDirectories(temp, name + "-*"));
+        }
     }
 
     private (int Code, string Out, string Err) Replay(string text)
