@@ -11,7 +11,7 @@ public sealed class FloorGridTests
 {
     private static (World world, HeadlessHost host, SceneObject tile) PlaceTile()
     {
-        var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests"), WriteLogFile = false });
+        var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests", Guid.NewGuid().ToString("N")), WriteLogFile = false });
         var tile = world.Instantiate(TileTemplates.Sand, null);
         return (world, new HeadlessHost(world, 0.02f), tile);
     }

@@ -10,7 +10,7 @@ public sealed class LevelContentTests
 {
     private static Level Inspect(int index)
     {
-        using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests"), WriteLogFile = false });
+        using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests", Guid.NewGuid().ToString("N")), WriteLogFile = false });
         var events = new SceneObject("EventsManager");
         events.AddComponent(new EventsManager { gameEvents = GameEventCatalogue.CreateAll() });
         world.Add(events);

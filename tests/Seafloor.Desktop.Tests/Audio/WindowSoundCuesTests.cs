@@ -18,7 +18,7 @@ public class WindowSoundCuesTests
     [Fact]
     public void An_unknown_cue_plays_nothing_and_is_reported_once()
     {
-        using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-cue-tests"), WriteLogFile = false });
+        using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-cue-tests", Guid.NewGuid().ToString("N")), WriteLogFile = false });
         var cues = new WindowSoundCues(world.Console);
         cues.Play("splash");
         cues.Play("splash");

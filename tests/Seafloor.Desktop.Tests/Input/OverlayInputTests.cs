@@ -11,7 +11,7 @@ namespace Seafloor.Desktop.Tests.Input;
 
 public sealed class OverlayInputTests : IDisposable
 {
-    private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests"), Seed = 1, WriteLogFile = false });
+    private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests", Guid.NewGuid().ToString("N")), Seed = 1, WriteLogFile = false });
     private readonly HeadlessHost _host;
     private Action _launchAgain = () => { };
 

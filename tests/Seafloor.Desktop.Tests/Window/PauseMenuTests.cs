@@ -9,7 +9,7 @@ namespace Seafloor.Desktop.Tests.Window;
 /// <summary>The pause menu as a screen of the stack, played with input events as the window sends them.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-pause-tests"), Seed = 1, WriteLogFile = false });
+    private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-pause-tests", Guid.NewGuid().ToString("N")), Seed = 1, WriteLogFile = false });
     private readonly HeadlessHost _host;
     private readonly PauseMenu _menu;
     private int _quits;

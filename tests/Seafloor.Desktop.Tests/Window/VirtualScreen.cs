@@ -14,7 +14,10 @@ internal sealed class VirtualScreen : IDisposable
         // screens started at once (here, in another test, by another program) never share one,
         // as they could when a number was picked beforehand and then claimed.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // Without -noreset the server starts over each time its last client leaves and turns away
+        // whoever connects meanwhile: the game, which looks for a display and then opens its
+        // window, would now and then find none (a desktop's display never starts over like that).
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
         _server = Process.Start(start)!;
         _ = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Seafloor.Desktop.Tests.Window;
 
 public sealed class VirtualScreenTests
@@ -18,4 +20,26 @@ public sealed class VirtualScreenTests
             foreach (var screen in screens) screen?.Dispose();
         }
     }
+
+    [XvfbFact]
+    public void A_screen_takes_the_next_client_at_once_after_its_last_one_left()
+    {
+        // The game does this as it starts: it opens the display to see whether there is one,
+        // closes it, and opens it again for its window a moment later.
+        using var screen = new VirtualScreen(320, 240);
+        var refused = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            var display = XOpenDisplay(screen.Display);
+            if (display == 0) refused++;
+            else XCloseDisplay(display);
+        }
+        Assert.Equal(0, refused);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }

@@ -29,7 +29,7 @@ public sealed class AdsManagerTests
     public void A_new_world_starts_without_a_facade()
     {
         using (new AdsScene()) Assert.NotNull(AdsManager.Instance);
-        using var empty = new World(new WorldOptions { WriteLogFile = false, DataFolder = Path.GetTempPath() });
+        using var empty = new World(new WorldOptions { WriteLogFile = false, DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N")) });
         Assert.Null(AdsManager.Instance);
     }
 

@@ -18,7 +18,7 @@ internal sealed class AdsScene : IDisposable
     {
         World = new World(new WorldOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-ads-tests"),
+            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-ads-tests", Guid.NewGuid().ToString("N")),
             WriteLogFile = false,
             Platform = platform,
             Seed = 1,

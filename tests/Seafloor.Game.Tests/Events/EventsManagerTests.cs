@@ -110,7 +110,7 @@ public sealed class EventsManagerTests : IDisposable
         var newer = AddManager("Newer", GameEventCatalogue.CreateAll());
         Assert.Same(newer, EventsManager.Instance);
 
-        using var fresh = new World(new WorldOptions { WriteLogFile = false, DataFolder = Path.GetTempPath() });
+        using var fresh = new World(new WorldOptions { WriteLogFile = false, DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N")) });
         Assert.Null(EventsManager.Instance);
     }
 }

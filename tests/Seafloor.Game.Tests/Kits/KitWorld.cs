@@ -12,7 +12,7 @@ internal sealed class KitWorld : IDisposable
     {
         World = new World(new WorldOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-kit-tests"),
+            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-kit-tests", Guid.NewGuid().ToString("N")),
             WriteLogFile = false,
             Seed = 3,
             ScreenWidth = screenWidth,

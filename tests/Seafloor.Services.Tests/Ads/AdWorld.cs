@@ -15,7 +15,7 @@ internal sealed class AdWorld : IDisposable
     {
         World = new World(new WorldOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-ads-tests"),
+            DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-ads-tests", Guid.NewGuid().ToString("N")),
             WriteLogFile = false,
             Seed = 1,
         });

@@ -21,19 +21,41 @@ public enum ServerBehaviour
 /// <summary>A real HTTP server on 127.0.0.1 serving a remote-config document the way a test asks.</summary>
 public sealed class LoopbackConfigServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    // A free port is found by probing and then claimed: between the two, a server starting
+    // beside this one could probe the same port. Servers of this process claim one at a time,
+    // and a port another program took in that moment is given up for the next.
+    private static readonly object ClaimLock = new();
+
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
 
     public LoopbackConfigServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Address = new Uri($"http://127.0.0.1:{port}/config/");
-        _listener.Prefixes.Add(Address.ToString());
-        _listener.Start();
+        lock (ClaimLock)
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                var address = new Uri($"http://127.0.0.1:{port}/config/");
+                var listener = new HttpListener();
+                listener.Prefixes.Add(address.ToString());
+                try
+                {
+                    listener.Start();
+                }
+                catch (HttpListenerException) when (attempt < 20)
+                {
+                    continue;
+                }
+                Address = address;
+                _listener = listener;
+                break;
+            }
+        }
         _loop = Task.Run(Serve);
     }
 
@@ -138,7 +160,8 @@ public sealed class LoopbackConfigServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        // Close alone: after a Stop it would let go of the port a second time, and by then a
+        // server beside this one may have taken the port, which that second time trips over.
         _listener.Close();
         try
         {
