@@ -24,6 +24,13 @@ public static class GameBoot
     /// </summary>
     public static bool AdsCloseThemselves(RunOptions options) => options.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
 
+    /// <summary>A replay is a replay whoever played the recording; the random player and the bot say so too.</summary>
+    public static RunKind RunKindOf(RunOptions options) =>
+        options.Replay is not null ? RunKind.Replay
+        : options.Monkey ? RunKind.Monkey
+        : options.Autoplay ? RunKind.Autoplay
+        : RunKind.Player;
+
     /// <param name="headlessWorld">Whether start-up waits for the remote fetch itself rather than the clock; a run without a window does.</param>
     /// <param name="writeFilesBehind">The save and the preferences are written off the main thread (the window's frames); headless runs write at once.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
@@ -70,7 +77,7 @@ public static class GameBoot
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.
         world.Network = options.RemoteConfig is null ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         GameContent.Register(world);
-        AnalyticsServices.Register(world);
+        AnalyticsServices.Register(world, RunKindOf(options));
         world.LoadScene(SceneNames.Startup);
         return world;
     }

@@ -2,6 +2,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Common;
 using Seafloor.Game.Gameplay;
+using Seafloor.Services.Analytics;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Game.Config;
@@ -117,6 +118,7 @@ public sealed class RemoteConfigManager : Component
         Logger.LogMessage(this, "No Setting Loaded this session; using default values");
         startLevel = defaultStartLevel;
         levelInterval = defaultLevelInterval;
+        TuningInForce(null);
         if (ReadBuiltIn(LevelDataResource, TuningDocumentReader.ReadLevelData) is not { } levels) return;
         consumeable = levels;
         _builtInLevels ??= ReadBuiltIn(LevelDataResource, TuningDocumentReader.ReadLevelData);
@@ -146,12 +148,16 @@ public sealed class RemoteConfigManager : Component
             Logger.LogMessage(this, $"Remote tuning is not used, {refusal}; the tuning in force stays");
             return;
         }
+        TuningInForce(service.Current.ETag);
         startLevel = tuning.StartLevel ?? RemoteTuning.AbsentWholeNumber;
         levelInterval = tuning.LevelInterval ?? RemoteTuning.AbsentWholeNumber;
         if (tuning.Levels is { } levels) consumeable = levels;
         if (tuning.Players is { } players) playersControl = players;
         LogProblems(tuning.Corrections);
     }
+
+    // Analytics rows name the remote tuning they were played under; none is the built-in tuning.
+    private void TuningInForce(string? etag) => World.Services.Find<AnalyticsStore>()?.SetTuningETag(etag);
 
     private RemoteTuning Evaluate(ConfigSnapshot snapshot) =>
         RemoteTuning.Evaluate(snapshot, _builtInLevels ?? new LevelData(), _builtInPlayers ?? new PlayersControl(), WorthOf);

@@ -5,10 +5,17 @@ namespace Seafloor.Services.Analytics;
 /// <summary>Opens the run's analytics store in the data folder and registers both analytics services on it.</summary>
 public static class AnalyticsServices
 {
-    public static AnalyticsStore Register(World world)
+    /// <param name="runKind">Who plays this run; every row says so.</param>
+    public static AnalyticsStore Register(World world, RunKind runKind = RunKind.Player)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var store = new AnalyticsStore(Path.Combine(world.DataFolder.PathUnchecked, AnalyticsStore.FileName), world.Console);
+        var context = new AnalyticsContext
+        {
+            InstallId = InstallId.Of(world.Preferences),
+            GameVersion = world.AppVersion,
+            RunKind = runKind,
+        };
+        var store = new AnalyticsStore(Path.Combine(world.DataFolder.PathUnchecked, AnalyticsStore.FileName), world.Console, context: context);
         world.Services.Add(store);
         world.Services.Add<IVendorAnalyticsService>(new VendorAnalyticsService(store, world.MainThread));
         world.Services.Add<IEventAnalyticsSdk>(new EventAnalyticsSdk(store));

@@ -10,9 +10,11 @@ namespace Seafloor.Services.Analytics;
 
 /// <summary>
 /// The local SQLite database both analytics services record into: one row per event with its
-/// service, the run's session id, the UTC time, the event name and its parameters in order.
-/// Callers only queue; one background writer owns the connection, so the main thread never
-/// waits on the disk. A store that cannot be written is reported once and the game plays on.
+/// service, the run's session id, the UTC time, the event name and its parameters in order, and
+/// the context of the run (<see cref="AnalyticsContext"/>). Callers only queue; one background
+/// writer owns the connection, so the main thread never waits on the disk. A store that cannot be
+/// written is reported once and the game plays on; so is one written by a newer game, which is
+/// left as it is.
 /// </summary>
 public sealed class AnalyticsStore : IDisposable
 {
@@ -39,18 +41,22 @@ public sealed class AnalyticsStore : IDisposable
     private readonly List<StoredEvent> _pending = new();
     private long _dropped;
     private int _closed;
+    private int _leftAlone;
+    private volatile AnalyticsContext _context;
 
     /// <param name="path">The database file.</param>
     /// <param name="console">Where a store that cannot be written is reported, once.</param>
     /// <param name="capacity">Events that may wait for the writer; past that, new events are dropped.</param>
     /// <param name="maxPageCount">Caps the database size in pages, to try a full disk.</param>
-    public AnalyticsStore(string path, GameConsole? console, int capacity = DefaultCapacity, int? maxPageCount = null)
+    /// <param name="context">What every row says about the run; <see cref="AnalyticsContext.Unknown"/> when not given.</param>
+    public AnalyticsStore(string path, GameConsole? console, int capacity = DefaultCapacity, int? maxPageCount = null, AnalyticsContext? context = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "The queue needs room for at least one event");
         Path = path;
         _console = console;
         _maxPageCount = maxPageCount;
+        _context = context ?? AnalyticsContext.Unknown;
         SessionId = Guid.NewGuid().ToString("N");
         _queue = Channel.CreateBounded<StoredEvent>(new BoundedChannelOptions(capacity)
         {
@@ -64,6 +70,20 @@ public sealed class AnalyticsStore : IDisposable
 
     /// <summary>Identifies this run in every row it writes.</summary>
     public string SessionId { get; }
+
+    /// <summary>The context the next recorded event gets.</summary>
+    public AnalyticsContext Context => _context;
+
+    /// <summary>From the next event on, rows name this remote tuning's ETag (empty or null: the built-in tuning).</summary>
+    public void SetTuningETag(string? etag)
+    {
+        var text = etag ?? string.Empty;
+        var current = _context;
+        if (current.TuningETag != text) _context = current with { TuningETag = text };
+    }
+
+    /// <summary>True when the database was written by a newer version of the game and is not touched.</summary>
+    public bool LeftAlone => Volatile.Read(ref _leftAlone) != 0;
 
     /// <summary>Events turned away because the queue was full or the store closed.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
@@ -82,7 +102,7 @@ public sealed class AnalyticsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(service);
         ArgumentNullException.ThrowIfNull(name);
-        if (_queue.Writer.TryWrite(StoredEvent.Event(service, name, parameters))) return true;
+        if (_queue.Writer.TryWrite(StoredEvent.Event(service, name, parameters, _context))) return true;
         Interlocked.Increment(ref _dropped);
         if (Volatile.Read(ref _closed) == 0 && Interlocked.Exchange(ref _reportedFull, 1) == 0)
             _console?.Error("Analytics events are coming faster than the store can write them; some are dropped");
@@ -154,6 +174,11 @@ public sealed class AnalyticsStore : IDisposable
 
     private void WriteBatch(List<StoredEvent> batch)
     {
+        if (LeftAlone)
+        {
+            foreach (var e in batch) e.Marker?.TrySetResult();
+            return;
+        }
         List<StoredEvent> events;
         lock (_pending)
         {
@@ -165,15 +190,31 @@ public sealed class AnalyticsStore : IDisposable
             using var transaction = connection.BeginTransaction();
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters) VALUES ($service, $session, $time, $name, $parameters)";
+            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters, install_id, game_version, platform, run_kind, tuning_etag) " +
+                                 "VALUES ($service, $session, $time, $name, $parameters, $install, $version, $platform, $kind, $etag)";
             var service = insert.Parameters.Add("$service", SqliteType.Text);
             insert.Parameters.AddWithValue("$session", SessionId);
             var time = insert.Parameters.Add("$time", SqliteType.Text);
             var name = insert.Parameters.Add("$name", SqliteType.Text);
             var parameters = insert.Parameters.Add("$parameters", SqliteType.Text);
+            var install = insert.Parameters.Add("$install", SqliteType.Text);
+            var version = insert.Parameters.Add("$version", SqliteType.Text);
+            var platform = insert.Parameters.Add("$platform", SqliteType.Text);
+            var kind = insert.Parameters.Add("$kind", SqliteType.Text);
+            var etag = insert.Parameters.Add("$etag", SqliteType.Text);
+            AnalyticsContext? context = null;
             foreach (var e in events)
             {
                 if (e.Marker is not null) continue;
+                if (!ReferenceEquals(context, e.Context))
+                {
+                    context = e.Context;
+                    install.Value = context.InstallId;
+                    version.Value = context.GameVersion;
+                    platform.Value = context.Platform;
+                    kind.Value = context.RunKindText;
+                    etag.Value = context.TuningETag;
+                }
                 service.Value = e.Service;
                 time.Value = new DateTime(e.UtcTicks, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
                 name.Value = e.Name;
@@ -192,6 +233,14 @@ public sealed class AnalyticsStore : IDisposable
             KeepForLater(batch);
             if (Interlocked.Exchange(ref _reportedBusy, 1) == 0)
                 _console?.Warn($"Analytics store {Path} is in use by another program; events are kept in memory and written once it is free");
+        }
+        catch (NewerStoreException e)
+        {
+            // Left exactly as it is: a newer game's rows are not ours to change or add to.
+            _connection?.Dispose();
+            _connection = null;
+            Volatile.Write(ref _leftAlone, 1);
+            _console?.Warn($"Analytics store {Path} was written by a newer version of the game (schema {e.Version}, this one knows {AnalyticsStoreSchema.Version}); it is left alone and this run's events are not kept");
         }
         catch (Exception e)
         {
@@ -258,8 +307,13 @@ public sealed class AnalyticsStore : IDisposable
         {
             connection.Open();
             using var setup = connection.CreateCommand();
-            setup.CommandText = AnalyticsStoreSchema.Create;
+            // The version is read before anything is set, so a newer store is not touched at all.
+            setup.CommandText = "PRAGMA user_version;";
+            var version = Convert.ToInt32(setup.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (version > AnalyticsStoreSchema.Version) throw new NewerStoreException(version);
+            setup.CommandText = AnalyticsStoreSchema.Settings;
             setup.ExecuteNonQuery();
+            if (version < AnalyticsStoreSchema.Version) Migrate(connection, version);
             if (_maxPageCount is { } pages)
             {
                 setup.CommandText = $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};";
@@ -272,6 +326,22 @@ public sealed class AnalyticsStore : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // One transaction: a store is either brought up to date or left as it was.
+    private static void Migrate(SqliteConnection connection, int from)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var step = connection.CreateCommand();
+        step.Transaction = transaction;
+        if (from == 0)
+        {
+            step.CommandText = AnalyticsStoreSchema.CreateUnversioned;
+            step.ExecuteNonQuery();
+            step.CommandText = AnalyticsStoreSchema.ToVersion1;
+            step.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     private string ParametersJson(EventParameter[] parameters)

@@ -1,14 +1,24 @@
 namespace Seafloor.Services.Analytics;
 
 /// <summary>
-/// The store's table. <c>parameters</c> is a JSON array of [name, value] pairs in the order they
-/// were sent; a value is a JSON string for a text and a JSON number for an integer.
+/// The store's table and its version. <c>parameters</c> is a JSON array of [name, value] pairs in
+/// the order they were sent; a value is a JSON string for a text and a JSON number for an integer.
+/// The version is kept in the database's <c>PRAGMA user_version</c>: 0 is a store from before
+/// rows carried their context (install, version, platform, run kind, tuning), which is brought up
+/// to date in place, its old rows getting empty context; a higher version than the game knows is
+/// left alone.
 /// </summary>
 public static class AnalyticsStoreSchema
 {
-    public const string Create = """
+    public const int Version = 1;
+
+    public const string Settings = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
+        """;
+
+    /// <summary>The table as the first versions of the game made it, before <c>user_version</c> was set.</summary>
+    public const string CreateUnversioned = """
         CREATE TABLE IF NOT EXISTS events (
             id         INTEGER PRIMARY KEY AUTOINCREMENT,
             service    TEXT NOT NULL,
@@ -19,4 +29,18 @@ public static class AnalyticsStoreSchema
         );
         CREATE INDEX IF NOT EXISTS events_by_session ON events (session, id);
         """;
+
+    /// <summary>From version 0 to 1: the context columns, empty on the rows already there.</summary>
+    public const string ToVersion1 = """
+        ALTER TABLE events ADD COLUMN install_id   TEXT NOT NULL DEFAULT '';
+        ALTER TABLE events ADD COLUMN game_version TEXT NOT NULL DEFAULT '';
+        ALTER TABLE events ADD COLUMN platform     TEXT NOT NULL DEFAULT '';
+        ALTER TABLE events ADD COLUMN run_kind     TEXT NOT NULL DEFAULT '';
+        ALTER TABLE events ADD COLUMN tuning_etag  TEXT NOT NULL DEFAULT '';
+        PRAGMA user_version = 1;
+        """;
+
+    /// <summary>Every column of a row, in the order the table holds them.</summary>
+    public static readonly string[] Columns =
+        ["id", "service", "session", "time_utc", "name", "parameters", "install_id", "game_version", "platform", "run_kind", "tuning_etag"];
 }

@@ -8,9 +8,10 @@ namespace Seafloor.Desktop.Tests.Hosting;
 public sealed class ReplayTests
 {
     /// <summary>
-    /// Asserts two data folders hold the same run: save, analytics rows in order, and log lines
-    /// apart from their times; the recorded folder's first rows and lines (from runs before the
-    /// recorded one) are left out.
+    /// Asserts two data folders hold the same run: save, analytics rows in order (with the version,
+    /// platform and tuning they were played under), and log lines apart from their times; the
+    /// recorded folder's first rows and lines (from runs before the recorded one) are left out.
+    /// Every replayed row says it came from a replay, under one install id of the replay's folder.
     /// </summary>
     internal static void SameRun(string recorded, string replayed, int earlierRows = 0, int earlierLines = 0)
     {
@@ -18,6 +19,10 @@ public sealed class ReplayTests
         var rows = AnalyticsRows(recorded).Skip(earlierRows).ToList();
         Assert.NotEmpty(rows);
         Assert.Equal(rows, AnalyticsRows(replayed));
+        Assert.DoesNotContain("replay", RowWho(recorded).Skip(earlierRows).Select(w => w.RunKind));
+        var who = RowWho(replayed);
+        Assert.All(who, w => Assert.Equal("replay", w.RunKind));
+        Assert.Single(who.Select(w => w.InstallId).Distinct());
         var lines = LogLines(recorded).Skip(earlierLines).ToList();
         Assert.NotEmpty(lines);
         Assert.Equal(lines, LogLines(replayed));
@@ -89,10 +94,23 @@ public sealed class ReplayTests
         using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT service, name, parameters FROM events ORDER BY id";
+        command.CommandText = "SELECT service, name, parameters, game_version, platform, tuning_etag FROM events ORDER BY id";
         using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add($"{reader.GetString(0)} {reader.GetString(1)} {(reader.IsDBNull(2) ? "" : reader.GetString(2))}");
+        while (reader.Read())
+            rows.Add($"{reader.GetString(0)} {reader.GetString(1)} {(reader.IsDBNull(2) ? "" : reader.GetString(2))} {reader.GetString(3)} {reader.GetString(4)} [{reader.GetString(5)}]");
         return rows;
+    }
+
+    private static List<(string RunKind, string InstallId)> RowWho(string folder)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, AnalyticsStoreFile)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT run_kind, install_id FROM events ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var who = new List<(string, string)>();
+        while (reader.Read()) who.Add((reader.GetString(0), reader.GetString(1)));
+        return who;
     }
 
     private const string AnalyticsStoreFile = "analytics.db";

@@ -305,6 +305,27 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.Contains(ManagerLines(), l => l.StartsWith("Remote tuning is not used") && l.Contains(reason));
     }
 
+    // Analytics rows name the tuning they were played under: the ETag of a taken push, none on the
+    // built-in tuning, and still the last taken one after a push that is refused.
+    [Theory]
+    [InlineData("""{"levelInterval": 6}""", "\"v2\"")]
+    [InlineData("""{"levelInterval": "often"}""", "\"v1\"")]
+    public void Analytics_rows_name_the_etag_of_the_tuning_in_force(string body, string inForce)
+    {
+        WriteCache("""{"levelInterval": 4}""", "\"v1\"");
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        using var store = Seafloor.Services.Analytics.AnalyticsServices.Register(World);
+        _server.Body = body;
+        _server.ETag = "\"v2\"";
+        var manager = CreateManager();
+        Assert.Equal("", store.Context.TuningETag); // the built-in tuning, until the fetch ends
+        WaitForFetch();
+        Assert.Equal(inForce, store.Context.TuningETag);
+
+        manager.ApplyRemoteSettings(new FetchResponse(ConfigOrigin.Default, FetchStatus.Failed, ""));
+        Assert.Equal("", store.Context.TuningETag);
+    }
+
     [Fact]
     public void A_push_the_game_takes_replaces_the_cache()
     {
