@@ -80,8 +80,12 @@ public static class SafeFile
     /// Replaces <paramref name="path"/> so that a crash at any moment leaves either the old
     /// content or the new. A link is written through: its target is replaced, beside itself.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, DiskReplaceSteps.Instance);
+
+    /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, each step of the replace taken through <paramref name="steps"/>.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, IReplaceSteps steps)
     {
+        ArgumentNullException.ThrowIfNull(steps);
         _writesOnThisThread++;
         var target = FinalTarget(Path.GetFullPath(path));
         var kind = Kind(target, followLinks: false);
@@ -95,17 +99,18 @@ public static class SafeFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 if (kind == FileKind.Regular) KeepMode(stream, target);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                steps.Write(stream, bytes);
+                // On disk before the rename: else a power cut can leave the new name on an empty file.
+                steps.FlushToDisk(stream);
             }
-            File.Move(temp, target, overwrite: true);
+            steps.Rename(temp, target);
         }
         catch
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
-        SyncFolder(folder);
+        steps.SyncFolder(folder);
     }
 
     /// <summary>

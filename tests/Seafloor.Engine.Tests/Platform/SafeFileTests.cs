@@ -60,6 +60,40 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void A_replace_has_the_new_bytes_on_disk_before_it_renames_them_over_the_file()
+    {
+        var path = In("PlayerData.save");
+        File.WriteAllText(path, "old");
+        var disk = new WatchedReplace(path);
+
+        SafeFile.WriteAllBytes(path, "new!"u8, disk);
+
+        Assert.Equal(new[]
+        {
+            "write: 4 bytes, the file holds \"old\"",
+            "flush: the file holds \"old\"",
+            "rename: temp holds \"new!\", the file holds \"old\"",
+            "sync folder: the file holds \"new!\"",
+        }, disk.Steps);
+    }
+
+    [Theory]
+    [InlineData("write")]
+    [InlineData("flush")]
+    [InlineData("rename")]
+    public void A_replace_that_fails_on_the_way_leaves_the_old_file_and_no_temp_file(string failAt)
+    {
+        var path = In("PlayerData.save");
+        File.WriteAllText(path, "old");
+
+        var failure = Record.Exception(() => SafeFile.WriteAllBytes(path, "new"u8, new WatchedReplace(path, failAt)));
+
+        Assert.IsType<IOException>(failure);
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal([Path.GetFileName(path)], Directory.EnumerateFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_planted_link_at_a_temp_name_is_never_written_through()
     {
         var victim = Path.Combine(_outside, "victim.txt");
