@@ -27,8 +27,8 @@ public sealed class FileWriterTests : IDisposable
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>A disk that records what it is given, and holds the first write until let go.</summary>
-    private sealed class HeldDisk
+    /// <summary>A disk that records what it is given, and holds the first write until let go (at the latest when disposed).</summary>
+    private sealed class HeldDisk : IDisposable
     {
         public readonly ManualResetEventSlim Started = new();
         public readonly ManualResetEventSlim Go = new();
@@ -43,6 +43,8 @@ public sealed class FileWriterTests : IDisposable
             }
             Written.Enqueue((Path.GetFileName(path), Encoding.UTF8.GetString(bytes), Environment.CurrentManagedThreadId));
         }
+
+        public void Dispose() => Go.Set();
     }
 
     [Fact]
@@ -68,6 +70,30 @@ public sealed class FileWriterTests : IDisposable
         Assert.Empty(reported);
         _queue.Drain(_console);
         Assert.Equal(new[] { "first True", "save True", "prefs True" }, reported);
+    }
+
+    [Fact]
+    public void A_file_being_written_is_pending_and_flush_waits_for_that_write_to_end()
+    {
+        var disk = new HeldDisk();
+        using var writer = new FileWriter(_queue, disk.Write);
+        // Let go before the writer is closed, so a failed assert cannot leave its worker held.
+        using var _ = disk;
+        writer.Write(File("save"), Text("new"), _ => { });
+        // The worker has taken the save off the line and is in the middle of writing it.
+        disk.Started.Wait();
+        Assert.True(writer.IsPending(File("save")), "a save being written reads as done: a read now would see the old bytes");
+        Assert.False(writer.IsPending(File("prefs")));
+
+        var flusher = new Thread(writer.Flush) { IsBackground = true };
+        flusher.Start();
+        Assert.True(SpinWait.SpinUntil(() => !flusher.IsAlive || flusher.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(20)));
+        Assert.True(flusher.IsAlive, "Flush returned while the save was still being written");
+        disk.Go.Set();
+        Assert.True(flusher.Join(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(new[] { ("save", "new") }, disk.Written.Select(w => (w.Path, w.Text)));
+        Assert.False(writer.IsPending(File("save")));
     }
 
     [Fact]
