@@ -180,6 +180,27 @@ public sealed class ScreenStackTests : IDisposable
         Assert.Equal(behind, backs);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.1f, "home")]
+    [InlineData(0.5f, 0.5f, "")]
+    [InlineData(0.9f, 0.1f, "")]
+    [InlineData(0.12f, 0.11f, "home")]
+    public void A_press_counts_only_when_released_on_the_button_it_went_down_on(float upX, float upY, string pressed)
+    {
+        Button(_canvas, "home", new Vector2(0.1f, 0.1f));
+        Button(_canvas, "shop", new Vector2(0.9f, 0.1f));
+
+        Ui.Deliver(InputEvent.Down(At(0.1f, 0.1f)));
+        Ui.Deliver(InputEvent.Move(At(upX, upY)));
+        var clicked = Ui.Deliver(InputEvent.Up(At(upX, upY)));
+        // Going down off every button and coming up on one is no press either.
+        Ui.Deliver(InputEvent.Down(At(0.5f, 0.5f)));
+        Ui.Deliver(InputEvent.Up(At(0.9f, 0.1f)));
+
+        Assert.Equal(pressed.Length > 0, clicked);
+        Assert.Equal(pressed.Length > 0 ? [pressed] : Array.Empty<string>(), _pressed);
+    }
+
     [Fact]
     public void A_press_and_release_before_one_frame_is_a_click()
     {
