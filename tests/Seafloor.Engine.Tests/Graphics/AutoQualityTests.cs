@@ -65,6 +65,27 @@ public sealed class AutoQualityTests
         Assert.Equal(100, auto.RenderScale);
     }
 
+    [Fact]
+    public void A_step_that_fails_again_and_again_is_tried_ever_more_rarely()
+    {
+        // Full scale has room for multisampling as the model prices it, but multisampling costs
+        // more here than the model expects: each try of it is too slow and is left again.
+        var auto = new AutoQuality(new GraphicsSettings().WithPreset(QualityPreset.Auto) with { Msaa = true, FrameCap = 0 });
+        var random = new Random(4);
+        var perMinute = new int[3];
+        var clock = 0.0;
+        while (clock < 180_000)
+        {
+            var ms = (2 + 5.5 * (auto.Msaa ? 2.6 : 1)) * (0.9 + 0.2 * random.NextDouble());
+            if (auto.Observe(ms)) perMinute[(int)(clock / 60_000)]++;
+            clock += ms;
+        }
+
+        // The first minute finds the machine out; after it, one try (down and up again) a minute at most.
+        Assert.True(perMinute[0] <= 8 && perMinute[1] <= 2 && perMinute[2] <= 2, $"changes minute by minute: {string.Join(", ", perMinute)}");
+        Assert.False(auto.Msaa);
+    }
+
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
