@@ -41,7 +41,7 @@ public sealed class World : IDisposable
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         MainThread = new MainThreadQueue();
-        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null);
+        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null, options.WriteFile);
         Preferences = new PreferenceStore(DataFolder, Console, Files);
         Resources = new ResourceLibrary();
         Scenes = new SceneLibrary();

@@ -22,6 +22,9 @@ public sealed class WorldOptions
     /// where a slow disk shows as a hitch; off, every write is done before the call returns.
     /// </summary>
     public bool WriteFilesBehind { get; init; }
+
+    /// <summary>How the save and the preferences reach the disk: <see cref="SafeFile.WriteAllBytes(string, ReadOnlySpan{byte})"/>, unless a test holds or fails the disk.</summary>
+    public Action<string, byte[]>? WriteFile { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
