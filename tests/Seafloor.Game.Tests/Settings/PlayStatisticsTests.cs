@@ -1,5 +1,7 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Platform;
+using Seafloor.Game.Events;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Tests.Settings;
@@ -34,6 +36,25 @@ public sealed class PlayStatisticsTests : IDisposable
         var back = Fresh();
 
         Assert.Equal((2, 30, 61), (back.LevelsCompleted, back.CoinsEarned, back.PlaySeconds));
+    }
+
+    [Fact]
+    public void Play_time_written_at_a_level_end_and_at_quit_adds_up_to_the_time_played()
+    {
+        using (var world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 1 }))
+        {
+            // Quarter-second frames add up exactly.
+            var host = new HeadlessHost(world, 0.25f);
+            var keeper = world.Add(new SceneObject("Statistics")).AddComponent<StatisticsKeeper>();
+            host.RunFrames(122);
+            keeper.OnLevelCompleted(new GameEventParameters(0, 0, null, null));
+            host.RunFrames(82);
+            world.Quit();
+        }
+
+        // 30.5 s to the level's end, 20.5 s after it: 51 whole seconds.
+        var back = Fresh();
+        Assert.Equal((1, 51), (back.LevelsCompleted, back.PlaySeconds));
     }
 
     [Fact]
