@@ -21,6 +21,8 @@ public sealed class TuningRulesTests
     {
         { Entry(5, 30, "Pearl", "Shell"), LevelSource.Remote, 5, 30, ["Pearl", "Shell"], null },
         { Entry(5, 9000, "Shell"), LevelSource.RemoteCorrected, 5, TuningRules.MaxItemsSpawned, ["Shell"], "numberOfItemsSpawned" },
+        { Entry(5, 5000, "Shell"), LevelSource.Remote, 5, 5000, ["Shell"], null },
+        { Entry(5, 5001, "Shell"), LevelSource.RemoteCorrected, 5, 5000, ["Shell"], "5001 is more than the 5000 allowed; 5000 are scattered" },
         { Entry(5, 30, "Pearl", "Kelp"), LevelSource.RemoteCorrected, 5, 30, ["Pearl"], "consumableProducts[1]" },
         { Entry(0, 30, "Pearl"), LevelSource.BuiltIn, 10, 60, ["Pearl"], "can never be reached" },
         { Entry(-3, 30, "Pearl"), LevelSource.BuiltIn, 10, 60, ["Pearl"], "can never be reached" },
