@@ -15,15 +15,28 @@ internal sealed partial class GameProcess : IDisposable
     private readonly Task<string> _stderr;
     private readonly Task<string> _stdout;
 
+    /// <summary>Started as a shell starts a background job, with Ctrl+C ignored, whatever this test run was started from.</summary>
     public GameProcess(string dataDir, string? display, params string[] args)
+        : this(ignoreInterrupt: true, dataDir, display, args)
+    {
+    }
+
+    /// <param name="ignoreInterrupt">
+    /// Whether the game starts with Ctrl+C ignored, as a shell's background job does and a
+    /// player's launcher may, or as this test run has it: Ctrl+C must quit the game in order either way.
+    /// </param>
+    public GameProcess(bool ignoreInterrupt, string dataDir, string? display, params string[] args)
     {
         DataDir = dataDir;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo("sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
+        // The shell becomes the game, with Ctrl+C ignored first when asked.
+        var script = (ignoreInterrupt ? "trap '' INT; " : "") + "exec \"$@\"";
+        foreach (var a in (string[])["-c", script, "sh", "dotnet"]) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "seafloor.dll"));
         foreach (var a in (string[])["--data-dir", dataDir, .. args]) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
