@@ -59,6 +59,40 @@ public sealed class ReplayTests
         }
     }
 
+    [Fact]
+    public void A_recording_whose_ads_waited_for_the_player_replays_with_ads_that_wait()
+    {
+        // The bot plays level after level; an interstitial that waits for the player holds it at the
+        // first one it meets, one that closes itself lets it play on.
+        static string Recording(string adsCloseThemselves) =>
+            "seafloor replay 1\nseed 4\nads on\nautoplay yes\nads-close-themselves " + adsCloseThemselves
+            + "\nfrom window\nhost-screens no\nstart\nsize 1280 720\nframe 0.02 x15000\nquit\n";
+        var reached = new Dictionary<string, int>();
+        var adShown = new Dictionary<string, bool>();
+        foreach (var closes in new[] { "yes", "no" })
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
+            var folder = ProgramRun.NewFolder();
+            try
+            {
+                File.WriteAllText(file, Recording(closes));
+                var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", folder);
+                Assert.True(code == 0, err);
+                using var summary = System.Text.Json.JsonDocument.Parse(output);
+                reached[closes] = summary.RootElement.GetProperty("levelIndex").GetInt32();
+                adShown[closes] = LogLines(folder).Contains("LOG: Interstitial Ad Shown!");
+            }
+            finally
+            {
+                File.Delete(file);
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+
+        Assert.True(adShown["no"], "no interstitial showed");
+        Assert.True(reached["no"] < reached["yes"], $"levels reached: {reached["no"]} with ads that wait, {reached["yes"]} with ads that close themselves");
+    }
+
     [Theory]
     [InlineData("not a replay\n", "line 1: not a seafloor replay")]
     [InlineData("seafloor replay 1\nseed 3\nframe 0.02\n", "line 3: a frame outside a start and a quit")]
