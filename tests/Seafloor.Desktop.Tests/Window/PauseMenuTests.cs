@@ -71,6 +71,21 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(1f, _world.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(0, -1)]
+    public void A_press_released_off_the_item_it_went_down_on_chooses_nothing(int downOn, int upOn)
+    {
+        Key(InputKey.Back);
+        var off = new Vector2(2, 2);
+
+        _world.Ui.Deliver(InputEvent.Down(Item(downOn)));
+        Assert.False(_world.Ui.Deliver(InputEvent.Up(upOn < 0 ? off : Item(upOn))));
+
+        Assert.Equal((true, false, 0, 0), (_menu.IsOpen, _menu.AskingToQuit, _settings, _quits));
+    }
+
     [Fact]
     public void Quit_asks_first_with_focus_on_cancel_and_only_quit_there_quits()
     {
