@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Physics;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Gameplay;
 
@@ -11,6 +12,12 @@ namespace Seafloor.Game.Flow;
 /// the level-complete, bonus and rating screens once they have settled. It works through the
 /// joystick and the buttons only, as a player would.
 /// </summary>
+/// <remarks>
+/// The items awake are those inside the swimmer's wake, so the bot asks the trigger pass what
+/// the wake touches instead of looking at every item of the level each frame: its cost follows
+/// what is near, not how many items the tuning scattered. Only with none awake does it look
+/// through the whole level, with the item components the level kept when it made them.
+/// </remarks>
 public sealed class AutoplayBot
 {
     /// <summary>How long a screen is left before the bot presses on it, in game seconds.</summary>
@@ -30,6 +37,9 @@ public sealed class AutoplayBot
     private Level? _level;
     private SceneObject? _goal;
     private double _goalSince;
+    private readonly List<Collider> _near = new();
+    private SceneObject? _wakeOf;
+    private Collider? _wake;
 
     /// <summary>Claims made: level-complete panels and bonus screens left with coins.</summary>
     public int LevelsCompleted { get; private set; }
@@ -121,14 +131,33 @@ public sealed class AutoplayBot
         SceneObject? goal = null;
         SceneObject? goalAwake = null;
         var items = level._consumableProducts;
-        for (var i = 0; i < items.Count; i++)
+        var products = level._consumableComponents;
+        if (WakeOf(level) is { } wake)
         {
-            var item = items[i];
-            if (item.IsDestroyed || !item.ActiveInHierarchy || _skipped.Contains(item)) continue;
-            if (item.GetComponent<ConsumableProduct>() is not { IsConsumed: false } product) continue;
-            var d = Flat(item.Position - from).LengthSquared();
-            if (product.consumableMesh is { Enabled: true } && d < bestAwake) { bestAwake = d; goalAwake = item; }
-            if (d < best) { best = d; goal = item; }
+            _near.Clear();
+            level.World.Physics.GetContacts(wake, _near);
+            for (var i = 0; i < _near.Count; i++)
+            {
+                var item = _near[i].SceneObject;
+                if (item.Tag != PlayerRadius.ConsumableTag || !item.ActiveInHierarchy || _skipped.Contains(item)) continue;
+                if (item.GetComponent<ConsumableProduct>() is not { IsConsumed: false, consumableMesh.Enabled: true }) continue;
+                var d = Flat(item.Position - from).LengthSquared();
+                if (d < bestAwake) { bestAwake = d; goalAwake = item; }
+            }
+            _near.Clear();
+        }
+        if (goalAwake is null)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.IsDestroyed || !item.ActiveInHierarchy || _skipped.Contains(item)) continue;
+                var product = i < products.Count ? products[i] : item.GetComponent<ConsumableProduct>();
+                if (product is not { IsConsumed: false }) continue;
+                var d = Flat(item.Position - from).LengthSquared();
+                if (product.consumableMesh is { Enabled: true } && d < bestAwake) { bestAwake = d; goalAwake = item; }
+                if (d < best) { best = d; goal = item; }
+            }
         }
         var target = goalAwake ?? goal;
         if (target is null)
@@ -164,6 +193,19 @@ public sealed class AutoplayBot
             if (dir.LengthSquared() > 1e-6f) dir = Vector3.Normalize(dir);
         }
         return new Vector2(dir.X, dir.Z);
+    }
+
+    /// <summary>The volume on the swimmer that wakes items, looked up once per swimmer.</summary>
+    private Collider? WakeOf(Level level)
+    {
+        var player = level._playerInstantiated;
+        if (player is null || player.IsDestroyed) return null;
+        if (player != _wakeOf)
+        {
+            _wakeOf = player;
+            _wake = player.GetComponentInChildren<PlayerRadius>()?.SceneObject.GetComponent<Collider>();
+        }
+        return _wake is { IsLive: true } ? _wake : null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

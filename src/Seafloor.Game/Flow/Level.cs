@@ -51,6 +51,9 @@ public sealed class Level : Component
     public SceneObject? _enemyInstantiated;
     public List<SceneObject> _environmentInstantiated = new();
     public List<SceneObject> _consumableProducts = new();
+
+    /// <summary>Each item's collectible component, at the item's index in <see cref="_consumableProducts"/>: kept when the item is made, so nothing looks it up every frame.</summary>
+    public List<ConsumableProduct?> _consumableComponents = new();
     public int _randomRange = 150;
     public int _consumableIndexNumber;
     public int _environmentToSpawn;
@@ -183,6 +186,7 @@ public sealed class Level : Component
             }
             var item = World.Instantiate(template, consumableProductParent, new Vector3(x, _consumableSpawnYPosition, z));
             _consumableProducts.Add(item);
+            _consumableComponents.Add(item.GetComponent<ConsumableProduct>());
         }
         return true;
     }

@@ -62,11 +62,13 @@ public sealed class ItemMarker : Component
         SceneObject? nearest = null;
         var best = float.MaxValue;
         var items = level._consumableProducts;
+        var products = level._consumableComponents;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.IsDestroyed || !item.ActiveInHierarchy) continue;
-            if (item.GetComponent<ConsumableProduct>() is { IsConsumed: true }) continue;
+            var product = i < products.Count ? products[i] : item.GetComponent<ConsumableProduct>();
+            if (product is { IsConsumed: true }) continue;
             if (InView(camera, item.Position)) return null;
             var d = Vector2.DistanceSquared(new Vector2(item.Position.X, item.Position.Z), new Vector2(at.X, at.Z));
             if (d < best) { best = d; nearest = item; }
