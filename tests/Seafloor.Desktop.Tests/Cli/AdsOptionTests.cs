@@ -7,7 +7,7 @@ namespace Seafloor.Desktop.Tests.Cli;
 
 public sealed class AdsOptionTests
 {
-    private static readonly string DataDir = Path.Combine(Path.GetTempPath(), "seafloor-ads-option-tests", Guid.NewGuid().ToString("N"));
+    private readonly string DataDir = Path.Combine(Path.GetTempPath(), "seafloor-ads-option-tests", Guid.NewGuid().ToString("N"));
 
     [Theory]
     [InlineData("maybe")]

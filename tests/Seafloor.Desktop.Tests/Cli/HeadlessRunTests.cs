@@ -61,18 +61,9 @@ public class HeadlessRunTests
         var home = ProgramRun.NewFolder();
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, "Seafloor"), "not a folder");
-        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
-        try
-        {
-            var (code, _, stderr) = ProgramRun.Once("--headless", "--max-seconds", "1");
-            Assert.Equal(1, code);
-            Assert.Contains("is a file, not a folder", stderr);
-            Assert.DoesNotContain("   at ", stderr);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
-        }
+        var (code, _, stderr) = ProgramRun.InProcessOfItsOwn(new Dictionary<string, string> { ["XDG_DATA_HOME"] = home }, "--headless", "--max-seconds", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("is a file, not a folder", stderr);
+        Assert.DoesNotContain("   at ", stderr);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Seafloor.Desktop.Cli;
 
 namespace Seafloor.Desktop.Tests.Cli;
@@ -20,6 +21,33 @@ internal sealed class ProgramRun : IDisposable
     }
 
     public (int Code, string Out, string Err) Run(params string[] args) => Once(args);
+
+    /// <summary>
+    /// One run as a process of its own, with these environment variables over the test's: what
+    /// the program reads from its environment is set there, never in the test's own process,
+    /// whose other tests run at the same time.
+    /// </summary>
+    public static (int Code, string Out, string Err) InProcessOfItsOwn(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "seafloor.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not finish within two minutes");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
 
     /// <summary>A headless run on this data folder; the arguments come first.</summary>
     public (int Code, string Out, string Err) Headless(params string[] args) =>

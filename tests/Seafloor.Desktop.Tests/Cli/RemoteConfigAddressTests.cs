@@ -22,16 +22,11 @@ public sealed class RemoteConfigAddressTests
     [Fact]
     public void The_environment_address_is_checked_too()
     {
-        var before = Environment.GetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable, "gopher://x");
-            Assert.Equal(CommandLine.UsageError, Run("--headless", "--max-seconds", "0.1"));
-            Assert.Contains("SEAFLOOR_REMOTE_CONFIG must be an http:// or https:// address", _err.ToString());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(RemoteConfigAddress.EnvironmentVariable, before);
-        }
+        using var run = new ProgramRun();
+        var (code, _, stderr) = ProgramRun.InProcessOfItsOwn(
+            new Dictionary<string, string> { [RemoteConfigAddress.EnvironmentVariable] = "gopher://x" },
+            "--headless", "--max-seconds", "0.1", "--data-dir", run.DataDir);
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("SEAFLOOR_REMOTE_CONFIG must be an http:// or https:// address", stderr);
     }
 }
