@@ -37,7 +37,7 @@ public static class PlayFrameHarness
         var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
         Rehearsal.Run();
         // As the game's window does: the save and the preferences written behind the frames.
-        var world = GameBoot.CreateWorld(options, echoConsole: false, writeFilesBehind: true);
+        var world = GameBoot.CreateWorld(options, echoConsole: false, writeFilesBehind: true, window: true);
         var graphics = new GraphicsSettings().WithPreset(preset) with { Msaa = msaa, Vsync = false, FrameCap = cap };
         var window = new GameWindow(world, new WindowSettings(width, height, false), graphics, mute: true, offscreenSafe: true);
         var bot = new AutoplayBot();

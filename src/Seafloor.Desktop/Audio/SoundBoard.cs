@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Seafloor.Desktop.Platform;
 using Seafloor.Engine.Core;
 using Seafloor.Services.Audio;
 
@@ -19,18 +20,25 @@ public sealed class SoundBoard : IDisposable
     private readonly bool _startMuted;
     private SoundLevels _levels = SoundLevels.Default;
 
-    public SoundBoard(World world, bool startMuted)
+    public const string NoDevice = "no sound device; playing without sound";
+
+    /// <param name="stderr">Where a missing sound device is said, once.</param>
+    public SoundBoard(World world, bool startMuted, TextWriter? stderr = null)
     {
         _startMuted = startMuted;
         Muted = startMuted;
         // A run started muted never opens the device: nothing to hear, nothing to wait for.
         if (startMuted) return;
+        // Looking for a device that is not there, the sound library would print a score of its own lines.
+        var hushed = SoundLibrary.Hush();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            world.Console.Warn("No audio device; the game plays silently");
+            world.Console.Warn(NoDevice);
+            (stderr ?? Console.Error).WriteLine($"seafloor: {NoDevice}");
             return;
         }
+        if (hushed) SoundLibrary.Unhush();
         _ready = true;
         foreach (var cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(Synth.Make(cue));
         _ambient = Load(Synth.Ambient());

@@ -33,9 +33,11 @@ public static class GameBoot
 
     /// <param name="headlessWorld">Whether start-up waits for the remote fetch itself rather than the clock; a run without a window does.</param>
     /// <param name="writeFilesBehind">The save and the preferences are written off the main thread (the window's frames); headless runs write at once.</param>
+    /// <param name="window">A window will open: the log's first line waits for its renderer.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
-    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null, bool writeFilesBehind = false)
+    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null, bool writeFilesBehind = false, bool window = false)
     {
+        var run = new RunDescription(headless: !window);
         // The default folder is checked here, before anything relies on it: a file in its place is
         // one clear line at start, not a game that runs on without its saves and tuning.
         _ = new DataFolder(options.DataDir).Path;
@@ -49,7 +51,10 @@ public static class GameBoot
             Headless = headlessWorld ?? options.Headless,
             AppVersion = GameVersion.Text,
             ErrorOutput = stderr,
+            LogHeader = run.Line,
+            LogWaitsForHeader = window,
         });
+        world.Services.Add(run);
         if (!world.DataFolder.IsWritable)
         {
             // Said once, at start: a run that cannot be kept is the player's to know before playing it.

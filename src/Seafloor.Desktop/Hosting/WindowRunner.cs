@@ -27,7 +27,7 @@ public static class WindowRunner
         }
         using var recording = recorder;
         // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
-        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true);
+        using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true, window: true);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         var graphics = options.ApplyTo(GraphicsSettings.Load(world.Preferences));
@@ -40,7 +40,7 @@ public static class WindowRunner
         GameWindow window;
         try
         {
-            window = new GameWindow(world, settings, graphics, options.Mute, offscreenSafe: options.Screenshot is not null, frameLog);
+            window = new GameWindow(world, settings, graphics, options.Mute, offscreenSafe: options.Screenshot is not null, frameLog, stderr);
         }
         catch (InvalidOperationException e)
         {

@@ -3,16 +3,29 @@ using static Seafloor.Desktop.Platform.X11;
 namespace Seafloor.Desktop.Window;
 
 /// <summary>
-/// Asks the X server for a connection before the window library does: when that library finds no
-/// display it carries on and crashes the process, where the player should get one clear line.
+/// Asks the X server for a connection before the window library does, and holds it until the
+/// window has its own. A server with no client left resets, and a virtual screen's server (no
+/// other client yet) would be resetting just as the window library connects: that connection
+/// fails, and the window library then carries on without a context. Holding ours, the server
+/// never sees its last client leave between the check and the window.
 /// </summary>
-public static class DisplayProbe
+public sealed class DisplayProbe : IDisposable
 {
-    /// <summary>False only where the X server is known to be out of reach; elsewhere the window library decides.</summary>
-    public static bool CanOpenWindow()
+    private nint _display;
+
+    private DisplayProbe(bool canOpenWindow, nint display)
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        CanOpenWindow = canOpenWindow;
+        _display = display;
+    }
+
+    /// <summary>False only where the X server is known to be out of reach; elsewhere the window library decides.</summary>
+    public bool CanOpenWindow { get; }
+
+    public static DisplayProbe Connect()
+    {
+        if (!OperatingSystem.IsLinux()) return new DisplayProbe(true, 0);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new DisplayProbe(false, 0);
         nint display;
         try
         {
@@ -20,10 +33,15 @@ public static class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return true;
+            return new DisplayProbe(true, 0);
         }
-        if (display == 0) return false;
-        XCloseDisplay(display);
-        return true;
+        return new DisplayProbe(display != 0, display);
+    }
+
+    /// <summary>Lets the connection go: once the window holds its own, this close resets nothing.</summary>
+    public void Dispose()
+    {
+        if (_display != 0) XCloseDisplay(_display);
+        _display = 0;
     }
 }

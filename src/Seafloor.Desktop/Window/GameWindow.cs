@@ -26,6 +26,8 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Seafloor";
     private const string NoDisplay = "The window could not be opened (is there a display?)";
+    /// <summary>What a player reads when the window cannot open; the run ends with exit code 1.</summary>
+    public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
     private const float SheetLingerSeconds = 0.6f;
@@ -42,6 +44,7 @@ public sealed class GameWindow : IDisposable
     private readonly PauseMenu _pause;
     private readonly SheetScreen? _sheetScreen;
     private readonly SoundBoard _sound;
+    private readonly WindowLibraryLog _libraryLog;
     private WindowSettings _settings;
     private readonly PlayerSettings _player;
     private readonly bool _offscreenSafe;
@@ -66,7 +69,8 @@ public sealed class GameWindow : IDisposable
     private long _uiTicks;
 
     /// <param name="frameLog">Where each frame's time goes, when asked for (--frame-log).</param>
-    public GameWindow(World world, WindowSettings settings, GraphicsSettings graphics, bool mute, bool offscreenSafe, FrameLog? frameLog = null)
+    /// <param name="stderr">Where the one line goes when the window library cannot start.</param>
+    public GameWindow(World world, WindowSettings settings, GraphicsSettings graphics, bool mute, bool offscreenSafe, FrameLog? frameLog = null, TextWriter? stderr = null)
     {
         _world = world;
         _settings = settings;
@@ -80,11 +84,22 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (graphics.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException(NoDisplay);
-        // The window is named only once it has its icon: whoever finds it by its name finds both.
-        Raylib.InitWindow(settings.Width, settings.Height, "");
+        using (var display = DisplayProbe.Connect())
+        {
+            if (!display.CanOpenWindow) throw new InvalidOperationException(NoDisplay);
+            _libraryLog = new WindowLibraryLog(world.Console, reason => CannotStart(reason, stderr ?? Console.Error));
+            // The window is named only once it has its icon: whoever finds it by its name finds both.
+            _libraryLog.Opening = true;
+            Raylib.InitWindow(settings.Width, settings.Height, "");
+            _libraryLog.Opening = false;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         _opened = true;
+        if (world.Services.Find<RunDescription>() is { } run)
+        {
+            run.Renderer = GlDriver.Describe();
+            world.Console.StartRunLog(run.Line);
+        }
         WindowIcon.Set();
         Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -94,7 +109,7 @@ public sealed class GameWindow : IDisposable
         Raylib.PollInputEvents();
         _scene = new SceneRenderer(world);
         _ui = new UiRenderer();
-        _sound = new SoundBoard(world, mute);
+        _sound = new SoundBoard(world, mute, stderr);
         world.Services.Add(_sound);
         if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);
         _motors = new GamepadMotors(world.Console);
@@ -291,6 +306,15 @@ public sealed class GameWindow : IDisposable
         _afterDraw?.Invoke();
     }
 
+    /// <summary>The window library could not start: said once, everything kept on disk, and the run ends (its caller exits).</summary>
+    private void CannotStart(string reason, TextWriter stderr)
+    {
+        _world.Console.Error($"{NoDisplay}: {reason}");
+        stderr.WriteLine(NoDisplayLine);
+        stderr.Flush();
+        _world.Dispose();
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void CloseServiceScreens()
@@ -375,5 +399,6 @@ public sealed class GameWindow : IDisposable
         _frameLog?.Dispose();
         if (_opened) Raylib.CloseWindow();
         _opened = false;
+        _libraryLog.Dispose();
     }
 }

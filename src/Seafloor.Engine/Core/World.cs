@@ -37,7 +37,7 @@ public sealed class World : IDisposable
         _afterFramePass = new PassList(this);
         DataFolder = new DataFolder(options.DataFolder);
         if (options.LockDataFolder) _folderLock = DataFolder.TakeLock();
-        Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput);
+        Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput, options.LogHeader, options.LogWaitsForHeader);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         MainThread = new MainThreadQueue();

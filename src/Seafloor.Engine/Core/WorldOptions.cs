@@ -9,6 +9,10 @@ public sealed class WorldOptions
     public int Seed { get; init; } = Environment.TickCount;
     public bool EchoConsoleToStderr { get; init; }
     public bool WriteLogFile { get; init; } = true;
+    /// <summary>The run's first line in the log: what runs and on what.</summary>
+    public string? LogHeader { get; init; }
+    /// <summary>The log file waits for the console's StartRunLog with the full first line (a window's renderer); see <see cref="Platform.GameConsole"/>.</summary>
+    public bool LogWaitsForHeader { get; init; }
     /// <summary>Where the console's echo and its own troubles (a log it cannot write) go; stderr when unset.</summary>
     public TextWriter? ErrorOutput { get; init; }
     /// <summary>

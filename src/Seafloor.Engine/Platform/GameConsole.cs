@@ -18,13 +18,50 @@ public sealed class GameConsole : IDisposable
 
     private readonly TextWriter? _stderr;
     private int _diskFullReported;
+    // The run's first line, and the lines written before it could be known (held for the file only).
+    private string? _header;
+    private readonly DateTime _started = DateTime.UtcNow;
+    private List<string>? _held;
 
-    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null)
+    /// <param name="header">The run's first line in the log file: what runs, where (version, system, runtime, renderer).</param>
+    /// <param name="holdForHeader">
+    /// The log file waits for <see cref="StartRunLog"/> (a window's renderer is known only once it is
+    /// open); until then its lines are kept, and closing writes them under <paramref name="header"/>.
+    /// </param>
+    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null, string? header = null, bool holdForHeader = false)
     {
         _stderr = stderr;
         _folder = folder;
         _echo = echoToStderr;
         _writeFile = writeFile;
+        _header = header;
+        if (holdForHeader) _held = new List<string>();
+        else if (header is not null) lock (_gate) AppendLine(null);
+    }
+
+    /// <summary>The last <paramref name="count"/> entries as the log file has them (without their times).</summary>
+    public IReadOnlyList<string> LastLines(int count)
+    {
+        lock (_gate)
+            return _entries.Skip(Math.Max(0, _entries.Count - count)).Select(Format).ToArray();
+    }
+
+    /// <summary>Writes the run's first line to the log file, then the lines held for it.</summary>
+    public void StartRunLog(string header)
+    {
+        lock (_gate)
+        {
+            _header = header;
+            ReleaseHeld();
+        }
+    }
+
+    private void ReleaseHeld()
+    {
+        if (_held is not { } held) return;
+        _held = null;
+        AppendLine(null);
+        foreach (var line in held) AppendLine(line);
     }
 
     /// <summary>Raised for every entry, on the thread that wrote it.</summary>
@@ -95,6 +132,19 @@ public sealed class GameConsole : IDisposable
     private void WriteToFile(ConsoleEntry entry)
     {
         if (!_writeFile) return;
+        var line = $"{DateTime.UtcNow:O} {Format(entry)}";
+        if (_held is { } held)
+        {
+            if (held.Count < MaxKeptEntries) held.Add(line);
+            return;
+        }
+        AppendLine(line);
+    }
+
+    /// <summary>Appends a line to the log file (null: only opens it), the run's first line first.</summary>
+    private void AppendLine(string? line)
+    {
+        if (!_writeFile) return;
         // A folder that cannot be written was announced at start; the log then stays in memory.
         if (!_folder.IsWritable)
         {
@@ -104,8 +154,12 @@ public sealed class GameConsole : IDisposable
         try
         {
             // O_APPEND: every line goes to the end as it is then, even with another writer.
-            _log ??= SafeFile.OpenAppend(_folder.FilePath(LogFileName));
-            _log.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {Format(entry)}\n"));
+            if (_log is null)
+            {
+                _log = SafeFile.OpenAppend(_folder.FilePath(LogFileName));
+                if (_header is { } header) _log.Write(System.Text.Encoding.UTF8.GetBytes($"{_started:O} {ConsoleText.Escape(header)}\n"));
+            }
+            if (line is not null) _log.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -127,6 +181,7 @@ public sealed class GameConsole : IDisposable
     {
         lock (_gate)
         {
+            ReleaseHeld();
             _log?.Dispose();
             _log = null;
         }

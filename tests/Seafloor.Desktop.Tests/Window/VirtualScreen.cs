@@ -7,17 +7,34 @@ namespace Seafloor.Desktop.Tests.Window;
 internal sealed class VirtualScreen : IDisposable
 {
     private readonly Process _server;
+    private readonly string? _authorityFolder;
 
-    public VirtualScreen(int width = 1280, int height = 720)
+    /// <param name="cookie">
+    /// The server admits only clients with its cookie, as under xvfb-run; it then reads its cookie
+    /// file again at every reset, which makes a reset last long enough for a client to hit it.
+    /// </param>
+    /// <param name="reset">The server starts over whenever its last client leaves, as xvfb-run's does.</param>
+    /// <param name="serverArgs">More of the server's options (-extension GLX: a display without GL).</param>
+    public VirtualScreen(int width = 1280, int height = 720, bool cookie = false, bool reset = false, IEnumerable<string>? serverArgs = null)
     {
         // The server picks a free display number itself and says which on its output: two
         // screens started at once (here, in another test, by another program) never share one,
         // as they could when a number was picked beforehand and then claimed.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
         // Without -noreset the server starts over each time its last client leaves and turns away
-        // whoever connects meanwhile: the game, which looks for a display and then opens its
-        // window, would now and then find none (a desktop's display never starts over like that).
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+        // whoever connects meanwhile: a tool run between two games (xdotool, a screenshot) could
+        // find no display. The game itself copes with that (see WindowStartTests, which asks for it).
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        if (!reset) start.ArgumentList.Add("-noreset");
+        var secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        if (cookie)
+        {
+            _authorityFolder = Directory.CreateTempSubdirectory("seafloor-screen-").FullName;
+            Xauth(Path.Combine(_authorityFolder, "server"), ":0", secret);
+            start.ArgumentList.Add("-auth");
+            start.ArgumentList.Add(Path.Combine(_authorityFolder, "server"));
+        }
+        foreach (var a in serverArgs ?? []) start.ArgumentList.Add(a);
         _server = Process.Start(start)!;
         _ = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
@@ -28,10 +45,33 @@ internal sealed class VirtualScreen : IDisposable
         }
         _ = _server.StandardOutput.ReadToEndAsync();
         Display = ":" + display;
+        if (_authorityFolder is null) return;
+        Authority = Path.Combine(_authorityFolder, "clients");
+        Xauth(Authority, Display, secret);
+    }
+
+    /// <summary>The clients' cookie file (XAUTHORITY) of a screen made with a cookie.</summary>
+    public string? Authority { get; }
+
+    private static void Xauth(string file, string display, string secret)
+    {
+        var start = new ProcessStartInfo("xauth") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-q", "-f", file, "add", display, ".", secret }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)) || p.ExitCode != 0) throw new InvalidOperationException("xauth could not write the screen's cookie");
+    }
+
+    /// <summary>Points a program at this screen.</summary>
+    public void Admit(ProcessStartInfo start)
+    {
+        start.Environment["DISPLAY"] = Display;
+        if (Authority is not null) start.Environment["XAUTHORITY"] = Authority;
     }
 
     /// <summary>Runs a program on this screen; its exit code and what it wrote to standard error and output.</summary>
-    public (int Code, string Err, string Out) Run(TimeSpan timeout, string program, IEnumerable<string> args)
+    public (int Code, string Err, string Out) Run(TimeSpan timeout, string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -39,7 +79,8 @@ internal sealed class VirtualScreen : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.Environment["DISPLAY"] = Display;
+        Admit(start);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -60,7 +101,7 @@ internal sealed class VirtualScreen : IDisposable
     public string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = Display;
+        Admit(start);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -84,5 +125,6 @@ internal sealed class VirtualScreen : IDisposable
         if (!_server.WaitForExit(3000)) _server.Kill();
         _server.WaitForExit(5000);
         _server.Dispose();
+        if (_authorityFolder is not null) Directory.Delete(_authorityFolder, recursive: true);
     }
 }

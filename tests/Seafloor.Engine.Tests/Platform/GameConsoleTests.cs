@@ -28,4 +28,35 @@ public sealed class GameConsoleTests : IDisposable
         Assert.EndsWith(" " + written, line);
         Assert.DoesNotContain("error: ERROR:", line, StringComparison.OrdinalIgnoreCase);
     }
+
+    private string[] LogLines() => File.ReadAllLines(Path.Combine(_folder, GameConsole.LogFileName)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+
+    // Each run starts its part of the log with what ran; the log is appended to run after run.
+    [Fact]
+    public void Each_run_begins_its_log_with_its_header()
+    {
+        foreach (var run in new[] { "run one", "run two" })
+            using (var console = new GameConsole(new DataFolder(_folder), echoToStderr: false, writeFile: true, header: run))
+                console.Log($"played in {run}");
+
+        Assert.Equal(["run one", "played in run one", "run two", "played in run two"], LogLines());
+    }
+
+    // A window's renderer is known only once it is open: the lines before wait for the full header, and
+    // a window that never opens still gets its lines written, under the header it started with.
+    [Theory]
+    [InlineData(true, "with renderer")]
+    [InlineData(false, "renderer unknown")]
+    public void Lines_before_the_header_is_known_come_after_it(bool windowOpened, string header)
+    {
+        using (var console = new GameConsole(new DataFolder(_folder), echoToStderr: false, writeFile: true, header: "renderer unknown", holdForHeader: true))
+        {
+            console.Log("before");
+            Assert.False(File.Exists(Path.Combine(_folder, GameConsole.LogFileName)));
+            if (windowOpened) console.StartRunLog("with renderer");
+            console.Log("after");
+        }
+
+        Assert.Equal([header, "before", "after"], LogLines());
+    }
 }
