@@ -22,6 +22,7 @@ public static class HeadlessRunner
         }
         using var recording = recorder;
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
+        using var crashes = new CrashReports(world, stderr);
         var host = new HeadlessHost(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) host.BeforeFrame = bot.Step;

@@ -28,6 +28,7 @@ public static class WindowRunner
         using var recording = recorder;
         // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true, window: true);
+        using var crashes = new CrashReports(world, stderr);
         if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         var graphics = options.ApplyTo(GraphicsSettings.Load(world.Preferences));
