@@ -150,9 +150,16 @@ public sealed class ReplayTests
     private const string AnalyticsStoreFile = "analytics.db";
 
     /// <summary>The log without its time stamps, the data folder written as DIR.</summary>
+    /// <summary>
+    /// The game's log lines apart from their times. What the host says of itself is left out: the
+    /// run's first line (a window names its renderer, a replay none) and the window library's own
+    /// warnings, which a replay without a window cannot have.
+    /// </summary>
     internal static List<string> LogLines(string folder) =>
         File.ReadAllLines(Path.Combine(folder, "seafloor.log"))
             .Select(l => l.Length > 29 && l[4] == '-' && l[28] == ' ' ? l[29..] : l)
+            .Where(l => !(l.StartsWith($"Seafloor {GameVersion.Text} on ", StringComparison.Ordinal) && l.Contains(", renderer ", StringComparison.Ordinal)))
+            .Where(l => !l.StartsWith("warning: raylib: ", StringComparison.Ordinal) && !l.StartsWith("error: raylib: ", StringComparison.Ordinal))
             .Select(l => l.Replace(folder, "DIR"))
             .ToList();
 }
