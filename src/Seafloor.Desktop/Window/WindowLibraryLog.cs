@@ -22,6 +22,9 @@ public sealed unsafe class WindowLibraryLog : IDisposable
     private readonly Hook _hook;
     private readonly delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> _format;
     private string? _lastLibraryError;
+    // A warning raylib repeats every frame must not grow the log without end.
+    private const int MaxLoggedMessages = 200;
+    private int _logged;
 
     /// <param name="cannotStart">Says the window cannot open, given the window library's reason; the run ends as it returns.</param>
     public WindowLibraryLog(GameConsole console, Action<string> cannotStart)
@@ -71,7 +74,12 @@ public sealed unsafe class WindowLibraryLog : IDisposable
             Environment.Exit(1);
         }
         if (message.StartsWith("GLFW: Error", StringComparison.Ordinal)) _lastLibraryError = message;
-        if (level < (int)TraceLogLevel.Warning) return;
+        if (level < (int)TraceLogLevel.Warning || _logged > MaxLoggedMessages) return;
+        if (++_logged > MaxLoggedMessages)
+        {
+            _console.Warn($"raylib: more than {MaxLoggedMessages} messages; the rest of this run's are left out");
+            return;
+        }
         _console.Write(level >= (int)TraceLogLevel.Error ? ConsoleLevel.Error : ConsoleLevel.Warning, $"raylib: {message}");
     }
 
