@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Seafloor.Tools.Config;
+using Seafloor.Tools.Export;
 using Seafloor.Tools.Reports;
 
 namespace Seafloor.Tools.Cli;
@@ -47,6 +48,7 @@ public static class ToolsCommandLine
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(stdout);
         root.Subcommands.Add(ReportCommand.Build(stdout, stderr));
         root.Subcommands.Add(ConfigCheckCommand.Build(stdout, stderr));
+        root.Subcommands.Add(ExportCommand.Build(stdout, stderr));
         return root;
     }
 

@@ -28,10 +28,14 @@ public sealed class HostileInputTests : IDisposable
 
         var report = await Task.Run(() => ToolsRun.Once("report", "--data-dir", _folder)).WaitAsync(Patience);
         var check = await Task.Run(() => ToolsRun.Once("config", "check", tuning)).WaitAsync(Patience);
+        var export = await Task.Run(() => ToolsRun.Once("analytics", "export", "--data-dir", _folder)).WaitAsync(Patience);
 
         Assert.Equal(1, report.Code);
         Assert.Contains("named pipe", Assert.Single(report.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Equal(1, check.Code);
         Assert.Contains("named pipe", check.Out + check.Err);
+        Assert.Equal(1, export.Code);
+        Assert.Equal("", export.Out);
+        Assert.Contains("named pipe", Assert.Single(export.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 }
