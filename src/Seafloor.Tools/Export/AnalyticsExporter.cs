@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Seafloor.Services.Analytics;
 
 namespace Seafloor.Tools.Export;
 
@@ -19,7 +20,7 @@ public static class AnalyticsExporter
     public const string TimeColumn = "time_utc";
 
     /// <summary>The columns of a store made by the game, for the header when the store has no table yet.</summary>
-    public static readonly string[] KnownColumns = ["id", "service", "session", TimeColumn, "name", "parameters"];
+    public static IReadOnlyList<string> KnownColumns => AnalyticsStoreSchema.Columns;
 
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 

@@ -22,14 +22,14 @@ public sealed class AnalyticsExportTests : IDisposable
     private (int Code, string Out, string Err) Export(params string[] extra) =>
         ToolsRun.Once(["analytics", "export", "--data-dir", _dataDir, .. extra]);
 
-    /// <summary>A store as the game makes it, with rows whose times and texts the test picks, and any further columns.</summary>
+    /// <summary>A store as the first versions of the game made it, with rows whose times and texts the test picks, and any further columns.</summary>
     private void Store(string extraColumns, params string[] rows)
     {
         Directory.CreateDirectory(_dataDir);
         using var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = AnalyticsStoreSchema.Create + (extraColumns.Length > 0 ? $"ALTER TABLE events ADD COLUMN {extraColumns};" : "")
+        command.CommandText = AnalyticsStoreSchema.CreateUnversioned + (extraColumns.Length > 0 ? $"ALTER TABLE events ADD COLUMN {extraColumns};" : "")
             + string.Concat(rows.Select(r => $"INSERT INTO events VALUES ({r});"));
         command.ExecuteNonQuery();
     }
@@ -191,5 +191,9 @@ public sealed class AnalyticsExportTests : IDisposable
         }
         Assert.Equal(i, lines.Count);
         Assert.True(i > 20, $"only {i} rows");
+        // Every row carries the context the game gave it, by the store's own column names.
+        Assert.All(lines, l => Assert.Equal(AnalyticsStoreSchema.Columns, l.EnumerateObject().Select(p => p.Name)));
+        Assert.All(lines, l => Assert.Equal("autoplay", l.GetProperty("run_kind").GetString()));
+        Assert.Single(lines.Select(l => l.GetProperty("install_id").GetString()).Distinct());
     }
 }
