@@ -241,6 +241,29 @@ public sealed class SimulatedAdMediationTests
         Assert.Equal(new[] { "shown", "impression:Rewarded_Android", "rewarded:coins/1", "closed" }, ads.Events);
     }
 
+    [Theory]
+    [InlineData("close", "body")]
+    [InlineData("body", "close")]
+    public void A_press_released_off_the_part_it_went_down_on_is_no_press(string downOn, string upOn)
+    {
+        using var ads = new AdWorld(AdWorld.QuickSettings with { CloseWhenDone = false });
+        ads.InitializeNow();
+        var screen = ads.World.Screen;
+        System.Numerics.Vector2 At(string part) => part == "close"
+            ? AdScreen.CloseButtonRect(screen.Width, screen.Height).Center
+            : new(screen.Width / 2f, screen.Height / 2f);
+        ads.LoadedAd(AdKind.Interstitial).Show();
+        // Past its countdown: the close button is there.
+        ads.RunSeconds(2);
+
+        ads.World.Ui.Deliver(InputEvent.Down(At(downOn)));
+        Assert.False(ads.World.Ui.Deliver(InputEvent.Up(At(upOn))));
+        ads.Host.RunFrame();
+
+        Assert.Equal(new[] { "shown", "impression:Interstitial_Android" }, ads.Events);
+        Assert.True(ads.Mediation.Screen.IsShowing);
+    }
+
     [Fact]
     public void A_press_that_began_before_the_advertisement_is_no_press_on_it()
     {
