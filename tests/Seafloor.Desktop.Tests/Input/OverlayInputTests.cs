@@ -87,6 +87,27 @@ public sealed class OverlayInputTests : IDisposable
         return screen;
     }
 
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(ReviewSheetLayout.LaterHit, ReviewSheetLayout.Outside)]
+    [InlineData(ReviewSheetLayout.Outside, ReviewSheetLayout.LaterHit)]
+    public void A_press_on_the_sheet_released_off_the_part_it_went_down_on_does_nothing(int downOn, int upOn)
+    {
+        OpenSheetScreen(out var sheet);
+        var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height);
+        Vector2 At(int part) => part switch
+        {
+            ReviewSheetLayout.LaterHit => layout.Later.Center,
+            ReviewSheetLayout.Outside => new Vector2(2, 2),
+            _ => layout.Star(part).Center,
+        };
+
+        _world.Ui.Deliver(InputEvent.Down(At(downOn)));
+        Assert.False(_world.Ui.Deliver(InputEvent.Up(At(upOn))));
+
+        Assert.Equal((true, 0), (sheet.IsOpen, sheet.Stars));
+    }
+
     private void Keys(string keys)
     {
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
