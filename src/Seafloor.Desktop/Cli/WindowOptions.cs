@@ -12,7 +12,7 @@ public sealed class WindowOptions
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter switches)" };
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound this run" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE, then exit", HelpName = "FILE" };
-    private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = $"Seconds of game time before the screenshot (default {RunOptions.DefaultScreenshotAt})", HelpName = "S" };
+    private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = $"Seconds of game time before the screenshot; 0 is the first frame (default {RunOptions.DefaultScreenshotAt})", HelpName = "S" };
     private readonly Option<string?> _quality = new("--quality") { Description = "Picture quality this run: low, medium, high or auto (holds the frame rate by itself)", HelpName = "PRESET" };
     private readonly Option<int?> _renderScale = new("--render-scale") { Description = $"Percent of the window's resolution the 3D scene is drawn at ({GraphicsSettings.MinRenderScale} to {GraphicsSettings.MaxRenderScale}; with auto, the most it uses)", HelpName = "PERCENT" };
     private readonly Option<string?> _msaa = new("--msaa") { Description = "Multisampling (4x) of the 3D scene: on or off", HelpName = "on|off" };
@@ -53,7 +53,7 @@ public sealed class WindowOptions
         CommandLine.Check(o._height, h => Side("--height", h, WindowSettings.MinHeight));
         CommandLine.Check(o._screenshot, ScreenshotProblem);
         CommandLine.Check(o._screenshotAt, s =>
-            s is { } v && !(v > 0 && double.IsFinite(v)) ? $"--screenshot-at must be a positive number of seconds, not {v}" : null);
+            s is { } v && !(v >= 0 && double.IsFinite(v)) ? $"--screenshot-at must be a number of seconds, 0 or more, not {v}" : null);
         root.Validators.Add(result =>
         {
             var headless = Safe(() => result.GetValue<bool>("--headless"));

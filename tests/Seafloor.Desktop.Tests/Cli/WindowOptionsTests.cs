@@ -12,7 +12,8 @@ public class WindowOptionsTests
     [InlineData("--screenshot", new[] { "--screenshot", "shot.jpg" })]
     [InlineData("--screenshot", new[] { "--screenshot", "/no/such/folder/shot.png" })]
     [InlineData("--screenshot", new[] { "--screenshot", " " })]
-    [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "0" })]
+    [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "-0.5" })]
+    [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "NaN" })]
     [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "never" })]
     [InlineData("--screenshot-at", new[] { "--screenshot-at", "5" })]
     [InlineData("--screenshot", new[] { "--headless", "--screenshot", "shot.png" })]
@@ -46,5 +47,29 @@ public class WindowOptionsTests
         var (code, stdout, _) = ProgramRun.Once("--headless", "--max-seconds", "1", "--data-dir", folder, "--width", "800", "--height", "600", "--mute");
         Assert.Equal(0, code);
         Assert.Contains("gameSeconds", stdout);
+    }
+
+    // 0 asks for the first frame. Run on a display that does not exist, the program gets as far
+    // as opening its window, past the options, and says only that there is no display.
+    [Theory]
+    [InlineData("0")]
+    [InlineData("0.5")]
+    public async Task A_screenshot_at_0_or_more_is_accepted(string at)
+    {
+        var folder = ProgramRun.NewFolder();
+        Directory.CreateDirectory(folder);
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "seafloor.dll"), "--screenshot", Path.Combine(folder, "shot.png"), "--screenshot-at", at, "--mute", "--data-dir", folder })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = ":59999";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
+        var said = await stderr;
+        Assert.NotEqual(2, process.ExitCode);
+        Assert.DoesNotContain("--screenshot-at", said);
+        Assert.Contains("display", said);
     }
 }
