@@ -11,15 +11,22 @@ namespace Seafloor.Bench.Harness;
 /// <summary>
 /// A long seeded headless autoplay of the program, watched from outside: the working set is
 /// sampled while it runs, and afterwards the log, the save and the preference store are read.
-/// Passes when the log holds no exception, the working set after the warm-up quarter grows by
-/// at most 10 % from the second quarter to the last, and the save and the launch counter say
-/// what one run's summary says.
+/// Passes when the log holds no exception, the working set after the first five minutes of play
+/// stays flat (each sixth of the rest of the run within 10 % of the first sixth, by its mean), and
+/// the save and the launch counter say what one run's summary says.
 /// usage: Seafloor.Bench soak --program PATH [--seconds S] [--seed N] [--keep]
 /// </summary>
 public static class SoakHarness
 {
     public const double AllowedGrowth = 0.10;
-    private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Game seconds of warm-up (content, code, the first levels) before the working set is judged.</summary>
+    public const double WarmUpGameSeconds = 300;
+
+    /// <summary>The run after the warm-up is judged in this many parts, each by its mean.</summary>
+    public const int PartCount = 6;
+
+    private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(50);
 
     public static int Run(string[] args)
     {
@@ -47,11 +54,17 @@ public static class SoakHarness
         var summary = ReadSummary(stdout);
         if (summary is null) failures.Add("the program printed no summary");
 
-        // Working set: the first quarter is warm-up (content, JIT, the first levels' pools).
-        var (early, late, peak) = Quarters(samples);
-        var growth = early > 0 ? late / early - 1 : double.NaN;
-        if (samples.Count < 8) failures.Add($"only {samples.Count} working-set samples; run longer");
-        else if (!(growth <= AllowedGrowth)) failures.Add($"the working set grew {growth:P1} after warm-up (allowed {AllowedGrowth:P0})");
+        // Working set: judged from five minutes of play on, in sixths, against the first of them.
+        // Game time runs at an even pace headless, so the warm-up ends at its share of the wall time.
+        var played = summary?.GameSeconds ?? gameSeconds;
+        var parts = Parts(samples, wall * Math.Min(1, WarmUpGameSeconds / Math.Max(played, 1e-6)));
+        var peak = samples.Count == 0 ? 0 : samples.Max(s => s.Bytes);
+        var first = parts.Count > 0 ? parts[0] : 0;
+        var lowest = parts.Count > 0 ? parts.Min() / first - 1 : double.NaN;
+        var highest = parts.Count > 0 ? parts.Max() / first - 1 : double.NaN;
+        if (parts.Count < PartCount) failures.Add($"only {samples.Count} working-set samples after the warm-up; run longer");
+        else if (!(Math.Max(highest, -lowest) <= AllowedGrowth))
+            failures.Add($"the working set moved {lowest:+0.0%;-0.0%} to {highest:+0.0%;-0.0%} after the first {WarmUpGameSeconds / 60:F0} minutes (allowed ±{AllowedGrowth:P0})");
 
         var log = Path.Combine(folder, "seafloor.log");
         var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
@@ -67,7 +80,7 @@ public static class SoakHarness
         Console.WriteLine("|---|---|---:|");
         Console.WriteLine($"| headless autoplay, seed {seed} | game time | {summary?.GameSeconds ?? 0:F0} s in {wall:F1} s wall ({(summary?.GameSeconds ?? 0) / Math.Max(wall, 1e-6):F0}x) |");
         Console.WriteLine($"| | levels left / completed by the bot | {summary?.LevelsLeft ?? 0} / {summary?.LevelsCompleted ?? 0} |");
-        Console.WriteLine($"| | working set, second quarter to last (mean) | {Mb(early)} to {Mb(late)} ({growth:+0.0%;-0.0%}; allowed +{AllowedGrowth:P0}) |");
+        Console.WriteLine($"| | working set after {WarmUpGameSeconds / 60:F0} minutes, mean of each sixth | {string.Join(", ", parts.Select(p => Mb((long)p)))} ({lowest:+0.0%;-0.0%} to {highest:+0.0%;-0.0%} of the first; allowed ±{AllowedGrowth:P0}) |");
         Console.WriteLine($"| | peak working set | {Mb(peak)} |");
         Console.WriteLine($"| | log: exceptions / errors / warnings | {exceptions.Count} / {errors.Count} / {warnings.Count} |");
         Console.WriteLine($"| | save at the end | {save} |");
@@ -124,14 +137,15 @@ public static class SoakHarness
         return (copy.ExitCode, watch.Elapsed.TotalSeconds, stderr.Result);
     }
 
-    /// <summary>Mean of the second quarter of the samples, mean of the last, and the highest.</summary>
-    private static (double Early, double Late, long Peak) Quarters(List<(double At, long Bytes)> samples)
+    /// <summary>The samples taken after <paramref name="warmUp"/> seconds of wall time, cut into <see cref="PartCount"/> runs of equal length, each by its mean.</summary>
+    private static List<double> Parts(List<(double At, long Bytes)> samples, double warmUp)
     {
-        if (samples.Count < 4) return (0, 0, samples.Count == 0 ? 0 : samples.Max(s => s.Bytes));
-        var quarter = samples.Count / 4;
-        var early = samples.Skip(quarter).Take(quarter).Average(s => (double)s.Bytes);
-        var late = samples.Skip(samples.Count - quarter).Average(s => (double)s.Bytes);
-        return (early, late, samples.Max(s => s.Bytes));
+        var judged = samples.Where(s => s.At >= warmUp).ToList();
+        var parts = new List<double>();
+        if (judged.Count < PartCount) return parts;
+        for (var k = 0; k < PartCount; k++)
+            parts.Add(judged.Skip(k * judged.Count / PartCount).Take((k + 1) * judged.Count / PartCount - k * judged.Count / PartCount).Average(s => (double)s.Bytes));
+        return parts;
     }
 
     private static string CheckSave(string folder, Summary? summary, List<string> failures)

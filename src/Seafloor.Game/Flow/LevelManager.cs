@@ -16,6 +16,9 @@ public sealed class LevelManager : Component
 {
     public const float TransitionSeconds = 5f;
 
+    /// <summary>Bytes allocated between two full collections at a level's start (see <c>BuildCurrentLevel</c>).</summary>
+    public const long CollectEveryBytes = 4L << 20;
+
     public static LevelManager? Instance { get => World.Designated<LevelManager>(); private set => World.Designate(value); }
 
     public List<Template> levels = new();
@@ -29,6 +32,7 @@ public sealed class LevelManager : Component
     public int totalNumberOfLevelsInAStage = 8;
 
     public SceneObject? _currentLevel;
+    private long _allocatedAtCollection = GC.GetTotalAllocatedBytes();
 
     /// <summary>Game time at which a transition level moves on by itself; none on other levels.</summary>
     public double? TransitionEndsAt { get; private set; }
@@ -145,6 +149,15 @@ public sealed class LevelManager : Component
         }
         UIManager.Instance?.PrepareForNewLevel();
         _currentLevel = World.Instantiate(levels[currentLevelNumber]);
+        // A level's objects live long enough to reach the collector's oldest generation, which it
+        // looks at only now and then: without this the levels played pile up there between its
+        // visits and the working set climbs for hours. A full, compacting collection as a level
+        // starts, once every few megabytes allocated (every few levels), keeps it near what one
+        // level needs, for a pause of a few milliseconds beside the level's own build.
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - _allocatedAtCollection < CollectEveryBytes) return;
+        _allocatedAtCollection = allocated;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void SetNumbers(int index)

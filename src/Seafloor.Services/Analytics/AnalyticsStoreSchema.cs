@@ -12,9 +12,15 @@ public static class AnalyticsStoreSchema
 {
     public const int Version = 1;
 
+    /// <summary>
+    /// Set on every connection. The page cache is kept at 256 KB: the store is only appended to,
+    /// and SQLite's default 2 MB filled up with pages never read again as the file grew over
+    /// hours of play, a steady climb in the game's working set.
+    /// </summary>
     public const string Settings = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
+        PRAGMA cache_size = -256;
         """;
 
     /// <summary>The table as the first versions of the game made it, before <c>user_version</c> was set.</summary>
