@@ -35,12 +35,12 @@ public static class AppIcon
 
         var corner = fine * 0.2f;
         for (var y = 0; y < fine; y++)
-        for (var x = 0; x < fine; x++)
-        {
-            if (!InsideRoundedSquare(x + 0.5f, y + 0.5f, fine, corner)) continue;
-            var t = (y + 0.5f) / fine;
-            colour[y * fine + x] = new Vector4(Vector3.Lerp(Shallow, Deep, t), 1f);
-        }
+            for (var x = 0; x < fine; x++)
+            {
+                if (!InsideRoundedSquare(x + 0.5f, y + 0.5f, fine, corner)) continue;
+                var t = (y + 0.5f) / fine;
+                colour[y * fine + x] = new Vector4(Vector3.Lerp(Shallow, Deep, t), 1f);
+            }
 
         DrawFish(colour, depth, fine);
         return Downsample(colour, size);
@@ -87,19 +87,19 @@ public static class AppIcon
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
         var y1 = Math.Min(fine - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
         for (var y = y0; y <= y1; y++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var p = new Vector3(x + 0.5f, y + 0.5f, 0);
-            var wa = Edge(b, c, p) / area;
-            var wb = Edge(c, a, p) / area;
-            var wc = 1 - wa - wb;
-            if (wa < 0 || wb < 0 || wc < 0) continue;
-            var z = wa * a.Z + wb * b.Z + wc * c.Z;
-            var at = y * fine + x;
-            if (z >= depth[at]) continue;
-            depth[at] = z;
-            colour[at] = paint;
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = new Vector3(x + 0.5f, y + 0.5f, 0);
+                var wa = Edge(b, c, p) / area;
+                var wb = Edge(c, a, p) / area;
+                var wc = 1 - wa - wb;
+                if (wa < 0 || wb < 0 || wc < 0) continue;
+                var z = wa * a.Z + wb * b.Z + wc * c.Z;
+                var at = y * fine + x;
+                if (z >= depth[at]) continue;
+                depth[at] = z;
+                colour[at] = paint;
+            }
     }
 
     private static float Edge(Vector3 a, Vector3 b, Vector3 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
@@ -116,24 +116,24 @@ public static class AppIcon
         var fine = size * Supersample;
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            // Average in premultiplied form so the rounded edge fades out instead of darkening.
-            var sum = Vector4.Zero;
-            for (var sy = 0; sy < Supersample; sy++)
-            for (var sx = 0; sx < Supersample; sx++)
+            for (var x = 0; x < size; x++)
             {
-                var c = colour[(y * Supersample + sy) * fine + x * Supersample + sx];
-                sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                // Average in premultiplied form so the rounded edge fades out instead of darkening.
+                var sum = Vector4.Zero;
+                for (var sy = 0; sy < Supersample; sy++)
+                    for (var sx = 0; sx < Supersample; sx++)
+                    {
+                        var c = colour[(y * Supersample + sy) * fine + x * Supersample + sx];
+                        sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                    }
+                sum /= Supersample * Supersample;
+                var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
+                var at = (y * size + x) * 4;
+                pixels[at] = ToByte(rgb.X);
+                pixels[at + 1] = ToByte(rgb.Y);
+                pixels[at + 2] = ToByte(rgb.Z);
+                pixels[at + 3] = ToByte(sum.W);
             }
-            sum /= Supersample * Supersample;
-            var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
-            var at = (y * size + x) * 4;
-            pixels[at] = ToByte(rgb.X);
-            pixels[at + 1] = ToByte(rgb.Y);
-            pixels[at + 2] = ToByte(rgb.Z);
-            pixels[at + 3] = ToByte(sum.W);
-        }
         return pixels;
     }
 

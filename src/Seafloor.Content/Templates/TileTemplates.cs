@@ -34,11 +34,11 @@ public static class TileTemplates
         var floor = root.AddChild(new SceneObject("Floor"));
         var grid = floor.AddComponent(new FloorGrid { cellSize = Size, patches = patches, seed = seed });
         for (var dz = -FloorReach; dz <= FloorReach; dz++)
-        for (var dx = -FloorReach; dx <= FloorReach; dx++)
-        {
-            var patch = floor.AddChild(new SceneObject($"Patch {dx},{dz}") { LocalPosition = new Vector3(dx * Size, 0, dz * Size) });
-            grid.renderers.Add(patch.AddComponent(new MeshRenderer { Mesh = patches[0], Material = new Material { Texture = GameArt.SandTexture } }));
-        }
+            for (var dx = -FloorReach; dx <= FloorReach; dx++)
+            {
+                var patch = floor.AddChild(new SceneObject($"Patch {dx},{dz}") { LocalPosition = new Vector3(dx * Size, 0, dz * Size) });
+                grid.renderers.Add(patch.AddComponent(new MeshRenderer { Mesh = patches[0], Material = new Material { Texture = GameArt.SandTexture } }));
+            }
         var edge = Size / 2 - EdgeInset;
         var thin = new Vector3(2f, 40f, Size);
         AddTrigger(root, "Trigger 1", new Vector3(edge, 0, 0), thin);
@@ -58,21 +58,21 @@ public static class TileTemplates
         var light = tile.AddChild(new SceneObject("Light"));
         light.AddComponent(new FloorGrid { cellSize = Size });
         for (var dz = -FloorReach; dz <= FloorReach; dz++)
-        for (var dx = -FloorReach; dx <= FloorReach; dx++)
-        {
-            var cell = new Vector3(dx * Size, 0, dz * Size);
-            foreach (var (at, speed) in ShaftPlaces)
+            for (var dx = -FloorReach; dx <= FloorReach; dx++)
             {
-                var shaft = light.AddChild(new SceneObject("Light shaft") { LocalPosition = cell + at });
-                var look = new Material { Texture = GameArt.CausticsTexture, Color = new Vector4(0.85f, 1f, 1f, 0.55f), Emission = 0.6f };
-                shaft.AddComponent(new MeshRenderer { Mesh = GameArt.LightShaft, Material = look });
-                // Cleared, the scroll runs along the texture's second axis: down the shaft.
-                shaft.AddComponent(new UVOffset { scrollSpeed = speed, scrollY = false });
+                var cell = new Vector3(dx * Size, 0, dz * Size);
+                foreach (var (at, speed) in ShaftPlaces)
+                {
+                    var shaft = light.AddChild(new SceneObject("Light shaft") { LocalPosition = cell + at });
+                    var look = new Material { Texture = GameArt.CausticsTexture, Color = new Vector4(0.85f, 1f, 1f, 0.55f), Emission = 0.6f };
+                    shaft.AddComponent(new MeshRenderer { Mesh = GameArt.LightShaft, Material = look });
+                    // Cleared, the scroll runs along the texture's second axis: down the shaft.
+                    shaft.AddComponent(new UVOffset { scrollSpeed = speed, scrollY = false });
+                }
+                var glow = light.AddChild(new SceneObject("Glow") { LocalPosition = cell + GlowPlace });
+                glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40f });
+                glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
             }
-            var glow = light.AddChild(new SceneObject("Glow") { LocalPosition = cell + GlowPlace });
-            glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(0.3f, 0.9f, 1f), Intensity = 1.2f, Range = 40f });
-            glow.AddComponent(new FlickerLight { MinLightIntensity = 0.6f, MaxLightIntensity = 1.6f, AccelerateTime = 0.4f });
-        }
     }
 
     /// <summary>Where in its patch each shaft stands (its foot just under the sand) and how fast its light runs down.</summary>

@@ -60,7 +60,7 @@ public static class Synth
                 low += (white - low) * 0.02f;
                 lower += (low - lower) * 0.05f;
                 var swell = 0.55f + 0.45f * MathF.Sin(MathF.Tau * t * 2 / seconds);
-                var drone = Sine(t, 55f * MathF.Round(seconds)  / seconds) * 0.25f + Sine(t, 82.5f * MathF.Round(seconds) / seconds) * 0.12f;
+                var drone = Sine(t, 55f * MathF.Round(seconds) / seconds) * 0.25f + Sine(t, 82.5f * MathF.Round(seconds) / seconds) * 0.12f;
                 var v = (lower * 2.2f * swell + drone * (0.7f + 0.3f * MathF.Sin(MathF.Tau * t / seconds))) * 0.35f;
                 if (pass == 1) samples[i] = ToSample(v);
             }

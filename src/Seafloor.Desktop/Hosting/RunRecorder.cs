@@ -102,8 +102,14 @@ public sealed class RunRecorder : IDisposable
         var r = Recording;
         var only = new RunRecording
         {
-            Version = r.Version, Seed = r.Seed, Ads = r.Ads, Autoplay = r.Autoplay, AdsCloseThemselves = r.AdsCloseThemselves,
-            From = r.From, Monkey = r.Monkey, HostScreens = r.HostScreens,
+            Version = r.Version,
+            Seed = r.Seed,
+            Ads = r.Ads,
+            Autoplay = r.Autoplay,
+            AdsCloseThemselves = r.AdsCloseThemselves,
+            From = r.From,
+            Monkey = r.Monkey,
+            HostScreens = r.HostScreens,
         };
         foreach (var (name, bytes) in SessionStartFiles[^1]) only.StartFiles[name] = bytes;
         only.Sessions.Add(r.Sessions[^1]);

@@ -76,7 +76,8 @@ public static class WindowRunner
                         code = 1;
                     }
                     world.Quit();
-                } : null);
+                }
+                : null);
                 if (recorder is null) continue;
                 RunRecorder.Settle(world);
                 recorder.AfterFrame();

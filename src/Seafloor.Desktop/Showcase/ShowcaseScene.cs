@@ -34,11 +34,11 @@ public static class ShowcaseScene
         Vector3 OnSand(float x, float z, float lift = 0) => new(x, Floor + FloorModels.SandHeight(x, z) + lift, z);
 
         for (var i = -2; i <= 2; i++)
-        for (var j = -2; j <= 2; j++)
-        {
-            var tile = Add(world, "Tile", new Vector3(i * GameArt.TileSize, Floor, j * GameArt.TileSize), GameArt.FloorTiles[((i + 7) * 5 + j + 7) % 3]);
-            tile.GetComponent<MeshRenderer>()!.Material.Texture = GameArt.SandTexture;
-        }
+            for (var j = -2; j <= 2; j++)
+            {
+                var tile = Add(world, "Tile", new Vector3(i * GameArt.TileSize, Floor, j * GameArt.TileSize), GameArt.FloorTiles[((i + 7) * 5 + j + 7) % 3]);
+                tile.GetComponent<MeshRenderer>()!.Material.Texture = GameArt.SandTexture;
+            }
 
         var items = new List<SceneObject>(ItemCount);
         for (var i = 0; i < ItemCount; i++)

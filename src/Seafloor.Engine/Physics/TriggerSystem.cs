@@ -178,14 +178,14 @@ public sealed class TriggerSystem
             return;
         }
         for (var x = x0; x <= x1; x++)
-        for (var z = z0; z <= z1; z++)
-        {
-            var key = Key(x, z);
-            if (!_grid.TryGetValue(key, out var list))
-                _grid[key] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(4);
-            list.Add(c);
-            c.Cells.Add(key);
-        }
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (!_grid.TryGetValue(key, out var list))
+                    _grid[key] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(4);
+                list.Add(c);
+                c.Cells.Add(key);
+            }
     }
 
     private void RemoveFromGrid(Collider c)
@@ -231,8 +231,8 @@ public sealed class TriggerSystem
             if (CellRange(m, out var x0, out var z0, out var x1, out var z1))
             {
                 for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                    if (_grid.TryGetValue(Key(x, z), out var list)) ConsiderAll(m, list);
+                    for (var z = z0; z <= z1; z++)
+                        if (_grid.TryGetValue(Key(x, z), out var list)) ConsiderAll(m, list);
             }
             else
             {

@@ -32,8 +32,10 @@ public sealed class RemoteConfigManager : Component
     public LevelData? consumeable;
     public PlayersControl? playersControl;
 
+#pragma warning disable IDE1006 // the game's fixed names
     private readonly int defaultStartLevel = 1;
     private readonly int defaultLevelInterval = 1;
+#pragma warning restore IDE1006
     private IRemoteConfigService? _service;
     private LevelData? _builtInLevels;
     private PlayersControl? _builtInPlayers;
@@ -42,11 +44,13 @@ public sealed class RemoteConfigManager : Component
 
     public static RemoteConfigManager? Instance { get => World.Designated<RemoteConfigManager>(); private set => World.Designate(value); }
 
+#pragma warning disable IDE1006 // the game's fixed names
     /// <summary>Sent with every fetch; it has no fields, so a fetch carries no custom user attributes.</summary>
     public struct userAttributes;
 
     /// <summary>Sent with every fetch; it has no fields, so a fetch carries no custom application attributes.</summary>
     public struct appAttributes;
+#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {

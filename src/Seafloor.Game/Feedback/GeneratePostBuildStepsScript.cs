@@ -6,14 +6,17 @@ namespace Seafloor.Game.Feedback;
 /// </summary>
 public static class GeneratePostBuildStepsScript
 {
+#pragma warning disable IDE1006 // the game's fixed names
     public const string k_FileName = "PostBuildStep.cs";
     public const string k_DefaultFolder = "Assets/Editor";
     public const string k_DefaultPath = k_DefaultFolder + "/" + k_FileName;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// A complete C# source file for the build tools (Seafloor.BuildTools). It only compiles
     /// into iOS builds, where SEAFLOOR_IOS is defined.
     /// </summary>
+#pragma warning disable IDE1006 // the game's fixed name
     public static readonly string fileContent = """
         #if SEAFLOOR_IOS
         using System.IO;
@@ -42,4 +45,5 @@ public static class GeneratePostBuildStepsScript
         #endif
 
         """;
+#pragma warning restore IDE1006
 }

@@ -7,7 +7,9 @@ namespace Seafloor.Game.Gameplay;
 /// <summary>Gives an animated item one of its animation variants, drawn once before its first frame.</summary>
 public sealed class ConsumableProductsAnimation : Component
 {
+#pragma warning disable IDE1006 // the game's fixed name
     private const string _animationName = "AnimationNumber";
+#pragma warning restore IDE1006
 
     public Animator? characterAnimator;
 

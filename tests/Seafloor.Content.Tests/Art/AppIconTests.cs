@@ -24,13 +24,13 @@ public class AppIconTests
         var fish = 0;
         var sea = 0;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var (r, _, b, a) = At(x, y);
-            if (a < 255) continue;
-            if (r > b + 60) fish++;
-            else if (b > r + 40) sea++;
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var (r, _, b, a) = At(x, y);
+                if (a < 255) continue;
+                if (r > b + 60) fish++;
+                else if (b > r + 40) sea++;
+            }
         var share = fish / (double)(size * size);
         Assert.InRange(share, 0.12, 0.6);
         Assert.True(sea > fish / 2, $"{sea} sea pixels around {fish} fish pixels");

@@ -237,7 +237,12 @@ public sealed class SettingsScreenTests
         var remembered = Seafloor.Engine.Graphics.GraphicsSettings.Load(run.World.Preferences);
         Assert.Equal(new Seafloor.Engine.Graphics.GraphicsSettings
         {
-            Preset = Seafloor.Engine.Graphics.QualityPreset.Low, RenderScale = 55, Msaa = false, Vsync = false, FrameCap = 144, EvenPace = false,
+            Preset = Seafloor.Engine.Graphics.QualityPreset.Low,
+            RenderScale = 55,
+            Msaa = false,
+            Vsync = false,
+            FrameCap = 144,
+            EvenPace = false,
         }, remembered);
         Assert.Equal(remembered, options.Settings);
     }

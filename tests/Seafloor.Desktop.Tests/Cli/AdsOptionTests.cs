@@ -7,7 +7,7 @@ namespace Seafloor.Desktop.Tests.Cli;
 
 public sealed class AdsOptionTests
 {
-    private readonly string DataDir = Path.Combine(Path.GetTempPath(), "seafloor-ads-option-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "seafloor-ads-option-tests", Guid.NewGuid().ToString("N"));
 
     [Theory]
     [InlineData("maybe")]
@@ -34,7 +34,7 @@ public sealed class AdsOptionTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = CommandLine.Run(["--headless", "--ads", value, "--max-seconds", "1", "--data-dir", DataDir], stdout, stderr);
+        var code = CommandLine.Run(["--headless", "--ads", value, "--max-seconds", "1", "--data-dir", _dataDir], stdout, stderr);
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr.ToString());
@@ -45,7 +45,7 @@ public sealed class AdsOptionTests
     [InlineData(AdsMode.NoFill, false)]
     public void The_run_gets_the_simulated_ad_mediation_in_the_mode_asked_for(AdsMode mode, bool headless)
     {
-        using var world = GameBoot.CreateWorld(new RunOptions { Ads = mode, Headless = headless, DataDir = DataDir }, echoConsole: false);
+        using var world = GameBoot.CreateWorld(new RunOptions { Ads = mode, Headless = headless, DataDir = _dataDir }, echoConsole: false);
 
         var mediation = Assert.IsType<SimulatedAdMediation>(world.Services.Require<IAdMediation>());
         Assert.Equal(mode, mediation.Mode);

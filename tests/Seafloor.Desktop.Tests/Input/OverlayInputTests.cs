@@ -189,7 +189,12 @@ public sealed class OverlayInputTests : IDisposable
     {
         var ads = new SimulatedAdMediation(_world, new AdSimulationSettings
         {
-            InitializationSeconds = 0.25, LoadSeconds = 0.25, InterstitialSeconds = 3, RewardedSeconds = 4, CloseAfterSeconds = 2, CloseWhenDone = false,
+            InitializationSeconds = 0.25,
+            LoadSeconds = 0.25,
+            InterstitialSeconds = 3,
+            RewardedSeconds = 4,
+            CloseAfterSeconds = 2,
+            CloseWhenDone = false,
         });
         var init = ads.Initialize(new AdInitializationOptions().SetGameId("4711"));
         Assert.True(_host.RunUntil(() => init.IsDone, 100));

@@ -53,11 +53,11 @@ internal sealed class FloorSurface
                 var min = Vector3.Min(a, Vector3.Min(b, c));
                 var max = Vector3.Max(a, Vector3.Max(b, c));
                 for (var bx = Cell(min.X); bx <= Cell(max.X); bx++)
-                for (var bz = Cell(min.Z); bz <= Cell(max.Z); bz++)
-                {
-                    if (!_buckets.TryGetValue((bx, bz), out var list)) _buckets[(bx, bz)] = list = new List<int>();
-                    list.Add(t);
-                }
+                    for (var bz = Cell(min.Z); bz <= Cell(max.Z); bz++)
+                    {
+                        if (!_buckets.TryGetValue((bx, bz), out var list)) _buckets[(bx, bz)] = list = new List<int>();
+                        list.Add(t);
+                    }
             }
             Indices = idx;
         }

@@ -54,14 +54,14 @@ public class RenderScaleWindowTests
             var n = 0;
             var w = image.Width;
             for (var y = r.Y + 1; y < r.Y + r.H - 1; y++)
-            for (var x = r.X + 1; x < r.X + r.W - 1; x++)
-            {
-                Color At(int dx, int dy) => colours[(y + dy) * w + x + dx];
-                var c = At(0, 0);
-                var (l, rt, u, d) = (At(-1, 0), At(1, 0), At(0, -1), At(0, 1));
-                sum += Math.Abs(4 * c.R - l.R - rt.R - u.R - d.R) + Math.Abs(4 * c.G - l.G - rt.G - u.G - d.G) + Math.Abs(4 * c.B - l.B - rt.B - u.B - d.B);
-                n++;
-            }
+                for (var x = r.X + 1; x < r.X + r.W - 1; x++)
+                {
+                    Color At(int dx, int dy) => colours[(y + dy) * w + x + dx];
+                    var c = At(0, 0);
+                    var (l, rt, u, d) = (At(-1, 0), At(1, 0), At(0, -1), At(0, 1));
+                    sum += Math.Abs(4 * c.R - l.R - rt.R - u.R - d.R) + Math.Abs(4 * c.G - l.G - rt.G - u.G - d.G) + Math.Abs(4 * c.B - l.B - rt.B - u.B - d.B);
+                    n++;
+                }
             Raylib.UnloadImageColors(colours);
             return sum / n;
         }

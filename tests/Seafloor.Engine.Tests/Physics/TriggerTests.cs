@@ -219,12 +219,12 @@ public class TriggerTests
         const int side = 60;
         var shells = new List<SceneObject>();
         for (var i = 0; i < side; i++)
-        for (var j = 0; j < side; j++)
-        {
-            var shell = new SceneObject("shell") { LocalPosition = new Vector3((i - side / 2) * spacing + 3, 0, (j - side / 2) * spacing + 7) };
-            shell.AddComponent(new SphereCollider { Radius = 1, IsTrigger = false });
-            shells.Add(s.T.World.Add(shell));
-        }
+            for (var j = 0; j < side; j++)
+            {
+                var shell = new SceneObject("shell") { LocalPosition = new Vector3((i - side / 2) * spacing + 3, 0, (j - side / 2) * spacing + 7) };
+                shell.AddComponent(new SphereCollider { Radius = 1, IsTrigger = false });
+                shells.Add(s.T.World.Add(shell));
+            }
         var (player, mover) = s.Player(Vector3.Zero);
         var wake = player.AddChild(new SceneObject("wake"));
         var volume = wake.AddComponent(new SphereCollider { Radius = radius });

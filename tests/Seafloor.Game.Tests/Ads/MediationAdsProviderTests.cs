@@ -129,7 +129,11 @@ public sealed class MediationAdsProviderTests
         var provider = Assert.IsType<MediationAdsProvider>(Assert.Single(scene.Facade.AdsProviders));
         var data = new ImpressionData
         {
-            AdUnitId = "Interstitial_Android", AdFormat = "interstitial", Network = "simulated", Revenue = "0", Currency = "USD",
+            AdUnitId = "Interstitial_Android",
+            AdFormat = "interstitial",
+            Network = "simulated",
+            Revenue = "0",
+            Currency = "USD",
         };
         scene.World.Console.Clear();
 

@@ -50,7 +50,8 @@ public sealed class SaveWrittenBehindTests : IDisposable
         {
             SpinWait.SpinUntil(() => loaded.IsSet || loading.ThreadState.HasFlag(ThreadState.WaitSleepJoin));
             _diskFree.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         letGo.Start();
         var record = GameSaver.Load<SaveRecord>(Name);
         loaded.Set();

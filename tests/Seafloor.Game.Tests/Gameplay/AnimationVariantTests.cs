@@ -34,7 +34,9 @@ public class AnimationVariantTests
     {
         var seen = DrawVariants((o, a) => o.AddComponent(new ConsumableProductsAnimation
         {
-            characterAnimator = a, _startingRange = 3, _endingRange = 4,
+            characterAnimator = a,
+            _startingRange = 3,
+            _endingRange = 4,
         }), "AnimationNumber");
         Assert.Equal(new[] { 3 }, seen);
     }

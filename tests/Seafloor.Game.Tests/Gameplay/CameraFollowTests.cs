@@ -12,8 +12,8 @@ public sealed class CameraFollowTests : IDisposable
     private static readonly Vector3 Offset = new(0, 6, -8);
     private readonly ScratchWorld _scratch = new(seed: 1);
 
-    private World _world => _scratch.World;
-    private HeadlessHost _host => _scratch.Host;
+    private World World => _scratch.World;
+    private HeadlessHost Host => _scratch.Host;
 
     public void Dispose() => _scratch.Dispose();
 
@@ -22,11 +22,11 @@ public sealed class CameraFollowTests : IDisposable
         var obj = new SceneObject("Main Camera") { LocalPosition = position };
         obj.AddComponent<Camera>();
         var follow = obj.AddComponent(new CameraFollow { smoothSpeed = smoothSpeed, offset = Offset, target = target });
-        _world.Add(obj);
+        World.Add(obj);
         return follow;
     }
 
-    private SceneObject AddPlayer(Vector3 position) => _world.Add(new SceneObject("Player", "Player") { LocalPosition = position });
+    private SceneObject AddPlayer(Vector3 position) => World.Add(new SceneObject("Player", "Player") { LocalPosition = position });
 
     [Theory]
     [InlineData(0.125f, 1, 0.875f)]
@@ -43,7 +43,7 @@ public sealed class CameraFollowTests : IDisposable
         var camera = AddCamera(smoothSpeed, start, player);
         var desired = player.Position + Offset;
 
-        _host.RunFrames(frames);
+        Host.RunFrames(frames);
 
         var remaining = Vector3.Distance(camera.SceneObject.Position, desired) / Vector3.Distance(start, desired);
         Assert.Equal(remainingShare, remaining, 4);
@@ -58,7 +58,7 @@ public sealed class CameraFollowTests : IDisposable
         var player = AddPlayer(new Vector3(3, 0, 4));
         var camera = AddCamera(smoothSpeed, new Vector3(-20, 30, 10), player).SceneObject;
 
-        _host.RunFrames(4);
+        Host.RunFrames(4);
 
         var toPlayer = Vector3.Normalize(player.Position - camera.Position);
         Assert.True(Vector3.Dot(camera.Forward, toPlayer) > 0.9999f, $"forward {camera.Forward} should point at {toPlayer}");
@@ -73,7 +73,7 @@ public sealed class CameraFollowTests : IDisposable
         var camera = AddCamera(1f, new Vector3(0, 10, -10), player).SceneObject;
         player.AddComponent<MoveEveryFrame>();
 
-        _host.RunFrames(5);
+        Host.RunFrames(5);
 
         Assert.Equal(player.Position + Offset, camera.Position);
     }
@@ -83,14 +83,14 @@ public sealed class CameraFollowTests : IDisposable
     {
         var camera = AddCamera(0.125f, new Vector3(1, 2, 3), target: null).SceneObject;
         var gone = AddPlayer(Vector3.Zero);
-        _world.Destroy(gone);
+        World.Destroy(gone);
 
-        _host.RunFrames(3);
+        Host.RunFrames(3);
         CameraFollow.Instance!.target = gone;
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.Equal(new Vector3(1, 2, 3), camera.Position);
-        Assert.Empty(_world.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
+        Assert.Empty(World.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class CameraFollowTests : IDisposable
         var second = AddCamera(0.125f, Vector3.Zero, null);
         Assert.Same(first, CameraFollow.Instance);
 
-        _world.Destroy(first.SceneObject);
+        World.Destroy(first.SceneObject);
         var third = AddCamera(0.125f, Vector3.Zero, null);
 
         Assert.NotSame(second, third);

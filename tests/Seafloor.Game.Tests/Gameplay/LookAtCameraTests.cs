@@ -11,8 +11,8 @@ public sealed class LookAtCameraTests : IDisposable
 {
     private readonly ScratchWorld _scratch = new(seed: 1);
 
-    private World _world => _scratch.World;
-    private HeadlessHost _host => _scratch.Host;
+    private World World => _scratch.World;
+    private HeadlessHost Host => _scratch.Host;
 
     public void Dispose() => _scratch.Dispose();
 
@@ -20,7 +20,7 @@ public sealed class LookAtCameraTests : IDisposable
     {
         var label = new SceneObject("Label") { LocalPosition = position };
         label.AddComponent<LookAtCamera>();
-        return _world.Add(label, parent);
+        return World.Add(label, parent);
     }
 
     private static void AssertSameOrientation(SceneObject expected, SceneObject actual)
@@ -32,16 +32,16 @@ public sealed class LookAtCameraTests : IDisposable
     [Fact]
     public void A_label_takes_the_orientation_of_the_camera_following_the_player()
     {
-        var player = _world.Add(new SceneObject("Player", "Player") { LocalPosition = new Vector3(2, 0, 5) });
+        var player = World.Add(new SceneObject("Player", "Player") { LocalPosition = new Vector3(2, 0, 5) });
         var cameraObj = new SceneObject("Main Camera") { LocalPosition = new Vector3(-4, 9, -6) };
         cameraObj.AddComponent<Camera>();
         cameraObj.AddComponent(new CameraFollow { smoothSpeed = 1f, offset = new Vector3(0, 8, -7), target = player });
-        _world.Add(cameraObj);
+        World.Add(cameraObj);
         // Under a turned parent, so that copying the local rotation would be wrong.
-        var holder = _world.Add(new SceneObject("Item") { LocalRotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.3f, 0f) });
+        var holder = World.Add(new SceneObject("Item") { LocalRotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.3f, 0f) });
         var label = AddLabel(new Vector3(0, 1, 0), holder);
 
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.True(Vector3.Dot(cameraObj.Forward, Vector3.UnitZ) < 0.99f, "the camera should be tilted down at the player");
         AssertSameOrientation(cameraObj, label);
@@ -52,13 +52,13 @@ public sealed class LookAtCameraTests : IDisposable
     {
         var cameraObj = new SceneObject("Main Camera");
         cameraObj.AddComponent<Camera>();
-        _world.Add(cameraObj);
+        World.Add(cameraObj);
         var label = AddLabel(new Vector3(5, 0, 5));
 
         for (var i = 1; i <= 6; i++)
         {
             cameraObj.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f * i, -0.2f * i, 0.1f * i);
-            _host.RunFrame();
+            Host.RunFrame();
             AssertSameOrientation(cameraObj, label);
         }
     }
@@ -69,9 +69,9 @@ public sealed class LookAtCameraTests : IDisposable
         var label = AddLabel(Vector3.Zero);
         label.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
 
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.Equal(Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f), label.LocalRotation);
-        Assert.Empty(_world.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
+        Assert.Empty(World.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
     }
 }
