@@ -151,7 +151,13 @@ public sealed class AnalyticsManagerTests
         vendor.InitializationFailure = "the services could not be reached";
         world.AddManager();
 
-        Assert.True(world.Host.RunUntil(() => world.Lines(ConsoleLevel.Error).Count > 0, maxFrames: 100_000));
+        // The service answers from a thread of its own: frames run until its answer is in, however
+        // long a busy machine takes to get round to that thread, not for a number of frames.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            world.Host.RunFrame();
+            return world.Lines(ConsoleLevel.Error).Count > 0;
+        }, TimeSpan.FromSeconds(60)), "the failed start was never reported");
 
         var error = Assert.Single(world.Lines(ConsoleLevel.Error));
         Assert.Contains("the services could not be reached", error);
