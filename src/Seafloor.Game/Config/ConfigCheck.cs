@@ -49,6 +49,16 @@ public static class ConfigCheck
             return report;
         }
 
+        return RunRemote(snapshot, builtInLevels, builtInPlayers, worthOf, report);
+    }
+
+    /// <summary>A remote-config document as the game holds it after a fetch: what it would apply, and every fault.</summary>
+    public static ConfigCheckReport RunRemote(ConfigSnapshot snapshot, LevelData builtInLevels, PlayersControl builtInPlayers, Func<string, int?> worthOf) =>
+        RunRemote(snapshot, builtInLevels, builtInPlayers, worthOf, new ConfigCheckReport());
+
+    private static ConfigCheckReport RunRemote(ConfigSnapshot snapshot, LevelData builtInLevels, PlayersControl builtInPlayers, Func<string, int?> worthOf,
+        ConfigCheckReport report)
+    {
         report.Kind = "remote-config document";
         var tuning = RemoteTuning.Evaluate(snapshot, builtInLevels, builtInPlayers, worthOf);
         foreach (var key in tuning.UnreadKeys)
