@@ -1,6 +1,6 @@
 -- The level funnel of `seafloor-tools report`, read by DuckDB from an export:
 --   seafloor-tools analytics export > events.ndjson
---   duckdb -c "SET VARIABLE export = 'events.ndjson'; .read docs/funnel.duckdb.sql"
+--   duckdb -cmd "SET VARIABLE export = 'events.ndjson'" < docs/funnel.duckdb.sql
 -- One row a level (as the player sees it, from 1; NULL for ads seen before any level), the same
 -- figures as `seafloor-tools report --format csv`. Both services record the same moments, so
 -- only the vendor service's rows are counted. Within each session, in order: "level_started_N"
