@@ -44,28 +44,28 @@ public static class ExportCommand
 
     public static int Run(string? dataDir, ExportFormat format, DateTime? sinceUtc, TextWriter stdout, TextWriter stderr)
     {
-        const string Name = "seafloor-tools analytics export";
+        const string name = "seafloor-tools analytics export";
         var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
         if (SafeFile.KindOf(storePath) == FileKind.Missing)
         {
-            stderr.WriteLine($"{Name}: no analytics recorded yet: {storePath} does not exist; nothing to export");
+            stderr.WriteLine($"{name}: no analytics recorded yet: {storePath} does not exist; nothing to export");
             return 0;
         }
         // The database library would open a pipe or a device and wait on it for good.
         if (!SafeFile.IsRegular(storePath))
         {
-            stderr.WriteLine($"{Name}: {storePath} is {NotARegularFileException.Describe(SafeFile.KindOf(SafeFile.FinalTarget(storePath)))}, not an analytics store");
+            stderr.WriteLine($"{name}: {storePath} is {NotARegularFileException.Describe(SafeFile.KindOf(SafeFile.FinalTarget(storePath)))}, not an analytics store");
             return ToolsCommandLine.Failure;
         }
         try
         {
             var rows = AnalyticsExporter.Write(storePath, format, sinceUtc, stdout);
-            stderr.WriteLine($"{Name}: {rows} row{(rows == 1 ? "" : "s")} from {storePath}");
+            stderr.WriteLine($"{name}: {rows} row{(rows == 1 ? "" : "s")} from {storePath}");
             return 0;
         }
         catch (InvalidDataException e)
         {
-            stderr.WriteLine($"{Name}: {e.Message}");
+            stderr.WriteLine($"{name}: {e.Message}");
             return ToolsCommandLine.Failure;
         }
     }
