@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Graphics;
+using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -100,6 +101,8 @@ public sealed class WindowOptions
         if (path.Trim().Length == 0) return "--screenshot needs a file name";
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot {path} must name a .png file";
         if (Directory.Exists(path)) return $"--screenshot {path} is a folder, not a file";
+        // A pipe would hold the window at its open for good, a device swallow the picture.
+        if (SafeFile.KindOf(path) != FileKind.Missing && !SafeFile.IsRegular(path)) return $"--screenshot {path} is not a regular file; it is left alone";
         string? folder;
         try
         {

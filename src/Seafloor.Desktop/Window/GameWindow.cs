@@ -9,6 +9,7 @@ using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Graphics;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Settings;
 using Seafloor.Services.Ads;
@@ -376,11 +377,36 @@ public sealed class GameWindow : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(image, path);
+            // Encoded here and written through the safe-file layer: whatever was put at the path
+            // since the start (a pipe, a link to a device) is refused rather than waited on.
+            var png = EncodePng(image);
+            if (png is null) return false;
+            SafeFile.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

@@ -38,6 +38,26 @@ public sealed class ReplayFileTests : IDisposable
         Assert.True(IsFifo(pipe), "the pipe was replaced");
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to a pipe")]
+    public async Task A_screenshot_onto_a_pipe_is_refused_in_one_line_and_left_alone(string kind)
+    {
+        var pipe = Path.Combine(_folder, "fifo");
+        MakeFifo(pipe);
+        var shot = Path.Combine(_folder, "shot.png");
+        if (kind == "pipe") File.Move(pipe, shot);
+        else File.CreateSymbolicLink(shot, pipe);
+
+        // Off the test's thread: a window stuck opening the pipe must fail the test, not hang it.
+        var (code, output, err) = await Task.Run(() => ProgramRun.Once("--screenshot", shot, "--mute", "--data-dir", Path.Combine(_folder, "data"))).WaitAsync(Generous);
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Contains($"--screenshot {shot} is not a regular file", err.Split('\n')[0]);
+        Assert.True(IsFifo(shot), "the pipe was replaced");
+    }
+
     [Fact]
     public void A_recording_never_writes_through_a_link_planted_beside_it()
     {

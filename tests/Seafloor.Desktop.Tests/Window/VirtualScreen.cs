@@ -95,6 +95,9 @@ internal sealed class VirtualScreen : IDisposable
 
     public string Display { get; }
 
+    /// <summary>The server's process, for a test that stops it answering (SIGSTOP) as a hung display would.</summary>
+    public int ServerId => _server.Id;
+
     public static bool Available => Which("Xvfb") && Which("xdotool");
 
     /// <summary>Runs xdotool on this screen and returns what it printed.</summary>

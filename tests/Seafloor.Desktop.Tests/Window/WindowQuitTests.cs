@@ -46,6 +46,32 @@ public sealed class WindowQuitTests
     }
 
     [XvfbFact]
+    public void SIGTERM_ends_a_run_whose_display_stopped_answering()
+    {
+        const int stop = 19, resume = 18;
+        using var screen = new VirtualScreen();
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3");
+        screen.Xdotool("windowfocus", "--sync", screen.GameWindow().ToString());
+        game.WaitUntilCounted(Patience);
+        // The display server hangs: the next frame's picture never gets through, and the main thread waits on it.
+        Assert.Equal(0, GameProcess.Kill(screen.ServerId, stop));
+        try
+        {
+            Thread.Sleep(1500);
+            game.Signal(GameProcess.SigTerm);
+
+            var (code, _, err) = game.WaitForExit(TimeSpan.FromSeconds(30));
+
+            Assert.Equal(143, code);
+            Assert.Contains("did not stop within 5 s of SIGTERM", err);
+        }
+        finally
+        {
+            _ = GameProcess.Kill(screen.ServerId, resume);
+        }
+    }
+
+    [XvfbFact]
     public void A_window_run_ended_by_its_time_limit_counts_the_launch()
     {
         using var screen = new VirtualScreen();
