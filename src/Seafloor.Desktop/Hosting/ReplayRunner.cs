@@ -71,12 +71,15 @@ public static class ReplayRunner
             var rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(run)) { ExpectedStart = carried };
             var pause = recording.HostScreens ? HostScreens.Add(world) : null;
             var bot = run.Autoplay ? new AutoplayBot() : null;
+            // The window puts the service screens away for its bot, on the frames' own clock.
+            var closer = run.Autoplay && recording.From == "window" ? new ServiceScreenCloser() : null;
             foreach (var frame in session.Frames)
             {
                 world.Screen.Resize(frame.Width, frame.Height);
-                for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
                 for (var n = 0; n < frame.Repeat && !world.QuitRequested; n++)
                 {
+                    closer?.Step(world);
+                    if (n == 0) for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
                     if (pause is not { IsOpen: true }) bot?.Step(world);
                     world.RunFrame(frame.Seconds);
                     RunRecorder.Settle(world);

@@ -31,7 +31,6 @@ public sealed class GameWindow : IDisposable
     public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
-    private const float SheetLingerSeconds = 0.6f;
 
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -59,7 +58,7 @@ public sealed class GameWindow : IDisposable
     private readonly FrameLog? _frameLog;
     private long _lastFrameStart;
     private bool _wasFocused = true;
-    private float _sheetOpenFor;
+    private ServiceScreenCloser? _closer;
     private bool _opened;
     // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
     private readonly Action _render;
@@ -202,7 +201,11 @@ public sealed class GameWindow : IDisposable
     /// With a bot at the controls nobody presses the service screens' buttons: advertisements
     /// are closed as soon as they may be, and the review sheet is put away after a moment.
     /// </summary>
-    public bool ServiceScreensCloseThemselves { get; set; }
+    public bool ServiceScreensCloseThemselves
+    {
+        get => _closer is not null;
+        set => _closer = value ? _closer ?? new ServiceScreenCloser() : null;
+    }
 
     /// <summary>Runs before each unpaused frame, after input: a bot plays here.</summary>
     public Action<World>? BeforeFrame { get; set; }
@@ -223,7 +226,7 @@ public sealed class GameWindow : IDisposable
         if (PauseOnFocusLoss && _wasFocused && !focused) _pause.Open();
         _wasFocused = focused;
 
-        if (ServiceScreensCloseThemselves) CloseServiceScreens();
+        _closer?.Step(_world);
         // Every device goes through the interface's input events; the screen in charge takes them.
         var clicked = _input.Route(_world);
         if (clicked) _sound.Play(SoundCue.Button);
@@ -318,13 +321,6 @@ public sealed class GameWindow : IDisposable
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private void CloseServiceScreens()
-    {
-        if (_adScreen is { CanClose: true }) _adScreen.Close();
-        if (_reviewSheet is not { IsOpen: true }) { _sheetOpenFor = 0; return; }
-        _sheetOpenFor += Raylib.GetFrameTime();
-        if (_sheetOpenFor >= SheetLingerSeconds) _reviewSheet.Close();
-    }
 
     private void WindowKeys()
     {
