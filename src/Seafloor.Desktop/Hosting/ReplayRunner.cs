@@ -72,7 +72,7 @@ public static class ReplayRunner
             var pause = recording.HostScreens ? HostScreens.Add(world) : null;
             var bot = run.Autoplay ? new AutoplayBot() : null;
             // The window puts the service screens away for its bot, on the frames' own clock.
-            var closer = run.Autoplay && recording.From == "window" ? new ServiceScreenCloser() : null;
+            var closer = run.Autoplay && recording.From == "window" ? new ServiceScreenCloser(closesAds: recording.AdsCloseThemselves) : null;
             foreach (var frame in session.Frames)
             {
                 world.Screen.Resize(frame.Width, frame.Height);

@@ -10,7 +10,8 @@ namespace Seafloor.Desktop.Hosting;
 /// counted in the frames' own times, which a recording holds, so a replay closes them at the
 /// very frame the window did.
 /// </summary>
-public sealed class ServiceScreenCloser
+/// <param name="closesAds">False for a recording whose advertisements waited for a press (one a window run of the bot never makes).</param>
+public sealed class ServiceScreenCloser(bool closesAds = true)
 {
     public const float SheetLingerSeconds = 0.6f;
 
@@ -19,7 +20,7 @@ public sealed class ServiceScreenCloser
     /// <summary>Before a frame's input, as the window runs it; the world's frame time is then the last frame's.</summary>
     public void Step(World world)
     {
-        if (world.Services.Find<IAdMediation>()?.Screen is { CanClose: true } ad) ad.Close();
+        if (closesAds && world.Services.Find<IAdMediation>()?.Screen is { CanClose: true } ad) ad.Close();
         if (world.Services.Find<IStoreReview>()?.Sheet is not { IsOpen: true } sheet)
         {
             _sheetOpenFor = 0;
