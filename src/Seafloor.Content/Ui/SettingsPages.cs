@@ -54,7 +54,9 @@ public static class SettingsPages
             .Info("Levels completed", () => world.Services.Get<PlayStatistics>().LevelsCompleted.ToString(CultureInfo.InvariantCulture))
             .Info("Coins earned", () => world.Services.Get<PlayStatistics>().CoinsEarned.ToString(CultureInfo.InvariantCulture))
             .Info("Play time", () => PlayStatistics.FormatTime(world.Services.Get<PlayStatistics>().PlaySeconds))
-            .Action("Reset progress", () => ProgressReset.Run(world), ProgressReset.Question, "Settings and statistics are kept");
+            .Action("Reset progress", () => ProgressReset.Run(world), ProgressReset.Question, "Settings and statistics are kept")
+            .Toggle("Share play statistics", () => s.ShareAnalytics, v => s.ShareAnalytics = v,
+                "Sends what happens in play to the game's operator, when it names a collector; nothing leaves while off");
 
         catalog.Page(Window, 80)
             .Toggle("Fullscreen (F11)", () => s.Fullscreen, v => s.Fullscreen = v)

@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Engine.Platform;
 using Seafloor.Services.Ads;
+using Seafloor.Services.Analytics;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -93,6 +95,16 @@ public static class CommandLine
         };
         var remoteConfig = new Option<string?>("--remote-config") { Description = $"Address of the remote tuning (else ${RemoteConfigAddress.EnvironmentVariable}; none plays offline)" };
         remoteConfig.Validators.Add(r => { if (RemoteConfigAddress.Problem(r.GetValueOrDefault<string?>(), "--remote-config") is { } problem) r.AddError(problem); });
+        var analyticsEndpoint = new Option<string?>("--analytics-endpoint")
+        {
+            Description = "Send analytics rows to this collector (an HTTP insert interface taking JSONEachRow), once the player allows it",
+        };
+        analyticsEndpoint.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value is not null && AnalyticsEndpoint.Parse(value, out var why) is null)
+                r.AddError($"--analytics-endpoint cannot be {TextExcerpt.Of(value, 80)}: {why}");
+        });
 
         Check(dataDir, value =>
             value is null ? null
@@ -116,6 +128,7 @@ public static class CommandLine
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(stdout);
         root.Subcommands.Add(MovedToTools.Build("report", $"Moved to {MovedToTools.Program}", stderr));
         root.Options.Add(remoteConfig);
+        root.Options.Add(analyticsEndpoint);
         root.Subcommands.Add(MovedToTools.Build("config", $"Moved to {MovedToTools.Program}", stderr, sub: "check"));
         var window = WindowOptions.AddTo(root);
         var autoplay = AutoplayOptions.AddTo(root);
@@ -136,6 +149,7 @@ public static class CommandLine
                 MaxSeconds = parse.GetValue(maxSeconds),
                 Ads = ParseAdsMode(parse.GetValue(ads)) ?? AdsMode.On,
                 RemoteConfig = address is null ? null : RemoteConfigAddress.Parse(address),
+                AnalyticsEndpoint = parse.GetValue(analyticsEndpoint) is { } endpoint ? AnalyticsEndpoint.Parse(endpoint, out _) : null,
             };
             options = window.Apply(parse, options);
             options = autoplay.Apply(parse, options);

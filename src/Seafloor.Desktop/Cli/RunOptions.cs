@@ -12,6 +12,9 @@ public sealed record RunOptions
     public double? MaxSeconds { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.On;
     public Uri? RemoteConfig { get; init; }
+
+    /// <summary>Where analytics rows are sent (<c>--analytics-endpoint</c>); it wins over the remote tuning's.</summary>
+    public Uri? AnalyticsEndpoint { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }

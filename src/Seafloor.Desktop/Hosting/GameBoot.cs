@@ -24,6 +24,18 @@ public static class GameBoot
     /// </summary>
     public static bool AdsCloseThemselves(RunOptions options) => options.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
 
+    private static void AddUpload(World world, AnalyticsStore store, Uri? endpoint, string userAgent)
+    {
+        var uploader = new AnalyticsUploader(store.Path, store, world.Console, userAgent);
+        var settings = world.Services.Get<PlayerSettings>();
+        uploader.Sharing = settings.ShareAnalytics;
+        settings.Changed += () => uploader.Sharing = settings.ShareAnalytics;
+        uploader.SetCommandLineEndpoint(endpoint);
+        world.Services.Add(uploader);
+        // After the store has written what it still held (it was registered first): a short last try.
+        world.Quitting += () => uploader.Drain(new UploadSettings().DrainAtQuit);
+    }
+
     /// <summary>A replay is a replay whoever played the recording; the random player and the bot say so too.</summary>
     public static RunKind RunKindOf(RunOptions options) =>
         options.Replay is not null ? RunKind.Replay
@@ -75,14 +87,17 @@ public static class GameBoot
             CloseWhenDone = AdsCloseThemselves(options),
             Seed = world.Random.Seed,
         }));
+        var userAgent = GameUserAgent.For(GameVersion.Text);
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
-            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console);
+            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent);
         world.Services.Add<IRemoteConfigService>(remoteConfig);
         world.Quitting += remoteConfig.Dispose;
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.
         world.Network = options.RemoteConfig is null ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         GameContent.Register(world);
-        AnalyticsServices.Register(world, RunKindOf(options));
+        var store = AnalyticsServices.Register(world, RunKindOf(options));
+        // A replay plays someone's recorded run again: its rows are nobody's to send.
+        if (options.Replay is null) AddUpload(world, store, options.AnalyticsEndpoint, userAgent);
         world.LoadScene(SceneNames.Startup);
         return world;
     }

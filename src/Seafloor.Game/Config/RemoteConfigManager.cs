@@ -21,6 +21,7 @@ public sealed class RemoteConfigManager : Component
     public const string LevelIntervalKey = "levelInterval";
     public const string LevelDataKey = "EatableItemsData";
     public const string PlayerMovementKey = "playerMovementData";
+    public const string AnalyticsEndpointKey = "analyticsEndpoint";
     public const string CacheFileName = "RemoteConfigCache.json";
     public const string CollectablesFolder = "Collectables/";
 
@@ -123,6 +124,7 @@ public sealed class RemoteConfigManager : Component
         startLevel = defaultStartLevel;
         levelInterval = defaultLevelInterval;
         TuningInForce(null);
+        CollectorInForce(null);
         if (ReadBuiltIn(LevelDataResource, TuningDocumentReader.ReadLevelData) is not { } levels) return;
         consumeable = levels;
         _builtInLevels ??= ReadBuiltIn(LevelDataResource, TuningDocumentReader.ReadLevelData);
@@ -153,6 +155,7 @@ public sealed class RemoteConfigManager : Component
             return;
         }
         TuningInForce(service.Current.ETag);
+        CollectorInForce(tuning.AnalyticsEndpoint);
         startLevel = tuning.StartLevel ?? RemoteTuning.AbsentWholeNumber;
         levelInterval = tuning.LevelInterval ?? RemoteTuning.AbsentWholeNumber;
         if (tuning.Levels is { } levels) consumeable = levels;
@@ -162,6 +165,9 @@ public sealed class RemoteConfigManager : Component
 
     // Analytics rows name the remote tuning they were played under; none is the built-in tuning.
     private void TuningInForce(string? etag) => World.Services.Find<AnalyticsStore>()?.SetTuningETag(etag);
+
+    // The collector the tuning in force names, if any; the command line's wins over it.
+    private void CollectorInForce(Uri? endpoint) => World.Services.Find<AnalyticsUploader>()?.SetTuningEndpoint(endpoint);
 
     private RemoteTuning Evaluate(ConfigSnapshot snapshot) =>
         RemoteTuning.Evaluate(snapshot, _builtInLevels ?? new LevelData(), _builtInPlayers ?? new PlayersControl(), WorthOf);

@@ -19,6 +19,9 @@ public sealed class RemoteTuning
     public LevelData? Levels { get; private set; }
     public PlayersControl? Players { get; private set; }
 
+    /// <summary>Where analytics rows are to be sent, when the configuration names a collector.</summary>
+    public Uri? AnalyticsEndpoint { get; private set; }
+
     /// <summary>One per level index when <see cref="Levels"/> is set.</summary>
     public List<LevelDecision> LevelDecisions { get; } = new();
 
@@ -46,12 +49,22 @@ public sealed class RemoteTuning
         var tuning = new RemoteTuning();
         foreach (var key in document.Values.Keys)
             if (key is not (RemoteConfigManager.StartLevelKey or RemoteConfigManager.LevelIntervalKey
-                or RemoteConfigManager.LevelDataKey or RemoteConfigManager.PlayerMovementKey))
+                or RemoteConfigManager.LevelDataKey or RemoteConfigManager.PlayerMovementKey or RemoteConfigManager.AnalyticsEndpointKey))
                 tuning.UnreadKeys.Add(key);
 
         tuning.StartLevel = tuning.Whole(document, RemoteConfigManager.StartLevelKey, TuningRules.MinStartLevel, TuningRules.MaxStartLevel);
         tuning.LevelInterval = tuning.Whole(document, RemoteConfigManager.LevelIntervalKey, TuningRules.MinLevelInterval, TuningRules.MaxLevelInterval);
 
+        if (document.Values.TryGetValue(RemoteConfigManager.AnalyticsEndpointKey, out var collector))
+        {
+            tuning.HoldsTuning = true;
+            string? why = "expected an http or https address as text";
+            var endpoint = collector.ValueKind == System.Text.Json.JsonValueKind.String
+                ? Seafloor.Services.Analytics.AnalyticsEndpoint.Parse(collector.GetString(), out why)
+                : null;
+            if (endpoint is null) tuning.Refusals.Add(new DocumentProblem(RemoteConfigManager.AnalyticsEndpointKey, why!));
+            tuning.AnalyticsEndpoint = endpoint;
+        }
         if (document.GetJson(RemoteConfigManager.LevelDataKey) is { } levels)
         {
             tuning.HoldsTuning = true;

@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
 using Seafloor.Game.Common;
 using Seafloor.Game.Config;
+using Seafloor.Services.Analytics;
 
 namespace Seafloor.Game.Feedback;
 
@@ -39,6 +40,8 @@ public sealed class ATTInformationPanel : Component
             return;
         }
         if (World.Headless && RemoteConfigManager.Instance is { FetchPending: true } tuning) tuning.FinishPendingFetch();
+        // The panel has been passed: from here on analytics may leave the machine, if the player lets them.
+        World.Services.Find<AnalyticsUploader>()?.ConsentGiven();
         World.LoadScene(gameplayScene);
     }
 }

@@ -21,6 +21,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
     public const string MotionKey = "ReducedMotion";
     public const string FocusPauseKey = "PauseOnFocusLoss";
     public const string FullscreenKey = "WindowFullscreen";
+    public const string ShareAnalyticsKey = "ShareAnalytics";
 
     public const int MinScale = 75;
     public const int MaxScale = 200;
@@ -39,6 +40,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
     private bool _reducedMotion;
     private bool _pauseOnFocusLoss;
     private bool _fullscreen;
+    private bool _shareAnalytics;
 
     public PlayerSettings(PreferenceStore preferences)
     {
@@ -53,6 +55,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
         _reducedMotion = preferences.GetInt(MotionKey) == 1;
         _pauseOnFocusLoss = preferences.GetInt(FocusPauseKey, 1) != 0;
         _fullscreen = preferences.GetInt(FullscreenKey) == 1;
+        _shareAnalytics = preferences.GetInt(ShareAnalyticsKey, 1) != 0;
         Bindings = new InputBindings(preferences);
         Bindings.Changed += () => Changed?.Invoke();
     }
@@ -98,6 +101,9 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
     public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => SetBool(ref _pauseOnFocusLoss, value, FocusPauseKey); }
 
     public bool Fullscreen { get => _fullscreen; set => SetBool(ref _fullscreen, value, FullscreenKey); }
+
+    /// <summary>Whether play statistics may be sent to the game's operator (when the game names a collector); on unless turned off.</summary>
+    public bool ShareAnalytics { get => _shareAnalytics; set => SetBool(ref _shareAnalytics, value, ShareAnalyticsKey); }
 
     /// <summary>Music and effects loudness as the sound layer takes them, 0 to 1, zero while muted.</summary>
     public float MusicLevel => _muted ? 0f : _music / 100f;

@@ -22,6 +22,9 @@ public sealed record AnalyticsContext
     /// <summary>The ETag of the remote tuning in force; empty while the built-in tuning is.</summary>
     public string TuningETag { get; init; } = string.Empty;
 
+    /// <summary>Whether the player allowed sharing when the row was recorded; rows recorded while it was off are never sent.</summary>
+    public bool Shared { get; init; } = true;
+
     /// <summary>The run kind as it is stored: "player", "autoplay", "monkey", "replay".</summary>
     public string RunKindText => RunKindName(RunKind);
 

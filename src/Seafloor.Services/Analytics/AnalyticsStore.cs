@@ -82,6 +82,13 @@ public sealed class AnalyticsStore : IDisposable
         if (current.TuningETag != text) _context = current with { TuningETag = text };
     }
 
+    /// <summary>From the next event on, rows say whether the player allows them to be sent.</summary>
+    public void SetSharing(bool shared)
+    {
+        var current = _context;
+        if (current.Shared != shared) _context = current with { Shared = shared };
+    }
+
     /// <summary>True when the database was written by a newer version of the game and is not touched.</summary>
     public bool LeftAlone => Volatile.Read(ref _leftAlone) != 0;
 
@@ -190,8 +197,8 @@ public sealed class AnalyticsStore : IDisposable
             using var transaction = connection.BeginTransaction();
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters, install_id, game_version, platform, run_kind, tuning_etag) " +
-                                 "VALUES ($service, $session, $time, $name, $parameters, $install, $version, $platform, $kind, $etag)";
+            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters, install_id, game_version, platform, run_kind, tuning_etag, shared) " +
+                                 "VALUES ($service, $session, $time, $name, $parameters, $install, $version, $platform, $kind, $etag, $shared)";
             var service = insert.Parameters.Add("$service", SqliteType.Text);
             insert.Parameters.AddWithValue("$session", SessionId);
             var time = insert.Parameters.Add("$time", SqliteType.Text);
@@ -202,6 +209,7 @@ public sealed class AnalyticsStore : IDisposable
             var platform = insert.Parameters.Add("$platform", SqliteType.Text);
             var kind = insert.Parameters.Add("$kind", SqliteType.Text);
             var etag = insert.Parameters.Add("$etag", SqliteType.Text);
+            var shared = insert.Parameters.Add("$shared", SqliteType.Integer);
             AnalyticsContext? context = null;
             foreach (var e in events)
             {
@@ -214,6 +222,7 @@ public sealed class AnalyticsStore : IDisposable
                     platform.Value = context.Platform;
                     kind.Value = context.RunKindText;
                     etag.Value = context.TuningETag;
+                    shared.Value = context.Shared ? 1 : 0;
                 }
                 service.Value = e.Service;
                 time.Value = new DateTime(e.UtcTicks, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
@@ -339,6 +348,11 @@ public sealed class AnalyticsStore : IDisposable
             step.CommandText = AnalyticsStoreSchema.CreateUnversioned;
             step.ExecuteNonQuery();
             step.CommandText = AnalyticsStoreSchema.ToVersion1;
+            step.ExecuteNonQuery();
+        }
+        if (from <= 1)
+        {
+            step.CommandText = AnalyticsStoreSchema.ToVersion2;
             step.ExecuteNonQuery();
         }
         transaction.Commit();

@@ -10,7 +10,7 @@ namespace Seafloor.Services.Analytics;
 /// </summary>
 public static class AnalyticsStoreSchema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>
     /// Set on every connection. The page cache is kept at 256 KB: the store is only appended to,
@@ -44,6 +44,29 @@ public static class AnalyticsStoreSchema
         ALTER TABLE events ADD COLUMN run_kind     TEXT NOT NULL DEFAULT '';
         ALTER TABLE events ADD COLUMN tuning_etag  TEXT NOT NULL DEFAULT '';
         PRAGMA user_version = 1;
+        """;
+
+    /// <summary>
+    /// From version 1 to 2: the upload queue. A batch is a range of row ids written down before it
+    /// is sent and crossed out once the collector took it; the cursor is the last row put in a batch
+    /// (or given up). <c>shared</c> says whether the player allowed sharing when the row was
+    /// recorded; only shared rows are ever sent. Rows already in the store count as shared: they
+    /// were recorded before the choice existed, after the consent panel.
+    /// </summary>
+    public const string ToVersion2 = """
+        ALTER TABLE events ADD COLUMN shared INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE IF NOT EXISTS upload_batches (
+            batch_id TEXT PRIMARY KEY,
+            first_id INTEGER NOT NULL,
+            last_id  INTEGER NOT NULL,
+            made_utc TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS upload_cursor (
+            one             INTEGER PRIMARY KEY CHECK (one = 1),
+            last_batched_id INTEGER NOT NULL
+        );
+        INSERT OR IGNORE INTO upload_cursor (one, last_batched_id) VALUES (1, 0);
+        PRAGMA user_version = 2;
         """;
 
     /// <summary>Every column of a row, in the order the table holds them.</summary>

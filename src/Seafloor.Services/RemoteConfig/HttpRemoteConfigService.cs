@@ -27,7 +27,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     /// <param name="address">Where the configuration is served; null plays on the cached values (every fetch fails at once).</param>
     /// <param name="cacheFilePath">The cache file, normally <see cref="RemoteConfigCacheFile.FileName"/> in the data folder.</param>
-    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null)
+    /// <param name="userAgent">What the game calls itself on the request (see <c>GameUserAgent</c>).</param>
+    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null, string? userAgent = null)
     {
         if (address is not null && !IsWebAddress(address))
             throw new ArgumentException($"The remote-config address must be an absolute http or https address, not {address}", nameof(address));
@@ -46,6 +47,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan, // the per-fetch token covers headers and body together
         };
+        if (userAgent is not null) _http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", userAgent);
         _current = LoadCache();
     }
 

@@ -253,6 +253,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [InlineData("""{"EatableItemsData": {"productsConsumables": [{"target": "ten"}]}}""", "EatableItemsData.productsConsumables[0].target")]
     [InlineData("""{"playerMovementData": {"playerMovement": [{"playerName": "Fish", "speed": 0, "turnSmoothTime": 1}]}}""", "playerMovementData.playerMovement[0].speed")]
     [InlineData("""{"playerMovementData": "{}"}""", "no player records")]
+    [InlineData("""{"levelInterval": 2, "analyticsEndpoint": "file:///etc/passwd"}""", "analyticsEndpoint: it is not an absolute http or https address")]
+    [InlineData("""{"analyticsEndpoint": 8123}""", "analyticsEndpoint: expected an http or https address as text")]
     public void Remote_values_the_game_cannot_use_keep_those_in_force_and_say_why(string body, string reason)
     {
         Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
@@ -324,6 +326,24 @@ public sealed class RemoteConfigManagerTests : IDisposable
 
         manager.ApplyRemoteSettings(new FetchResponse(ConfigOrigin.Default, FetchStatus.Failed, ""));
         Assert.Equal("", store.Context.TuningETag);
+    }
+
+    [Fact]
+    public void The_collector_the_tuning_in_force_names_is_where_analytics_go()
+    {
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        var store = Seafloor.Services.Analytics.AnalyticsServices.Register(World);
+        using var uploader = new Seafloor.Services.Analytics.AnalyticsUploader(store.Path, store, World.Console, "Seafloor/test (linux-x64)");
+        World.Services.Add(uploader);
+        _server.Body = """{"levelInterval": 2, "analyticsEndpoint": "https://ingest.example.net/?database=live"}""";
+        var manager = CreateManager();
+        WaitForFetch();
+        Assert.Equal(new Uri("https://ingest.example.net/?database=live"), uploader.Endpoint);
+
+        // Back on the built-in tuning, nothing names a collector.
+        manager.ApplyRemoteSettings(new FetchResponse(ConfigOrigin.Default, FetchStatus.Failed, ""));
+        Assert.Null(uploader.Endpoint);
+        store.Dispose();
     }
 
     [Fact]
