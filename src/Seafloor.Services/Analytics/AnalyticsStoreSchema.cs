@@ -71,5 +71,8 @@ public static class AnalyticsStoreSchema
 
     /// <summary>Every column of a row, in the order the table holds them.</summary>
     public static readonly string[] Columns =
-        ["id", "service", "session", "time_utc", "name", "parameters", "install_id", "game_version", "platform", "run_kind", "tuning_etag"];
+        ["id", "service", "session", "time_utc", "name", "parameters", "install_id", "game_version", "platform", "run_kind", "tuning_etag", "shared"];
+
+    /// <summary>The columns a row is sent to a collector with: all but <c>shared</c>, which is 1 on every row sent.</summary>
+    public static readonly string[] SentColumns = Columns[..^1];
 }

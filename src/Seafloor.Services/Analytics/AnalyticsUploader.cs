@@ -344,7 +344,7 @@ public sealed class AnalyticsUploader : IDisposable
     private BatchBody Body(SqliteConnection connection, Batch batch)
     {
         using var query = connection.CreateCommand();
-        query.CommandText = "SELECT " + string.Join(", ", AnalyticsStoreSchema.Columns) + " FROM events WHERE id BETWEEN $first AND $last AND shared = 1 ORDER BY id";
+        query.CommandText = "SELECT " + string.Join(", ", AnalyticsStoreSchema.SentColumns) + " FROM events WHERE id BETWEEN $first AND $last AND shared = 1 ORDER BY id";
         query.Parameters.AddWithValue("$first", batch.FirstId);
         query.Parameters.AddWithValue("$last", batch.LastId);
         using var reader = query.ExecuteReader();
@@ -358,8 +358,8 @@ public sealed class AnalyticsUploader : IDisposable
                 json.WriteStartObject();
                 json.WriteString("batch_id", batch.Id);
                 json.WriteNumber("id", reader.GetInt64(0));
-                for (var i = 1; i < AnalyticsStoreSchema.Columns.Length; i++)
-                    json.WriteString(AnalyticsStoreSchema.Columns[i], reader.IsDBNull(i) ? string.Empty : reader.GetString(i));
+                for (var i = 1; i < AnalyticsStoreSchema.SentColumns.Length; i++)
+                    json.WriteString(AnalyticsStoreSchema.SentColumns[i], reader.IsDBNull(i) ? string.Empty : reader.GetString(i));
                 json.WriteEndObject();
                 json.Flush();
                 gzip.WriteByte((byte)'\n');

@@ -95,10 +95,10 @@ public sealed class StoreContextTests : IDisposable
         Assert.Equal(13, all.Count);
         // The old rows keep every value they had and take empty context.
         Assert.Equal(old, all.Take(12).Select(r => r[..6]));
-        Assert.All(all.Take(12), r => Assert.Equal(["", "", "", "", ""], r[6..]));
+        Assert.All(all.Take(12), r => Assert.Equal(["", "", "", "", "", "1"], r[6..]));
         Assert.True(long.Parse(all[12][0], System.Globalization.CultureInfo.InvariantCulture) > long.Parse(old[^1][0], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal("vendor", all[12][1]);
-        Assert.Equal([Played.InstallId, "1.4.0", "linux-x64", "autoplay", ""], all[12][6..]);
+        Assert.Equal([Played.InstallId, "1.4.0", "linux-x64", "autoplay", "", "1"], all[12][6..]);
         Assert.Empty(_console.Lines());
 
         // Opened again, the store is already up to date: nothing changes but the new row.
