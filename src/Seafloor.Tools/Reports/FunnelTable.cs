@@ -12,6 +12,7 @@ public sealed class FunnelTable : IFunnelWriter
     private static readonly string[] Headings = ["Level", "Starts", "Completions", "Restarts", "Failures", "Ads requested", "Ads shown", "Ads skipped", "Ads failed"];
     private static readonly int[] Widths = Headings.Select((h, i) => Math.Max(h.Length, i == 0 ? 18 : 10)).ToArray();
     private readonly TextWriter _out;
+    private readonly List<int> _levels = new();
 
     public FunnelTable(TextWriter output, string title)
     {
@@ -22,14 +23,25 @@ public sealed class FunnelTable : IFunnelWriter
         Rule('├', '┼', '┤');
     }
 
-    public void Write(LevelFunnelRow row) => Cells(
+    public void Write(LevelFunnelRow row)
+    {
+        if (row.Level is { } level) _levels.Add(level);
+        WriteCells(row);
+    }
+
+    private void WriteCells(LevelFunnelRow row) => Cells(
     [
         row.Level?.ToString(CultureInfo.InvariantCulture) ?? "(before any level)",
         N(row.Starts), N(row.Completions), N(row.Restarts), N(row.Failures),
         N(row.AdsRequested), N(row.AdsShown), N(row.AdsSkipped), N(row.AdsFailed),
     ]);
 
-    public void End() => Rule('└', '┴', '┘');
+    /// <summary>Closes the table; under it, what the transition and bonus levels in it are, so their few completions are not read as players lost.</summary>
+    public void End()
+    {
+        Rule('└', '┴', '┘');
+        foreach (var note in LevelKinds.Notes(_levels)) _out.WriteLine(note);
+    }
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -52,6 +52,29 @@ public sealed class ReportCommandTests : IDisposable
         AnalyticsHelper.LogRewardAdSkippedEvent("Rewarded_Android");
     });
 
+    // A bot's long run: level 9 is left by the sequence after its pause, level 6's countdown ran out.
+    [Fact]
+    public async Task The_table_says_why_transition_and_bonus_levels_show_no_completions()
+    {
+        await Record(() =>
+        {
+            for (var level = 5; level <= 10; level++)
+            {
+                AnalyticsHelper.LogMainMenuStartedEvent(level);
+                AnalyticsHelper.LogLevelStartedEvent(level);
+                if (level is not (6 or 9)) AnalyticsHelper.LogLevelCompleteEvent(level);
+            }
+        });
+
+        var (code, output, _) = Report();
+
+        Assert.Equal(0, code);
+        Assert.Contains("Level 9 is a transition level: the game moves on by itself after 5 s", output);
+        Assert.Contains("Level 6 is a bonus level: when the countdown runs out first", output);
+        Assert.DoesNotContain("Level 10 is", output);
+        Assert.True(output.IndexOf("Level 9 is", StringComparison.Ordinal) > output.LastIndexOf('┘'), "the notes come under the table");
+    }
+
     private (int Code, string Out, string Err) Report(params string[] extra)
     {
         var stdout = new StringWriter();
