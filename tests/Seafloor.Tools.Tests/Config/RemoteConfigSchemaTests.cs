@@ -40,9 +40,15 @@ public sealed class RemoteConfigSchemaTests
         { $$$"""{"playerMovementData": {{{Players}}}}""", true },
         { $$$"""{"playerMovementData": {{{Quoted(Players)}}}, "startLevel": 0, "levelInterval": 0}""", true },
         { PlayersWithRay("""{"playerName": "Ray", "speed": 1000, "turnSmoothTime": 1}, {"playerName": "Eel", "speed": 0}"""), true },
+        { """{"analyticsEndpoint": "https://ingest.example.net:8443/?database=live"}""", true },
+        { """{"levelInterval": 2, "analyticsEndpoint": "http://10.0.0.7:8123/"}""", true },
 
         // Refused as a whole: the tuning in force stays and nothing is cached.
         { "[]", false },
+        { """{"analyticsEndpoint": "ftp://ingest.example.net/"}""", false },
+        { """{"analyticsEndpoint": "ingest.example.net"}""", false },
+        { """{"analyticsEndpoint": "https://ingest.example.net/#top"}""", false },
+        { """{"analyticsEndpoint": 8123}""", false },
         { "\"startLevel\"", false },
         { "{}", false },
         { """{"playersControl": {"playerMovement": []}}""", false },
