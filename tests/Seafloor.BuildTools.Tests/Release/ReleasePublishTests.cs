@@ -1,3 +1,4 @@
+using Seafloor.TestKit;
 using System.Diagnostics;
 
 namespace Seafloor.BuildTools.Tests.Release;
@@ -36,13 +37,9 @@ public sealed class ReleasePublishTests : IDisposable
 
     private async Task PublishesCleanly(string project, string program, params string[] kind)
     {
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "Seafloor.slnx"))) repo = repo.Parent;
-        Assert.NotNull(repo);
-
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
-            WorkingDirectory = repo.FullName,
+            WorkingDirectory = RepositoryRoot.Path,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -57,6 +54,9 @@ public sealed class ReleasePublishTests : IDisposable
         start.Environment["SEAFLOOR_ARTIFACTS"] = Path.Combine(_folder, "artifacts");
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         start.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+        // No compiler server either: one started from here would keep this run's temp folder,
+        // which goes when the run ends, for the builds that come to it after.
+        start.ArgumentList.Add("-p:UseSharedCompilation=false");
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();

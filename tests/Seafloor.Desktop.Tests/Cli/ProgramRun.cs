@@ -14,10 +14,20 @@ internal sealed class ProgramRun : IDisposable
     /// <summary>One run with exactly these arguments (they say which data folder, if any).</summary>
     public static (int Code, string Out, string Err) Once(params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = CommandLine.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        for (var attempt = 1; ; attempt++)
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = CommandLine.Run(args, stdout, stderr);
+            // A program another test starts at the moment a run here lets go of its data folder
+            // holds a copy of the folder's lock until that program is under way (every open file
+            // is copied into it), and the next run on the folder (a restart, a second run of the
+            // test) can find it still held for that moment. Only this test process starts
+            // programs beside the game like that; the run is tried again, as a person would.
+            if (code != CommandLine.UsageError || attempt == 5 || !stderr.ToString().Contains("is in use by another copy of the game", StringComparison.Ordinal))
+                return (code, stdout.ToString(), stderr.ToString());
+            SpinWait.SpinUntil(() => false, TimeSpan.FromMilliseconds(100));
+        }
     }
 
     public (int Code, string Out, string Err) Run(params string[] args) => Once(args);

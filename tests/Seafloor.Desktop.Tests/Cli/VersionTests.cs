@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Seafloor.Desktop.Hosting;
+using Seafloor.TestKit;
 
 namespace Seafloor.Desktop.Tests.Cli;
 
@@ -18,10 +19,7 @@ public class VersionTests
 
     private static string BuildVersion()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Seafloor.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var props = File.ReadAllText(Path.Combine(dir.FullName, "Directory.Build.props"));
+        var props = File.ReadAllText(Path.Combine(RepositoryRoot.Path, "Directory.Build.props"));
         return Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
     }
 }

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace Seafloor.TestKit;
+
+/// <summary>
+/// Everything a test run puts in the temp folder (its data folders, replays, screenshots, and
+/// what the programs it starts put there) goes into one folder of the run's own, removed when
+/// the run ends. A run that was killed leaves its folder behind; the next run removes it.
+/// </summary>
+internal static class ScratchRun
+{
+    private const string Prefix = "seafloor-test-run-";
+
+    public static string Folder { get; private set; } = "";
+
+#pragma warning disable CA2255 // a test assembly, not a library: its temp folder is set before any test runs
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Begin()
+    {
+        var shared = Path.GetTempPath();
+        RemoveLeftovers(shared);
+        Folder = Directory.CreateTempSubdirectory(Prefix + Environment.ProcessId + "-").FullName;
+        // Read by the temp-folder lookups of this process and inherited by every program it starts.
+        Environment.SetEnvironmentVariable("TMPDIR", Folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(Folder);
+    }
+
+    private static void RemoveLeftovers(string shared)
+    {
+        foreach (var folder in Directory.EnumerateDirectories(shared, Prefix + "*"))
+        {
+            var name = Path.GetFileName(folder)[Prefix.Length..];
+            var dash = name.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(name[..dash], out var pid) || Running(pid)) continue;
+            Remove(folder);
+        }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void Remove(string folder)
+    {
+        try
+        {
+            // Tests make read-only and immutable files on purpose; what cannot go is left.
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
+                try { File.SetAttributes(entry, FileAttributes.Normal); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
