@@ -7,6 +7,8 @@ namespace Seafloor.Engine.Platform;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    private const int HeldForAMomentMs = 500;
+
     private readonly int _fd = -1;
     private readonly FileStream? _fallback;
 
@@ -30,7 +32,15 @@ public sealed class DataFolderLock : IDisposable
         }
         var fd = UnixFiles.Open(folder, UnixFiles.ReadOnly | UnixFiles.Folder | UnixFiles.CloseOnExec);
         if (fd < 0) throw new IOException($"the data folder {folder} cannot be opened ({UnixFiles.Describe(UnixFiles.LastError)})");
-        if (UnixFiles.TryLock(fd, out var error)) return new DataFolderLock(fd);
+        // A copy of the descriptor lives on for a moment in any child this process forks, until
+        // the child runs its program: a lock just let go here (the game starting again in the same
+        // process) can read as held for that moment. A copy of the game really playing in the
+        // folder holds it far longer than the wait.
+        var giveUpAt = Environment.TickCount64 + HeldForAMomentMs;
+        int error;
+        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock && Environment.TickCount64 < giveUpAt)
+            Thread.Sleep(5);
+        if (error == 0) return new DataFolderLock(fd);
         UnixFiles.Close(fd);
         if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder);
         // A file system without locks: the game runs unguarded rather than not at all.

@@ -198,4 +198,24 @@ public sealed class SafeFileTests : IDisposable
         Assert.IsType<DataFolderInUseException>(second);
         Assert.Contains("in use by another copy of the game", second.Message);
     }
+
+    [Theory]
+    [InlineData("0.05", false)]
+    [InlineData("3", true)]
+    public void A_folder_lock_let_go_within_a_moment_is_taken_and_one_held_on_is_refused(string heldSeconds, bool refused)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Another process holds the folder, as a child forked by this one briefly does when the game
+        // starts again in the same process.
+        using var holder = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(
+            "flock", ["-n", _folder, "-c", $"echo held; sleep {heldSeconds}"])
+        { RedirectStandardOutput = true })!;
+        Assert.Equal("held", holder.StandardOutput.ReadLine());
+
+        var taken = Record.Exception(() => new DataFolder(_folder).TakeLock().Dispose());
+
+        if (refused) Assert.IsType<DataFolderInUseException>(taken);
+        else Assert.Null(taken);
+        holder.Kill();
+    }
 }
