@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Tests.Cli;
 using Seafloor.Desktop.Hosting;
@@ -52,6 +53,42 @@ public sealed class CrashReportsTests
         using (var world = Boot(folder))
         using (new CrashReports(world, after))
             Assert.Equal("", after.ToString());
+    }
+
+    // The whole way, in the game's own process: a thread that throws (loaded by the runtime before
+    // the game starts), the report, the one line in place of the runtime's dump, the exit code.
+    [Fact]
+    public async Task An_exception_nothing_catches_on_a_thread_of_the_game_ends_the_run_with_a_report()
+    {
+        var folder = ProgramRun.NewFolder();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Path.GetTempPath() };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "seafloor.dll"), "--headless", "--autoplay", "--max-seconds", "1000000", "--data-dir", folder })
+            start.ArgumentList.Add(a);
+        start.Environment["DOTNET_STARTUP_HOOKS"] = CrashHook();
+        using var game = Process.Start(start)!;
+        var reading = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromSeconds(90))) game.Kill();
+        var err = await reading;
+
+        Assert.True(game.ExitCode == CrashReports.ExitCode, $"exit {game.ExitCode}: {err}");
+        var report = Assert.Single(Reports(folder));
+        Assert.Equal($"seafloor: the game stopped on an error it did not expect; a report is in {report}", err.Trim());
+        var text = File.ReadAllText(report);
+        Assert.Contains("thread: crash test", text);
+        Assert.Contains("thrown by the crash test's thread", text);
+    }
+
+    // Built beside this assembly: same layout, its own project name in place of ours.
+    private static string CrashHook()
+    {
+        var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
+        var ours = Array.LastIndexOf(parts, "Seafloor.Desktop.Tests");
+        Assert.True(ours >= 0, $"cannot place the crash hook relative to {AppContext.BaseDirectory}");
+        parts[ours] = "Seafloor.CrashHook";
+        var path = Path.Combine(string.Join(Path.DirectorySeparatorChar, parts), "Seafloor.CrashHook.dll");
+        Assert.True(File.Exists(path), $"the crash hook is not built at {path}");
+        return path;
     }
 
     // The note of the last crash is a file in the data folder like any other: whatever it holds, only a report's own name is repeated.
