@@ -9,10 +9,19 @@ public sealed class DataFolderLock : IDisposable
 {
     private const int HeldForAMomentMs = 500;
 
+    // Which folders this process let go of, and when. The kernel's locks are the process's, not a
+    // world's: a lock let go here may live on for a moment in a child this process forked (below).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> LetGoAt = new(StringComparer.Ordinal);
+
     private readonly int _fd = -1;
+    private readonly string? _folder;
     private readonly FileStream? _fallback;
 
-    private DataFolderLock(int fd) => _fd = fd;
+    private DataFolderLock(int fd, string folder)
+    {
+        _fd = fd;
+        _folder = folder;
+    }
 
     private DataFolderLock(FileStream fallback) => _fallback = fallback;
 
@@ -32,24 +41,29 @@ public sealed class DataFolderLock : IDisposable
         }
         var fd = UnixFiles.Open(folder, UnixFiles.ReadOnly | UnixFiles.Folder | UnixFiles.CloseOnExec);
         if (fd < 0) throw new IOException($"the data folder {folder} cannot be opened ({UnixFiles.Describe(UnixFiles.LastError)})");
-        // A copy of the descriptor lives on for a moment in any child this process forks, until
-        // the child runs its program: a lock just let go here (the game starting again in the same
-        // process) can read as held for that moment. A copy of the game really playing in the
-        // folder holds it far longer than the wait.
-        var giveUpAt = Environment.TickCount64 + HeldForAMomentMs;
+        // A copy of the descriptor lives on in any child this process forked while it held the
+        // lock, until the child runs its program: a lock this process just let go (the game
+        // starting again in the same process) can read as held for that moment. Another copy of
+        // the game is turned away at once.
+        var path = System.IO.Path.GetFullPath(folder);
+        var giveUpAt = LetGoAt.TryGetValue(path, out var letGo) ? letGo + HeldForAMomentMs : 0;
         int error;
         while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock && Environment.TickCount64 < giveUpAt)
             Thread.Sleep(5);
-        if (error == 0) return new DataFolderLock(fd);
+        if (error == 0) return new DataFolderLock(fd, path);
         UnixFiles.Close(fd);
         if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder);
         // A file system without locks: the game runs unguarded rather than not at all.
-        return new DataFolderLock(-1);
+        return new DataFolderLock(-1, path);
     }
 
     public void Dispose()
     {
-        if (_fd >= 0) UnixFiles.Close(_fd);
+        if (_fd >= 0)
+        {
+            UnixFiles.Close(_fd);
+            LetGoAt[_folder!] = Environment.TickCount64;
+        }
         _fallback?.Dispose();
     }
 }

@@ -200,13 +200,15 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0.05", false)]
-    [InlineData("3", true)]
-    public void A_folder_lock_let_go_within_a_moment_is_taken_and_one_held_on_is_refused(string heldSeconds, bool refused)
+    [InlineData(true, "0.05", false)]
+    [InlineData(true, "3", true)]
+    [InlineData(false, "0.5", true)]
+    public void A_folder_lock_this_process_let_go_may_be_held_by_its_child_for_a_moment_but_another_copy_is_turned_away(bool letGoHere, string heldSeconds, bool refused)
     {
         if (!OperatingSystem.IsLinux()) return;
-        // Another process holds the folder, as a child forked by this one briefly does when the game
-        // starts again in the same process.
+        if (letGoHere) new DataFolder(_folder).TakeLock().Dispose();
+        // Another process holds the folder, as a child forked by this one does until it runs its
+        // program; it lets go after heldSeconds.
         using var holder = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(
             "flock", ["-n", _folder, "-c", $"echo held; sleep {heldSeconds}"])
         { RedirectStandardOutput = true })!;
