@@ -1,25 +1,33 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Seafloor.Content;
 using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
-/// The interface's typeface: a clear sans-serif from the system when one is installed (DejaVu,
-/// free to use), else the font built into raylib. Text is kept as UTF-8 between frames so
-/// drawing an unchanged label costs no garbage.
+/// The interface's typeface: DejaVu Sans Bold (free to use, its licence beside it), shipped in the
+/// game's resources so every system draws the same letters, with a glyph for every character the
+/// game writes (<see cref="Codepoints"/>). Only when that file is missing or unreadable does the
+/// font built into raylib stand in. Text is kept as UTF-8 between frames so drawing an unchanged
+/// label costs no garbage.
 /// </summary>
 public sealed unsafe class UiFont : IDisposable
 {
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-    ];
+    public const string FileName = "DejaVuSans-Bold.ttf";
 
+    /// <summary>Where the shipped typeface is, beside the program.</summary>
+    public static string ShippedPath => Path.Combine(GameContent.ResourceFolder, "Fonts", FileName);
+
+    /// <summary>
+    /// Every character the interface can draw: printable ASCII and Latin-1, the typographic marks
+    /// the game's texts and tuning use (dashes, quotes, ellipsis, ×, °, arrows, ‹ ›) and the ones a
+    /// tuning writer or translator reaches for next. A character outside the set draws as '?'.
+    /// </summary>
+    public static IReadOnlyList<int> Codepoints { get; } = BuildCodepoints();
+
+    private static readonly int[] CodepointArray = [.. Codepoints];
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private const int BaseSize = 72;
     private const int MaxFontBytes = 32 << 20;
@@ -28,15 +36,24 @@ public sealed unsafe class UiFont : IDisposable
 
     public UiFont()
     {
-        foreach (var path in Candidates)
+        var data = Read();
+        if (data is not null)
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, BaseSize, null, 0);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Font = font;
-            _owned = true;
-            return;
+            Font font;
+            fixed (byte* p = data)
+            fixed (int* cps = CodepointArray)
+            fixed (byte* type = ".ttf\0"u8)
+                font = Raylib.LoadFontFromMemory((sbyte*)type, p, data.Length, BaseSize, cps, CodepointArray.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount == CodepointArray.Length)
+            {
+                WidenNoBreakSpace(font.Glyphs, font.GlyphCount);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Font = font;
+                _owned = true;
+                IsShipped = true;
+                return;
+            }
+            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
         }
         Font = Raylib.GetFontDefault();
     }
@@ -46,29 +63,48 @@ public sealed unsafe class UiFont : IDisposable
         Font = font;
         _owned = true;
         _measureOnly = true;
+        IsShipped = true;
     }
 
     /// <summary>
     /// The same typeface's glyph widths read without a window (nothing goes to a GPU), so that
     /// layouts can be checked against what the window will measure. It cannot draw. Null when
-    /// none of the typefaces is installed.
+    /// the shipped typeface is missing.
     /// </summary>
     public static UiFont? ForMeasuring()
     {
-        foreach (var path in Candidates)
-        {
-            if (!File.Exists(path)) continue;
-            var data = SafeFile.ReadBounded(path, MaxFontBytes);
-            const int count = 95;
-            GlyphInfo* glyphs;
-            fixed (byte* p = data) glyphs = Raylib.LoadFontData(p, data.Length, BaseSize, null, count, FontType.Default);
-            if (glyphs == null) continue;
-            return new UiFont(new Font { BaseSize = BaseSize, GlyphCount = count, Glyphs = glyphs });
-        }
-        return null;
+        var data = Read();
+        if (data is null) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* p = data)
+        fixed (int* cps = CodepointArray)
+            glyphs = Raylib.LoadFontData(p, data.Length, BaseSize, cps, CodepointArray.Length, FontType.Default);
+        if (glyphs == null) return null;
+        WidenNoBreakSpace(glyphs, CodepointArray.Length);
+        return new UiFont(new Font { BaseSize = BaseSize, GlyphCount = CodepointArray.Length, Glyphs = glyphs });
     }
 
+    /// <summary>True when the shipped typeface was loaded; false when raylib's built-in one stands in.</summary>
+    public bool IsShipped { get; }
+
     public Font Font { get; }
+
+    /// <summary>Whether <paramref name="codepoint"/> has a glyph of its own here (not the '?' that stands in).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        for (var i = 0; i < Font.GlyphCount; i++)
+            if (Font.Glyphs[i].Value == codepoint) return true;
+        return false;
+    }
+
+    /// <summary>The glyph of <paramref name="codepoint"/> as read from the typeface (width, height, advance), or null.</summary>
+    public (int Width, int Height, int Advance)? Glyph(int codepoint)
+    {
+        for (var i = 0; i < Font.GlyphCount; i++)
+            if (Font.Glyphs[i].Value == codepoint)
+                return (Font.Glyphs[i].Image.Width, Font.Glyphs[i].Image.Height, Font.Glyphs[i].AdvanceX);
+        return null;
+    }
 
     private float Spacing(float size) => _owned ? size * 0.02f : size / 10f;
 
@@ -84,6 +120,43 @@ public sealed unsafe class UiFont : IDisposable
     {
         if (_measureOnly) throw new InvalidOperationException("This font was read for measuring only; it cannot draw.");
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(Font, (sbyte*)p, at, size, Spacing(size), color);
+    }
+
+    private static byte[]? Read()
+    {
+        try
+        {
+            return SafeFile.ReadBounded(ShippedPath, MaxFontBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>raylib reads the no-break space with no advance; it is as wide as a space.</summary>
+    private static void WidenNoBreakSpace(GlyphInfo* glyphs, int count)
+    {
+        var space = -1;
+        var noBreak = -1;
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == ' ') space = i;
+            else if (glyphs[i].Value == 0xA0) noBreak = i;
+        }
+        if (space >= 0 && noBreak >= 0 && glyphs[noBreak].AdvanceX == 0) glyphs[noBreak].AdvanceX = glyphs[space].AdvanceX;
+    }
+
+    private static List<int> BuildCodepoints()
+    {
+        var set = new SortedSet<int>();
+        for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        // Latin Extended-A: the names and words of the languages next to Latin-1's (Œ, ł, ğ, …).
+        for (var c = 0x100; c <= 0x17F; c++) set.Add(c);
+        foreach (var c in "‐‑–—―‘’‚“”„†‡•…‰′″‹›€™←↑→↓↔−×÷°±≤≥≈≠∞√✓✗★☆♪")
+            set.Add(c);
+        return [.. set];
     }
 
     private byte[] Bytes(string text)

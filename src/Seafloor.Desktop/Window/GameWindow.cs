@@ -109,6 +109,8 @@ public sealed class GameWindow : IDisposable
         Raylib.PollInputEvents();
         _scene = new SceneRenderer(world);
         _ui = new UiRenderer();
+        if (_ui.Font.IsShipped) world.Console.Log($"interface font: {UiFont.FileName}, {_ui.Font.Font.GlyphCount} glyphs");
+        else world.Console.Warn($"the interface font {UiFont.ShippedPath} could not be read; the texts use the built-in letters");
         _sound = new SoundBoard(world, mute, stderr);
         world.Services.Add(_sound);
         if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);

@@ -51,8 +51,9 @@ public sealed class ReleaseArchiveTests : IDisposable
             [target.Executable] = binary,
             [target.Raylib] = binary,
             [ReleaseArchive.Readme] = Encoding.UTF8.GetBytes("Your progress is kept in ..."),
-            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite"),
+            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite ... DejaVu"),
             ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
+            [ReleaseArchive.Typeface] = [0, 1, 0, 0],
         };
         if (target == ReleaseTarget.LinuxX64)
         {
@@ -131,6 +132,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     [InlineData("linux-x64", "install.sh", "install.sh is missing")]
     [InlineData("linux-x64", "share/applications/seafloor.desktop", "share/applications/seafloor.desktop is missing")]
     [InlineData("osx-arm64", "Resources/EatableItemsData.json", "the game's resources are missing")]
+    [InlineData("win-x64", "Resources/Fonts/DejaVuSans-Bold.ttf", "the interface's typeface (Resources/Fonts/DejaVuSans-Bold.ttf) is missing")]
     public void A_missing_piece_is_named(string name, string missing, string problem)
     {
         var target = ReleaseTarget.Parse(name)!;
@@ -158,7 +160,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     {
         var target = ReleaseTarget.LinuxX64;
         var files = Contents(target);
-        files[ReleaseArchive.Notices] = "raylib .NET"u8.ToArray();
+        files[ReleaseArchive.Notices] = "raylib .NET DejaVu"u8.ToArray();
         Assert.Equal([$"{ReleaseArchive.Notices} has no notice for SQLite"], ReleaseArchive.Problems(Write(target, files), target));
     }
 

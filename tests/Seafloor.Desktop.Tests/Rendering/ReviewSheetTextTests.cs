@@ -6,7 +6,7 @@ namespace Seafloor.Desktop.Tests.Rendering;
 public sealed class ReviewSheetTextTests : IDisposable
 {
     // The window's own typeface, read without a window: widths are what the window measures.
-    private readonly UiFont _font = UiFont.ForMeasuring() ?? throw new InvalidOperationException("no interface typeface installed (DejaVu Sans Bold)");
+    private readonly UiFont _font = UiFont.ForMeasuring() ?? throw new InvalidOperationException($"the shipped typeface is missing: {UiFont.ShippedPath}");
 
     public void Dispose() => _font.Dispose();
 

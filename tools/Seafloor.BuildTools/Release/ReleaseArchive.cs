@@ -13,6 +13,7 @@ public static class ReleaseArchive
 {
     public const string Readme = "README.txt";
     public const string Notices = "THIRD-PARTY-NOTICES.txt";
+    public const string Typeface = "Resources/Fonts/DejaVuSans-Bold.ttf";
     private const int HeadBytes = 64 * 1024;
 
     /// <summary>Every problem with the game's archive at <paramref name="path"/>; none means it is fit to ship.</summary>
@@ -72,6 +73,8 @@ public static class ReleaseArchive
                 if (!text.Contains(library, StringComparison.Ordinal)) problems.Add($"{Notices} has no notice for {library}");
         }
         if (!entries.ContainsKey(root + "Resources/EatableItemsData.json")) problems.Add("the game's resources are missing");
+        // Every system draws the interface with the typeface the game carries, not one it hopes to find.
+        if (program == ReleaseProgram.Game && !entries.ContainsKey(root + Typeface)) problems.Add($"the interface's typeface ({Typeface}) is missing");
         if (program == ReleaseProgram.Game && target == ReleaseTarget.LinuxX64)
         {
             foreach (var file in new[] { "install.sh", "share/applications/seafloor.desktop", "share/icons/hicolor/256x256/apps/seafloor.png" })

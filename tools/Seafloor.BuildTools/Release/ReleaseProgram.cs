@@ -13,7 +13,7 @@ public sealed record ReleaseProgram(string Name, string What, IReadOnlyList<(str
 {
     private static readonly (string, string) Sqlite = ("libe_sqlite3", "e_sqlite3");
 
-    public static readonly ReleaseProgram Game = new("seafloor", "the game", [("libraylib", "raylib"), Sqlite], ["raylib", ".NET", "SQLite"]);
+    public static readonly ReleaseProgram Game = new("seafloor", "the game", [("libraylib", "raylib"), Sqlite], ["raylib", ".NET", "SQLite", "DejaVu"]);
 
     public static readonly ReleaseProgram Tools = new("seafloor-tools", "the tools",
         [("libSkiaSharp", "libSkiaSharp"), ("libHarfBuzzSharp", "libHarfBuzzSharp"), Sqlite],
