@@ -47,4 +47,21 @@ internal static unsafe class X11
     /// <summary>The input extension's event selection; <paramref name="masks"/> points at XIEventMask records.</summary>
     [DllImport(Xi)]
     public static extern int XISelectEvents(nint display, nuint window, void* masks, int count);
+
+    [DllImport(Xlib)]
+    public static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+
+    [DllImport(Xlib)]
+    public static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [DllImport(Xlib)]
+    public static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [DllImport(Xlib)]
+    public static extern int XFree(void* data);
+
+    /// <summary><paramref name="hint"/> points at an XClassHint: the instance name, then the class name (both C strings).</summary>
+    [DllImport(Xlib)]
+    public static extern int XSetClassHint(nint display, nuint window, nint* hint);
 }

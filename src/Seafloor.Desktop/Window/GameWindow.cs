@@ -101,6 +101,7 @@ public sealed class GameWindow : IDisposable
             world.Console.StartRunLog(run.Line);
         }
         WindowIcon.Set();
+        WindowClass.Set();
         Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -59,6 +59,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         {
             files["install.sh"] = "#!/bin/sh"u8.ToArray();
             files["share/applications/seafloor.desktop"] = "[Desktop Entry]"u8.ToArray();
+            files["share/metainfo/io.github.seafloor.Seafloor.metainfo.xml"] = "<component/>"u8.ToArray();
             files["share/icons/hicolor/256x256/apps/seafloor.png"] = [0x89];
         }
         return files;
@@ -131,6 +132,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     [InlineData("win-x64", "THIRD-PARTY-NOTICES.txt", "THIRD-PARTY-NOTICES.txt is missing")]
     [InlineData("linux-x64", "install.sh", "install.sh is missing")]
     [InlineData("linux-x64", "share/applications/seafloor.desktop", "share/applications/seafloor.desktop is missing")]
+    [InlineData("linux-x64", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml is missing")]
     [InlineData("osx-arm64", "Resources/EatableItemsData.json", "the game's resources are missing")]
     [InlineData("win-x64", "Resources/Fonts/DejaVuSans-Bold.ttf", "the interface's typeface (Resources/Fonts/DejaVuSans-Bold.ttf) is missing")]
     public void A_missing_piece_is_named(string name, string missing, string problem)

@@ -5,7 +5,7 @@ namespace Seafloor.Desktop.Tests.Window;
 public class WindowIdentityTests
 {
     [XvfbPropertiesFact]
-    public void The_window_shows_the_version_in_its_title_and_carries_the_game_icon()
+    public void The_window_shows_the_version_in_its_title_carries_the_game_icon_and_its_class()
     {
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -18,7 +18,7 @@ public class WindowIdentityTests
             for i in $(seq 300); do
               wid=$(xdotool search --name '^Seafloor' 2>/dev/null | head -1)
               if [ -n "$wid" ]; then
-                seen=$(xprop -id "$wid" WM_NAME _NET_WM_ICON 2>/dev/null | grep -E 'WM_NAME|Icon \(')
+                seen=$(xprop -id "$wid" WM_NAME WM_CLASS _NET_WM_ICON 2>/dev/null | grep -E 'WM_NAME|WM_CLASS|Icon \(')
                 echo "$seen" | grep -q 'Icon (' && break
               fi
               kill -0 $game 2>/dev/null || break
@@ -32,6 +32,8 @@ public class WindowIdentityTests
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Contains($"WM_NAME(STRING) = \"Seafloor {GameVersion.Text}\"", lines);
+        // Docks tie the window to its menu entry (StartupWMClass=seafloor) by this.
+        Assert.Contains("WM_CLASS(STRING) = \"seafloor\", \"seafloor\"", lines);
         foreach (var size in Seafloor.Desktop.Window.WindowIcon.Sizes)
             Assert.Contains(lines, l => l.EndsWith($"Icon ({size} x {size}):", StringComparison.Ordinal));
     }
