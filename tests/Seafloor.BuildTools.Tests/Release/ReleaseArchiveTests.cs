@@ -79,7 +79,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         return files;
     }
 
-    private string Write(ReleaseTarget target, Dictionary<string, byte[]> files, ReleaseProgram? program = null)
+    private string Write(ReleaseTarget target, Dictionary<string, byte[]> files, ReleaseProgram? program = null, Dictionary<string, UnixFileMode>? modes = null)
     {
         program ??= ReleaseProgram.Game;
         var path = Path.Combine(_folder, program.ArchiveName(target, "9.8.7"));
@@ -98,7 +98,11 @@ public sealed class ReleaseArchiveTests : IDisposable
         using var gzip = new GZipStream(file, CompressionLevel.Fastest);
         using var tar = new TarWriter(gzip);
         foreach (var (name, data) in files)
-            tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, root + name) { DataStream = new MemoryStream(data) });
+            tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, root + name)
+            {
+                DataStream = new MemoryStream(data),
+                Mode = modes is not null && modes.TryGetValue(name, out var mode) ? mode : (UnixFileMode)0b111_101_101,
+            });
         return path;
     }
 
@@ -141,6 +145,22 @@ public sealed class ReleaseArchiveTests : IDisposable
         var files = Contents(target);
         files.Remove(missing);
         Assert.Equal([problem], ReleaseArchive.Problems(Write(target, files), target));
+    }
+
+    // 0744 (what the publish leaves) is unreadable to other users once root installs it in /opt.
+    [Theory]
+    [InlineData("linux-x64", "game", "libraylib.so", 0b111_100_100)]
+    [InlineData("linux-x64", "game", "seafloor", 0b111_000_000)]
+    [InlineData("linux-x64", "tools", "libSkiaSharp.so", 0b111_100_100)]
+    [InlineData("osx-arm64", "game", "libraylib.dylib", 0b110_100_100)]
+    public void A_program_or_native_library_other_users_cannot_load_is_caught(string name, string which, string file, int mode)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var program = which == "game" ? ReleaseProgram.Game : ReleaseProgram.Tools;
+        var files = which == "game" ? Contents(target) : ToolsContents(target);
+        var path = Write(target, files, program, new Dictionary<string, UnixFileMode> { [file] = (UnixFileMode)mode });
+        Assert.Equal([$"{file} is mode {Convert.ToString(mode, 8).PadLeft(4, '0')}, not 0755: other users could not load it"],
+            ReleaseArchive.Problems(path, target, program));
     }
 
     [Fact]

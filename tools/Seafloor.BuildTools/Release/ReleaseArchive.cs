@@ -23,9 +23,10 @@ public static class ReleaseArchive
     public static IReadOnlyList<string> Problems(string path, ReleaseTarget target, ReleaseProgram program)
     {
         Dictionary<string, byte[]> entries;
+        var modes = new Dictionary<string, UnixFileMode>(StringComparer.Ordinal);
         try
         {
-            entries = Read(path, target.Zip);
+            entries = Read(path, target.Zip, modes);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
         {
@@ -53,6 +54,15 @@ public static class ReleaseArchive
             var file = name[root.Length..];
             if (file == executable || natives.Contains(file) || BinaryFormats.Of(head) == BinaryFormat.Unknown) continue;
             problems.Add($"{file} is a native library that {program.Name} does not load");
+        }
+        // Whoever installs it (root into /opt, say), every user must be able to read and run it.
+        const UnixFileMode everyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        foreach (var (name, mode) in modes)
+        {
+            var file = name[root.Length..];
+            if ((file == executable || natives.Contains(file) || file == target.Raylib) && (mode & everyone) != everyone)
+                problems.Add($"{file} is mode {Convert.ToString((int)mode, 8).PadLeft(4, '0')}, not 0755: other users could not load it");
         }
         if (entries.TryGetValue(root + executable, out var main) && BinaryFormats.Of(main) == target.Format)
         {
@@ -99,7 +109,7 @@ public static class ReleaseArchive
     };
 
     // Only the first bytes of each file are kept: enough to tell a format, and a big game stays cheap to check.
-    private static Dictionary<string, byte[]> Read(string path, bool zip)
+    private static Dictionary<string, byte[]> Read(string path, bool zip, Dictionary<string, UnixFileMode> modes)
     {
         var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         if (zip)
@@ -120,6 +130,7 @@ public static class ReleaseArchive
         {
             if (entry.EntryType is not (TarEntryType.RegularFile or TarEntryType.V7RegularFile)) continue;
             var name = entry.Name.StartsWith("./", StringComparison.Ordinal) ? entry.Name[2..] : entry.Name;
+            modes[name] = entry.Mode;
             entries[name] = entry.DataStream is null ? [] : Head(entry.DataStream, name);
         }
         return entries;
