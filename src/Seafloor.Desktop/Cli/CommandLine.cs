@@ -126,6 +126,7 @@ public static class CommandLine
             ads,
         };
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(stdout);
+        HelpFooter.AddTo(root);
         root.Subcommands.Add(MovedToTools.Build("report", $"Moved to {MovedToTools.Program}", stderr));
         root.Options.Add(remoteConfig);
         root.Options.Add(analyticsEndpoint);

@@ -24,9 +24,10 @@ public sealed unsafe class UiFont : IDisposable
     /// Every character the interface can draw: printable ASCII and Latin-1, the typographic marks
     /// the game's texts and tuning use (dashes, quotes, ellipsis, ×, °, arrows, ‹ ›) and the ones a
     /// tuning writer or translator reaches for next. A character outside the set draws as '?'.
-    /// The shipped file holds these glyphs only (60 KB, not 700): after adding one here, cut it
-    /// again from the full DejaVu Sans Bold with fontTools, e.g.
-    /// <c>pyftsubset DejaVuSans-Bold.ttf --unicodes=U+0020-007E,U+00A0-017F,... --layout-features=kern,liga --name-IDs='*'</c>.
+    /// The shipped file holds these glyphs only (33 KB, not 700; raylib reads neither hinting nor
+    /// kerning, so neither is kept): after adding one here, cut it again from the full DejaVu Sans
+    /// Bold with fontTools, e.g. <c>pyftsubset DejaVuSans-Bold.ttf --unicodes=U+0020-007E,U+00A0-017F,...
+    /// --no-hinting --layout-features='' --drop-tables+=kern,GPOS,GSUB,GDEF --name-IDs='*'</c>.
     /// </summary>
     public static IReadOnlyList<int> Codepoints { get; } = BuildCodepoints();
 

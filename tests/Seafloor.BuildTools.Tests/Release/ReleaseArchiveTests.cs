@@ -58,6 +58,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         if (target == ReleaseTarget.LinuxX64)
         {
             files["install.sh"] = "#!/bin/sh"u8.ToArray();
+            files["seafloor.6"] = ".TH SEAFLOOR 6"u8.ToArray();
             files["share/applications/seafloor.desktop"] = "[Desktop Entry]"u8.ToArray();
             files["share/metainfo/io.github.seafloor.Seafloor.metainfo.xml"] = "<component/>"u8.ToArray();
             files["share/icons/hicolor/256x256/apps/seafloor.png"] = [0x89];
@@ -135,6 +136,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     [InlineData("osx-arm64", "README.txt", "README.txt is missing")]
     [InlineData("win-x64", "THIRD-PARTY-NOTICES.txt", "THIRD-PARTY-NOTICES.txt is missing")]
     [InlineData("linux-x64", "install.sh", "install.sh is missing")]
+    [InlineData("linux-x64", "seafloor.6", "seafloor.6 is missing")]
     [InlineData("linux-x64", "share/applications/seafloor.desktop", "share/applications/seafloor.desktop is missing")]
     [InlineData("linux-x64", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml is missing")]
     [InlineData("osx-arm64", "Resources/EatableItemsData.json", "the game's resources are missing")]

@@ -87,7 +87,7 @@ public static class ReleaseArchive
         if (program == ReleaseProgram.Game && !entries.ContainsKey(root + Typeface)) problems.Add($"the interface's typeface ({Typeface}) is missing");
         if (program == ReleaseProgram.Game && target == ReleaseTarget.LinuxX64)
         {
-            foreach (var file in new[] { "install.sh", "share/applications/seafloor.desktop", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml", "share/icons/hicolor/256x256/apps/seafloor.png" })
+            foreach (var file in new[] { "install.sh", "seafloor.6", "share/applications/seafloor.desktop", "share/metainfo/io.github.seafloor.Seafloor.metainfo.xml", "share/icons/hicolor/256x256/apps/seafloor.png" })
                 if (!entries.ContainsKey(root + file)) problems.Add($"{file} is missing");
         }
         return problems;
