@@ -95,9 +95,11 @@ public sealed class GameWindow : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         _opened = true;
+        // The typeface is read first so the run's first line can say which one draws the texts.
+        _ui = new UiRenderer();
         if (world.Services.Find<RunDescription>() is { } run)
         {
-            run.Renderer = GlDriver.Describe();
+            run.Renderer = $"{GlDriver.Describe()}, interface font {(_ui.Font.IsShipped ? $"{UiFont.FileName} ({_ui.Font.Font.GlyphCount} glyphs)" : "built-in")}";
             world.Console.StartRunLog(run.Line);
         }
         WindowIcon.Set();
@@ -109,9 +111,7 @@ public sealed class GameWindow : IDisposable
         // Hands the title, icon and size to the display now: the uploads below keep the first frame a while.
         Raylib.PollInputEvents();
         _scene = new SceneRenderer(world);
-        _ui = new UiRenderer();
-        if (_ui.Font.IsShipped) world.Console.Log($"interface font: {UiFont.FileName}, {_ui.Font.Font.GlyphCount} glyphs");
-        else world.Console.Warn($"the interface font {UiFont.ShippedPath} could not be read; the texts use the built-in letters");
+        if (!_ui.Font.IsShipped) world.Console.Warn($"the interface font {UiFont.ShippedPath} could not be read; the texts use the built-in letters");
         _sound = new SoundBoard(world, mute, stderr);
         world.Services.Add(_sound);
         if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);

@@ -23,7 +23,7 @@ public class ShippedFontWindowTests
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var log = File.ReadAllText(Path.Combine(folder, "data", "seafloor.log"));
-        Assert.Contains($"interface font: {UiFont.FileName}, {UiFont.Codepoints.Count} glyphs", log);
+        Assert.Contains($", interface font {UiFont.FileName} ({UiFont.Codepoints.Count} glyphs)", log);
         Assert.DoesNotContain("built-in letters", log);
         Assert.True(File.Exists(Path.Combine(folder, "shot.png")));
     }
