@@ -89,7 +89,7 @@ public static class GameBoot
         }));
         var userAgent = GameUserAgent.For(GameVersion.Text);
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
-            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent);
+            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent, folder: world.DataFolder);
         world.Services.Add<IRemoteConfigService>(remoteConfig);
         world.Quitting += remoteConfig.Dispose;
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.

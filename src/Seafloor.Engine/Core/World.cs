@@ -36,12 +36,17 @@ public sealed class World : IDisposable
         _framePass = new PassList(this);
         _afterFramePass = new PassList(this);
         DataFolder = new DataFolder(options.DataFolder);
-        if (options.LockDataFolder) _folderLock = DataFolder.TakeLock();
+        if (options.LockDataFolder)
+        {
+            _folderLock = DataFolder.TakeLock();
+            // The lock proves no other copy is writing here: what a write killed half way left is rubbish.
+            DataFolder.RemoveLeftoverTempFiles();
+        }
         Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput, options.LogHeader, options.LogWaitsForHeader);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         MainThread = new MainThreadQueue();
-        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null, options.WriteFile);
+        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null, options.WriteFile, DataFolder);
         Preferences = new PreferenceStore(DataFolder, Console, Files);
         Resources = new ResourceLibrary();
         Scenes = new SceneLibrary();

@@ -5,11 +5,12 @@ namespace Seafloor.Engine.Platform;
 /// else ~/.local/share/Seafloor; on Windows %APPDATA%\Seafloor; on macOS
 /// ~/Library/Application Support/Seafloor; unless overridden. Created on first use.
 /// </summary>
-public sealed class DataFolder
+public sealed partial class DataFolder
 {
     private readonly string _path;
     private bool _created;
     private bool? _writable;
+    private DataFolderLock? _lock;
 
     public DataFolder(string? overridePath = null) => _path = System.IO.Path.GetFullPath(overridePath ?? DefaultPath());
 
@@ -85,7 +86,74 @@ public sealed class DataFolder
 
     /// <summary>Takes the folder's lock for this process (see <see cref="DataFolderLock"/>).</summary>
     /// <exception cref="DataFolderInUseException">Another copy holds it.</exception>
-    public DataFolderLock TakeLock() => DataFolderLock.Take(Path);
+    public DataFolderLock TakeLock() => _lock = DataFolderLock.Take(Path);
+
+    /// <summary>
+    /// Before a write into the folder: throws when the folder this copy locked is no longer at
+    /// its path (deleted, or moved away with another folder perhaps made in its place). Files
+    /// outside the folder, and a folder never locked, pass.
+    /// </summary>
+    /// <exception cref="DataFolderLostException">The folder is gone from its path.</exception>
+    public void RequireStillHere(string file)
+    {
+        if (_lock is null || !IsInside(file)) return;
+        if (_lock.Lost(_path) is { } lost) throw lost;
+    }
+
+    private bool IsInside(string file)
+    {
+        var full = System.IO.Path.GetFullPath(file);
+        return full.StartsWith(_path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? _path : _path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Removes what writes stopped mid-way left behind: the temp files of the atomic replace
+    /// (".NAME.PID-RANDOM.tmp") and of the write check, of processes no longer running. Only
+    /// with the folder's lock held: it proves no other copy is writing here. Returns how many.
+    /// </summary>
+    public int RemoveLeftoverTempFiles()
+    {
+        if (_lock is not { Held: true } || !UnixFiles.Available) return 0;
+        var removed = 0;
+        IEnumerable<string> names;
+        try
+        {
+            names = Directory.EnumerateFiles(_path, ".*").Select(System.IO.Path.GetFileName).OfType<string>().ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        foreach (var name in names)
+        {
+            if (LeftoverOwner(name) is not { } pid) continue;
+            if (pid != Environment.ProcessId && UnixFiles.IsRunning(pid)) continue;
+            var file = System.IO.Path.Combine(_path, name);
+            // Only a plain file of that name: a link planted there is not followed, and not ours.
+            if (SafeFile.KindOf(file) != FileKind.Regular) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
+    }
+
+    // The process id in a temp file's name: ".NAME.PID-HEX.tmp" or ".write-check.PID.GUID"; null for any other name.
+    internal static int? LeftoverOwner(string name)
+    {
+        var match = LeftoverName().Match(name);
+        if (!match.Success) return null;
+        var id = match.Groups["replace"].Success ? match.Groups["replace"].Value : match.Groups["check"].Value;
+        return int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(\..+\.(?<replace>[0-9]{1,10})-[0-9a-f]{12}\.tmp|\.write-check\.(?<check>[0-9]{1,10})\.[0-9a-f]{32})$")]
+    private static partial System.Text.RegularExpressions.Regex LeftoverName();
 
     /// <summary>The path without creating anything.</summary>
     public string PathUnchecked => _path;

@@ -16,11 +16,30 @@ public sealed class DataFolderLock : IDisposable
     private readonly int _fd = -1;
     private readonly string? _folder;
     private readonly FileStream? _fallback;
+    private readonly (ulong Device, ulong Inode)? _identity;
 
     private DataFolderLock(int fd, string folder)
     {
         _fd = fd;
         _folder = folder;
+        if (fd >= 0) _identity = UnixFiles.IdentityOf(fd);
+    }
+
+    /// <summary>Whether this process holds the lock itself (false on a file system without locks).</summary>
+    public bool Held => _fd >= 0 || _fallback is not null;
+
+    /// <summary>
+    /// Null while <paramref name="folder"/> still names the locked folder; else why not. The lock
+    /// holds the folder itself, not its name: a folder moved aside keeps the lock, and a new
+    /// folder made under the old name can be locked by another copy, so each write asks first.
+    /// </summary>
+    public DataFolderLostException? Lost(string folder)
+    {
+        if (_identity is not { } locked) return null;
+        var now = UnixFiles.IdentityOf(folder, out var error);
+        if (now == locked) return null;
+        if (now is null && error is not (UnixFiles.NoSuchFile or 20)) return null;
+        return new DataFolderLostException(folder, deleted: now is null);
     }
 
     private DataFolderLock(FileStream fallback) => _fallback = fallback;

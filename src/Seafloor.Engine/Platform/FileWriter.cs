@@ -12,6 +12,7 @@ public sealed class FileWriter : IDisposable
 {
     private readonly MainThreadQueue? _results;
     private readonly Action<string, byte[]> _writeFile;
+    private readonly DataFolder? _folder;
     private readonly object _gate = new();
     private readonly List<Pending> _line = new();
     private Thread? _worker;
@@ -22,9 +23,11 @@ public sealed class FileWriter : IDisposable
 
     /// <param name="writeBehindResults">The main thread's queue to write behind with; null writes at once.</param>
     /// <param name="writeFile">How one file is written: <see cref="SafeFile.WriteAllBytes"/>, unless a test puts a slow or failing disk in its place.</param>
-    public FileWriter(MainThreadQueue? writeBehindResults = null, Action<string, byte[]>? writeFile = null)
+    /// <param name="folder">The locked data folder: a write into it is refused once it has been deleted or moved away.</param>
+    public FileWriter(MainThreadQueue? writeBehindResults = null, Action<string, byte[]>? writeFile = null, DataFolder? folder = null)
     {
         _results = writeBehindResults;
+        _folder = folder;
         _writeFile = writeFile ?? ((path, bytes) => SafeFile.WriteAllBytes(path, bytes));
     }
 
@@ -63,6 +66,18 @@ public sealed class FileWriter : IDisposable
         }
         // Writing at once, or after the writer was closed: nothing asked for is dropped.
         done(WriteNow(path, bytes));
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> now, on the caller's thread, whether or not this writer
+    /// writes behind; a failure is thrown. The caller waits for a pending write of the file first.
+    /// </summary>
+    public void WriteAtOnce(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        _folder?.RequireStillHere(path);
+        _writeFile(path, bytes);
     }
 
     /// <summary>Whether a write of <paramref name="path"/> still waits or is being done.</summary>
@@ -139,6 +154,9 @@ public sealed class FileWriter : IDisposable
     {
         try
         {
+            // The folder's lock holds the folder, not its name: a folder of that name made after
+            // this one was moved away may be another copy's.
+            _folder?.RequireStillHere(path);
             _writeFile(path, bytes);
             return null;
         }

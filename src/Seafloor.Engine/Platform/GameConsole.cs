@@ -22,6 +22,7 @@ public sealed class GameConsole : IDisposable
     private string? _header;
     private readonly DateTime _started = DateTime.UtcNow;
     private List<string>? _held;
+    private int _folderLostReported;
 
     /// <param name="header">The run's first line in the log file: what runs, where (version, system, runtime, renderer).</param>
     /// <param name="holdForHeader">
@@ -93,6 +94,34 @@ public sealed class GameConsole : IDisposable
             Warn(DiskFullWarning);
         return true;
     }
+
+    /// <summary>
+    /// True for a failure every store shares, said once for all of them: a full disk (see
+    /// <see cref="ReportedAsDiskFull"/>) or a data folder deleted or moved away while the game
+    /// ran. The caller says nothing more about it.
+    /// </summary>
+    public bool ReportedForAllStores(Exception e)
+    {
+        if (FolderLost(e) is { } lost)
+        {
+            if (Interlocked.Exchange(ref _folderLostReported, 1) == 0)
+            {
+                Error(lost.Message);
+                // The log lived in that folder: the line goes where the player can see it too.
+                if (!_echo) (_stderr ?? System.Console.Error).WriteLine(Format(new ConsoleEntry(ConsoleLevel.Error, lost.Message, null)));
+            }
+            return true;
+        }
+        return ReportedAsDiskFull(e);
+    }
+
+    private static DataFolderLostException? FolderLost(Exception? e) =>
+        e switch
+        {
+            null => null,
+            DataFolderLostException lost => lost,
+            _ => FolderLost(e.InnerException),
+        };
 
     public static bool IsDiskFull(Exception e) =>
         e.HResult == 28 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) || (e.InnerException is { } inner && IsDiskFull(inner));

@@ -22,6 +22,7 @@ internal static class UnixFiles
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
+    private const uint StatxIno = 0x100;
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
 
@@ -89,6 +90,31 @@ internal static class UnixFiles
         return true;
     }
 
+    /// <summary>Which file an open descriptor is: its device and inode; null when it cannot be asked.</summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(int fd) => Identity(fd, "", AtEmptyPath, out _);
+
+    /// <summary>Which file a path names, links followed; null (with the error) when nothing can be asked of it.</summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(string path, out int error) => Identity(AtCurrentFolder, path, 0, out error);
+
+    private static (ulong Device, ulong Inode)? Identity(int dirFd, string path, int flags, out int error)
+    {
+        var buffer = new byte[256];
+        if (statx(dirFd, path, flags, StatxIno, buffer) != 0)
+        {
+            error = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        error = 0;
+        var inode = BitConverter.ToUInt64(buffer, 32);
+        var device = ((ulong)BitConverter.ToUInt32(buffer, 136) << 32) | BitConverter.ToUInt32(buffer, 140);
+        return (device, inode);
+    }
+
+    /// <summary>Whether a process with this id is running (one of another user's counts too).</summary>
+    public static bool IsRunning(int pid) => pid > 0 && (kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == NotPermitted);
+
+    public const int NotPermitted = 1;
+
     /// <summary>Writes all of <paramref name="bytes"/>; returns 0 or the error number.</summary>
     public static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
     {
@@ -139,6 +165,9 @@ internal static class UnixFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

@@ -60,8 +60,9 @@ public static class GameSaver
     {
         var (path, file) = Encode(saveName, saveData, record);
         // A write of the same save still waiting behind the frames must not land over this one.
-        World.RequireCurrent().Files.FlushIfPending(path);
-        AtomicFile.WriteAllBytes(path, file);
+        var files = World.RequireCurrent().Files;
+        files.FlushIfPending(path);
+        files.WriteAtOnce(path, file);
     }
 
     /// <summary>

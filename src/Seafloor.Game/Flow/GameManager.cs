@@ -110,7 +110,7 @@ public sealed class GameManager : Component
         // A full disk fails every save of the run: one line, until a save gets through again.
         if (_saveFailing) return;
         _saveFailing = true;
-        if (console.ReportedAsDiskFull(failure)) return;
+        if (console.ReportedForAllStores(failure)) return;
         Logger.LogError($"The game could not be saved ({failure.Message}); play goes on and the next save tries again");
     }
 

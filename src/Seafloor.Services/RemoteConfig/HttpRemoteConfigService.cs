@@ -19,6 +19,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string _cachePath;
     private readonly MainThreadQueue _mainThread;
     private readonly GameConsole _console;
+    private readonly DataFolder? _folder;
     private readonly TimeSpan _timeout;
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _stop = new();
@@ -28,8 +29,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <param name="address">Where the configuration is served; null plays on the cached values (every fetch fails at once).</param>
     /// <param name="cacheFilePath">The cache file, normally <see cref="RemoteConfigCacheFile.FileName"/> in the data folder.</param>
     /// <param name="userAgent">What the game calls itself on the request (see <c>GameUserAgent</c>).</param>
-    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null, string? userAgent = null)
+    /// <param name="folder">The locked data folder the cache lies in: not written once it was deleted or moved away.</param>
+    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null, string? userAgent = null, DataFolder? folder = null)
     {
+        _folder = folder;
         if (address is not null && !IsWebAddress(address))
             throw new ArgumentException($"The remote-config address must be an absolute http or https address, not {address}", nameof(address));
         Address = address;
@@ -178,7 +181,12 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             try
             {
+                _folder?.RequireStillHere(_cachePath);
                 RemoteConfigCacheFile.Write(_cachePath, fresh);
+            }
+            catch (DataFolderLostException e)
+            {
+                _console.ReportedForAllStores(e);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
