@@ -10,7 +10,17 @@ namespace Seafloor.Engine.Platform;
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
-    private const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The largest file the store reads, and so the largest it writes: what it writes it must read again.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    // Text as it is (no \uXXXX for every letter beyond ASCII, nor for < > &), so a value read
+    // from a file is written back no longer than it was there.
+    private static readonly PreferenceJson Compact = new(new System.Text.Json.JsonSerializerOptions
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        WriteIndented = false,
+    });
     private readonly DataFolder _folder;
     private readonly GameConsole _console;
     private readonly FileWriter _writer;
@@ -53,14 +63,18 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (Values.Remove(key)) Write();
+        if (Values.Remove(key)) _ = Write();
     }
 
     private void Set(string key, JsonElement value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        var had = Values.TryGetValue(key, out var before);
         Values[key] = value;
-        Write();
+        if (Write() != WriteOutcome.TooLarge) return;
+        // Kept only what the file can carry: the change is undone, the rest stays as it was.
+        if (had) Values[key] = before;
+        else Values.Remove(key);
     }
 
     private Dictionary<string, JsonElement> Read()
@@ -187,33 +201,47 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Write()
+    private enum WriteOutcome
+    {
+        Asked,
+        TooLarge,
+        NotWritten,
+    }
+
+    private WriteOutcome Write()
     {
         if (_unwritable is not null)
         {
             ReportWriteFailure(_unwritable);
-            return;
+            return WriteOutcome.NotWritten;
         }
         byte[] bytes;
         string path;
         try
         {
-            bytes = JsonSerializer.SerializeToUtf8Bytes(Values, PreferenceJson.Default.DictionaryStringJsonElement);
+            bytes = JsonSerializer.SerializeToUtf8Bytes(Values, Compact.DictionaryStringJsonElement);
             path = _folder.FilePath(FileName);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             // A kept value the writer cannot take back out: the store on disk stays as it was.
             ReportWriteFailure(ConsoleText.Escape(e.Message));
-            return;
+            return WriteOutcome.NotWritten;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Written(e);
-            return;
+            return WriteOutcome.NotWritten;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Written, the next start would refuse the whole file and every setting with it.
+            _console.Error($"Preferences would be {bytes.Length} bytes, more than the {MaxFileBytes} the file may hold; the last change is not kept");
+            return WriteOutcome.TooLarge;
         }
         // The bytes are taken here, on the main thread; only the disk work may happen later.
         _writer.Write(path, bytes, _written);
+        return WriteOutcome.Asked;
     }
 
     // The outcome of a write, on the main thread.
@@ -225,7 +253,7 @@ public sealed class PreferenceStore
                 _failing = false;
                 break;
             case IOException or UnauthorizedAccessException:
-                if (_console.ReportedAsDiskFull(failure)) _failing = true;
+                if (_console.ReportedForAllStores(failure)) _failing = true;
                 else ReportWriteFailure(failure.Message);
                 break;
             default:

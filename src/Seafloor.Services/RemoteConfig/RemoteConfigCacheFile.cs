@@ -17,7 +17,9 @@ public static class RemoteConfigCacheFile
     public static void Write(string path, ConfigSnapshot snapshot)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        // Text as served (no \uXXXX for every letter beyond ASCII, nor for < > &): a served body
+        // within the fetch's cap must not come out of the writer longer than the reader takes.
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             if (snapshot.ETag is not null) writer.WriteString("etag", snapshot.ETag);
@@ -25,6 +27,8 @@ public static class RemoteConfigCacheFile
             snapshot.WriteConfigObject(writer);
             writer.WriteEndObject();
         }
+        if (buffer.Length > MaxFileBytes)
+            throw new IOException($"the configuration would be {buffer.Length} bytes, more than the {MaxFileBytes} the cache may hold");
         AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 

@@ -32,6 +32,26 @@ public sealed class RemoteConfigFuzzTests : IDisposable
     public static TheoryData<int> Seeds => new() { 31, 32, 33, 34 };
 
     [Theory]
+    [InlineData("<&>")]
+    [InlineData("Meeresgrund Öl 海底")]
+    public void A_body_within_the_fetch_cap_is_cached_so_that_it_reads_again(string text)
+    {
+        // Texts the writer would otherwise spell out as \uXXXX, six bytes for one or two: near the
+        // cap, a body the fetch accepted came out longer than the cache reader takes.
+        var value = new StringBuilder();
+        for (var bytes = 0; bytes < HttpRemoteConfigService.MaxBodyBytes - 2048; bytes += Encoding.UTF8.GetByteCount(text) + 1) value.Append(text).Append(' ');
+        var body = Encoding.UTF8.GetBytes($"{{\"startLevel\": 2, \"notes\": \"{value}\"}}");
+        Assert.True(body.Length <= HttpRemoteConfigService.MaxBodyBytes);
+
+        RemoteConfigCacheFile.Write(CachePath, ConfigSnapshot.Parse(body, "\"v1\""));
+        var cached = RemoteConfigCacheFile.Read(CachePath);
+
+        Assert.NotNull(cached);
+        Assert.Equal(value.ToString(), cached.Values["notes"].GetString());
+        Assert.Equal("\"v1\"", cached.ETag);
+    }
+
+    [Theory]
     [MemberData(nameof(Seeds))]
     public void Bodies_become_a_configuration_or_one_short_refusal(int seed)
     {
