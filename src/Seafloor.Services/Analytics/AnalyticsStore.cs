@@ -29,9 +29,19 @@ public sealed class AnalyticsStore : IDisposable
     private const int BusyTimeoutSeconds = 1;
     private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
 
+    // At quit, how long held events wait for the other program before they go to the side file.
+    private static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>Beside the database: events still held at quit, one JSON line each, merged into the store at the next start.</summary>
+    public const string SideFileExtension = ".pending";
+
+    // Room for the most events a run keeps, twice over (two runs in a row that found the store held).
+    private const long MaxSideFileBytes = 64L << 20;
+
     private readonly Channel<StoredEvent> _queue;
     private readonly GameConsole? _console;
     private readonly int? _maxPageCount;
+    private readonly DataFolder? _folder;
     private readonly Task _writer;
     private readonly ArrayBufferWriter<byte> _jsonBuffer = new(256);
     private SqliteConnection? _connection;
@@ -49,8 +59,10 @@ public sealed class AnalyticsStore : IDisposable
     /// <param name="capacity">Events that may wait for the writer; past that, new events are dropped.</param>
     /// <param name="maxPageCount">Caps the database size in pages, to try a full disk.</param>
     /// <param name="context">What every row says about the run; <see cref="AnalyticsContext.Unknown"/> when not given.</param>
-    public AnalyticsStore(string path, GameConsole? console, int capacity = DefaultCapacity, int? maxPageCount = null, AnalyticsContext? context = null)
+    /// <param name="folder">The locked data folder the store lies in: not reopened once it was deleted or moved away.</param>
+    public AnalyticsStore(string path, GameConsole? console, int capacity = DefaultCapacity, int? maxPageCount = null, AnalyticsContext? context = null, DataFolder? folder = null)
     {
+        _folder = folder;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "The queue needs room for at least one event");
         Path = path;
@@ -160,8 +172,143 @@ public sealed class AnalyticsStore : IDisposable
             while (batch.Count < BatchSize && reader.TryRead(out var item)) batch.Add(item);
             WriteBatch(batch);
         }
+        if (Pending > 0) KeepHeldEventsPastQuit();
         _connection?.Dispose();
         _connection = null;
+    }
+
+    /// <summary>Where events still held at quit wait for the next start.</summary>
+    public string SideFilePath => Path + SideFileExtension;
+
+    // The store is still held at quit: a bounded wait for the other program, then what is held
+    // goes to the side file, which the next start merges in.
+    private void KeepHeldEventsPastQuit()
+    {
+        var until = DateTime.UtcNow + QuitPatience;
+        while (Pending > 0 && DateTime.UtcNow < until)
+        {
+            WriteBatch([]);
+            if (Pending > 0) Thread.Sleep(100);
+        }
+        List<StoredEvent> held;
+        lock (_pending) held = [.. _pending];
+        if (held.Count == 0) return;
+        try
+        {
+            var text = new StringBuilder();
+            // An earlier run's events that are still waiting stay in front of this run's.
+            if (SafeFile.KindOf(SideFilePath) != FileKind.Missing)
+                text.Append(Encoding.UTF8.GetString(SafeFile.ReadBounded(SideFilePath, MaxSideFileBytes)));
+            if (text.Length > 0 && text[^1] != '\n') text.Append('\n');
+            foreach (var e in held) text.Append(SideLine(e)).Append('\n');
+            _folder?.RequireStillHere(SideFilePath);
+            SafeFile.WriteAllText(SideFilePath, text.ToString());
+            lock (_pending) _pending.Clear();
+            _console?.Warn($"Analytics store {Path} was still in use by another program at quit; {held.Count} events were kept in {System.IO.Path.GetFileName(SideFilePath)} and go into the store at the next start");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (_console is null || !_console.ReportedForAllStores(e))
+                _console?.Error($"Analytics store {Path} was still in use by another program at quit, and the {held.Count} events it held could not be kept beside it ({Describe(e)}); they are lost");
+        }
+    }
+
+    private string SideLine(StoredEvent e)
+    {
+        var parameters = ParametersJson(e.Parameters);
+        var line = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(line))
+        {
+            json.WriteStartObject();
+            json.WriteString("service", e.Service);
+            json.WriteString("session", SessionId);
+            json.WriteString("time", new DateTime(e.UtcTicks, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("name", e.Name);
+            json.WriteString("parameters", parameters);
+            json.WriteString("install_id", e.Context.InstallId);
+            json.WriteString("game_version", e.Context.GameVersion);
+            json.WriteString("platform", e.Context.Platform);
+            json.WriteString("run_kind", e.Context.RunKindText);
+            json.WriteString("tuning_etag", e.Context.TuningETag);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(line.WrittenSpan);
+    }
+
+    // Events an earlier run kept beside the store go in before anything of this run; the side
+    // file goes once they are in. A line that does not read is passed over, and said.
+    private void MergeSideFile(SqliteConnection connection)
+    {
+        if (SafeFile.KindOf(SideFilePath) == FileKind.Missing) return;
+        string[] lines;
+        try
+        {
+            lines = Encoding.UTF8.GetString(SafeFile.ReadBounded(SideFilePath, MaxSideFileBytes)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _console?.Warn($"Analytics events kept at an earlier quit in {System.IO.Path.GetFileName(SideFilePath)} cannot be read ({Describe(e)}); it is left as it is");
+            return;
+        }
+        var merged = 0;
+        var damaged = 0;
+        using (var transaction = connection.BeginTransaction())
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO events (service, session, time_utc, name, parameters, install_id, game_version, platform, run_kind, tuning_etag) " +
+                                 "VALUES ($service, $session, $time, $name, $parameters, $install_id, $game_version, $platform, $run_kind, $tuning_etag)";
+            var fields = new[] { "service", "session", "time", "name", "parameters", "install_id", "game_version", "platform", "run_kind", "tuning_etag" };
+            var values = fields.Select(f => insert.Parameters.Add("$" + f, SqliteType.Text)).ToArray();
+            foreach (var line in lines)
+            {
+                if (SideFields(line, fields) is not { } read)
+                {
+                    damaged++;
+                    continue;
+                }
+                for (var i = 0; i < fields.Length; i++) values[i].Value = read[i];
+                insert.ExecuteNonQuery();
+                merged++;
+            }
+            transaction.Commit();
+        }
+        try
+        {
+            File.Delete(SideFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left, it would be merged twice: set aside instead, or said.
+            try { SafeFile.MoveAside(SideFilePath, ".merged"); }
+            catch (IOException) { _console?.Warn($"{System.IO.Path.GetFileName(SideFilePath)} was merged into the store but cannot be removed ({e.Message})"); }
+        }
+        _console?.Log($"Analytics: {merged} events kept at an earlier quit went into the store" + (damaged > 0 ? $"; {damaged} damaged lines were passed over" : ""));
+    }
+
+    // The five texts of one side-file line, or null when the line is not one the store wrote.
+    private static string[]? SideFields(string line, string[] fields)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var read = new string[fields.Length];
+            for (var i = 0; i < fields.Length; i++)
+            {
+                // The run's context (past the first five) is empty where a line does not say it.
+                if (!doc.RootElement.TryGetProperty(fields[i], out var v)) { if (i < 5) return null; read[i] = string.Empty; continue; }
+                if (v.ValueKind != JsonValueKind.String) return null;
+                read[i] = v.GetString()!;
+            }
+            using (var parameters = JsonDocument.Parse(read[4]))
+                if (parameters.RootElement.ValueKind != JsonValueKind.Array) return null;
+            return DateTime.TryParse(read[2], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _) ? read : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     // With events held back, the writer wakes now and then to try them again, new events or not.
@@ -269,9 +416,11 @@ public sealed class AnalyticsStore : IDisposable
     // The database says "full" or, when its shared-memory file finds no room, only "I/O error".
     private bool ReportedAsDiskFull(Exception e)
     {
-        if (_console is null || _maxPageCount is not null) return false;
+        if (_console is null) return false;
+        if (e is DataFolderLostException) return _console.ReportedForAllStores(e);
+        if (_maxPageCount is not null) return false;
         var full = e is SqliteException { SqliteErrorCode: 13 or 10 } && NoRoomLeft();
-        return full ? _console.ReportedAsDiskFull(new IOException("No space left on device")) : _console.ReportedAsDiskFull(e);
+        return full ? _console.ReportedAsDiskFull(new IOException("No space left on device")) : _console.ReportedForAllStores(e);
     }
 
     private bool NoRoomLeft()
@@ -301,6 +450,8 @@ public sealed class AnalyticsStore : IDisposable
 
     private SqliteConnection Open()
     {
+        // A data folder moved away may have a new one of its name, another copy's: not opened by path.
+        _folder?.RequireStillHere(Path);
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
         // The database library would open a pipe in the store's place and wait on it for good.
@@ -323,6 +474,7 @@ public sealed class AnalyticsStore : IDisposable
             setup.CommandText = AnalyticsStoreSchema.Settings;
             setup.ExecuteNonQuery();
             if (version < AnalyticsStoreSchema.Version) Migrate(connection, version);
+            MergeSideFile(connection);
             if (_maxPageCount is { } pages)
             {
                 setup.CommandText = $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};";

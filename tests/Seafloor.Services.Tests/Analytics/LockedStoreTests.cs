@@ -85,6 +85,62 @@ public sealed class LockedStoreTests : IDisposable
 
         // The quit allows five seconds; a writer waiting out the other program would still be waiting.
         Assert.True(store.Close(TimeSpan.FromSeconds(5)), "closing the store waited on the other program");
-        Assert.Single(_console.Entries);
+        // The store in use, then where the held events went: nothing is dropped without a line.
+        Assert.Equal(2, _console.Entries.Count);
+        Assert.Contains("in use by another program", _console.Entries[0].Text);
+        Assert.Contains("still in use by another program at quit", _console.Entries[1].Text);
+    }
+
+    [Fact]
+    public async Task Events_still_held_at_quit_are_kept_beside_the_store_and_go_in_at_the_next_start()
+    {
+        var store = new AnalyticsStore(StorePath, _console);
+        store.Record("vendor", "warm_up", null);
+        await store.WhenWritten().WaitAsync(Generous);
+        using (HoldExclusively(StorePath))
+        {
+            store.Record("vendor", "held_0", [new EventParameter("level", 3)]);
+            store.Record("sdk", "held_1", [new EventParameter("name", "Öl \"quoted\"\nnext")]);
+            Assert.True(store.Close(TimeSpan.FromSeconds(5)), "closing the store waited past the quit's time");
+        }
+
+        Assert.True(File.Exists(store.SideFilePath));
+        var said = Assert.Single(_console.Entries, e => e.Text.Contains("at quit", StringComparison.Ordinal)).Text;
+        Assert.Contains($"2 events were kept in {AnalyticsStore.FileName}{AnalyticsStore.SideFileExtension}", said);
+
+        using (var next = new AnalyticsStore(StorePath, _console))
+        {
+            next.Record("vendor", "next_run", null);
+            await next.WhenWritten().WaitAsync(Generous);
+        }
+
+        var rows = StoreRow.ReadAll(StorePath);
+        Assert.Equal(["warm_up", "held_0", "held_1", "next_run"], rows.Select(r => r.Name));
+        Assert.Equal(rows[0].Session, rows[1].Session);
+        Assert.NotEqual(rows[1].Session, rows[3].Session);
+        using (var parameters = System.Text.Json.JsonDocument.Parse(rows[2].Parameters))
+            Assert.Equal("Öl \"quoted\"\nnext", parameters.RootElement[0][1].GetString());
+        using (var parameters = System.Text.Json.JsonDocument.Parse(rows[1].Parameters))
+            Assert.Equal(3, parameters.RootElement[0][1].GetInt32());
+        Assert.False(File.Exists(store.SideFilePath));
+    }
+
+    [Fact]
+    public async Task A_damaged_line_in_the_side_file_is_passed_over_and_the_others_go_in()
+    {
+        File.WriteAllText(StorePath + AnalyticsStore.SideFileExtension,
+            "{\"service\":\"vendor\",\"session\":\"s1\",\"time\":\"2027-01-01T00:00:00.0000000Z\",\"name\":\"kept\",\"parameters\":\"[]\"}\n" +
+            "{\"service\":\"vendor\",\"session\":\"s1\",\"time\":\"soon\",\"name\":\"bad time\",\"parameters\":\"[]\"}\n" +
+            "not json at all\n" +
+            "{\"service\":\"vendor\",\"session\":\"s1\",\"time\":\"2027-01-01T00:00:01.0000000Z\",\"name\":\"bad parameters\",\"parameters\":\"{\"}\n");
+
+        using (var store = new AnalyticsStore(StorePath, _console))
+        {
+            store.Record("vendor", "now", null);
+            await store.WhenWritten().WaitAsync(Generous);
+        }
+
+        Assert.Equal(["kept", "now"], StoreRow.ReadAll(StorePath).Select(r => r.Name));
+        Assert.Contains("3 damaged lines were passed over", Assert.Single(_console.Entries).Text);
     }
 }
