@@ -68,18 +68,6 @@ public sealed class FileWriter : IDisposable
         done(WriteNow(path, bytes));
     }
 
-    /// <summary>
-    /// Replaces <paramref name="path"/> now, on the caller's thread, whether or not this writer
-    /// writes behind; a failure is thrown. The caller waits for a pending write of the file first.
-    /// </summary>
-    public void WriteAtOnce(string path, byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(bytes);
-        _folder?.RequireStillHere(path);
-        _writeFile(path, bytes);
-    }
-
     /// <summary>Whether a write of <paramref name="path"/> still waits or is being done.</summary>
     public bool IsPending(string path)
     {

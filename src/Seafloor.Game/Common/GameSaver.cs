@@ -60,9 +60,11 @@ public static class GameSaver
     {
         var (path, file) = Encode(saveName, saveData, record);
         // A write of the same save still waiting behind the frames must not land over this one.
-        var files = World.RequireCurrent().Files;
-        files.FlushIfPending(path);
-        files.WriteAtOnce(path, file);
+        var world = World.RequireCurrent();
+        world.Files.FlushIfPending(path);
+        // Never into a folder of that name that is not the one this copy locked.
+        world.DataFolder.RequireStillHere(path);
+        AtomicFile.WriteAllBytes(path, file);
     }
 
     /// <summary>
