@@ -94,7 +94,7 @@ public sealed class LockedStoreTests : IDisposable
     [Fact]
     public async Task Events_still_held_at_quit_are_kept_beside_the_store_and_go_in_at_the_next_start()
     {
-        var store = new AnalyticsStore(StorePath, _console);
+        var store = new AnalyticsStore(StorePath, _console, context: new AnalyticsContext { InstallId = "install-7", GameVersion = "9.9" });
         store.Record("vendor", "warm_up", null);
         await store.WhenWritten().WaitAsync(Generous);
         using (HoldExclusively(StorePath))
@@ -123,6 +123,12 @@ public sealed class LockedStoreTests : IDisposable
         using (var parameters = System.Text.Json.JsonDocument.Parse(rows[1].Parameters))
             Assert.Equal(3, parameters.RootElement[0][1].GetInt32());
         Assert.False(File.Exists(store.SideFilePath));
+        // Each held row keeps the run it came from.
+        using var connection = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT install_id || ' ' || game_version FROM events WHERE name = 'held_1'";
+        Assert.Equal("install-7 9.9", query.ExecuteScalar());
     }
 
     [Fact]
