@@ -24,7 +24,25 @@ internal static class ScratchRun
         Folder = Directory.CreateTempSubdirectory(Prefix + Environment.ProcessId + "-").FullName;
         // Read by the temp-folder lookups of this process and inherited by every program it starts.
         Environment.SetEnvironmentVariable("TMPDIR", Folder);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(Folder);
+        RemoveWhenDone(Folder);
+    }
+
+    // The test host ends without running exit handlers, so a small watcher outside it removes the
+    // folder once the host has gone, however it went.
+    private static void RemoveWhenDone(string folder)
+    {
+        var start = new ProcessStartInfo("setsid");
+        foreach (var a in new[] { "sh", "-c", "tail --pid=\"$0\" -f /dev/null 2>/dev/null; rm -rf -- \"$1\"", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), folder })
+            start.ArgumentList.Add(a);
+        start.Environment["TMPDIR"] = Path.GetDirectoryName(folder);
+        try
+        {
+            Process.Start(start)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No watcher on this system: the next run removes the folder.
+        }
     }
 
     private static void RemoveLeftovers(string shared)
