@@ -5,6 +5,7 @@ using Seafloor.Content;
 using Seafloor.Content.Templates;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Config;
+using Seafloor.Services.Analytics;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Tools.Cli;
 
@@ -87,7 +88,9 @@ public static class ConfigCheckCommand
                 File.WriteAllBytes(cache, cached);
             var queue = new MainThreadQueue();
             using var console = new GameConsole(new DataFolder(scratch.FullName), echoToStderr: false, writeFile: false);
-            using var service = new HttpRemoteConfigService(address, cache, queue, console);
+            // Asked for as the game asks, naming the game of the same version on this platform.
+            using var service = new HttpRemoteConfigService(address, cache, queue, console,
+                userAgent: GameUserAgent.For(ToolsVersion.Text));
             var sent = service.Current.ETag;
             FetchResponse? response = null;
             service.FetchCompleted += r => response = r;

@@ -37,6 +37,7 @@ public sealed class ConfigCheckFetchTests : IDisposable
         Assert.Contains("levelInterval: 3", output);
         Assert.Contains("OK: the game would apply this as shown", output);
         Assert.Null(Assert.Single(_server.Requests));
+        Assert.Contains($"User-Agent: Seafloor/{ToolsVersion.Text} ({Seafloor.Services.Analytics.AnalyticsContext.CurrentPlatform})", _server.Headers);
     }
 
     [Fact]
