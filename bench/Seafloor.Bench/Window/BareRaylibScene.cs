@@ -8,7 +8,9 @@ namespace Seafloor.Bench.Window;
 /// The comparison program: the meshes the game drew, at the places it drew them, seen from the
 /// same camera, with the same textures and the same blending for see-through ones, drawn with
 /// plain raylib calls (one DrawMesh per object, the same shader) and nothing else: no engine
-/// frame, no culling, no sorting, no instancing, no interface.
+/// frame, no culling, no sorting, no instancing, no interface. It draws at the game's render
+/// scale into the same kind of scene buffer, scaled up to the window as the game's is, so both
+/// fill the same number of pixels.
 /// </summary>
 public sealed class BareRaylibScene : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class BareRaylibScene : IDisposable
     private readonly int _fogDistance;
     private SceneTarget? _target;
     private bool _msaa;
+    private int _scale = 100;
     private bool _gradient;
     private Raylib_cs.Material _material;
     private Camera3D _camera;
@@ -42,8 +45,11 @@ public sealed class BareRaylibScene : IDisposable
 
     public int Count => _draws.Count;
 
-    /// <summary>Draws at the game's fog distance, and (with <paramref name="msaa"/>) into a multisampled buffer as the game's scene target does.</summary>
-    public void Match(float fogDistance, bool msaa, LightSet lights)
+    /// <summary>
+    /// Draws at the game's fog distance and render scale (percent of the window), into a scene
+    /// buffer as the game's does when it is scaled or (with <paramref name="msaa"/>) multisampled.
+    /// </summary>
+    public void Match(float fogDistance, int scalePercent, bool msaa, LightSet lights)
     {
         Raylib.SetShaderValue(_shader, _fogDistance, fogDistance, ShaderUniformDataType.Float);
         var positions = new float[12];
@@ -56,7 +62,8 @@ public sealed class BareRaylibScene : IDisposable
         Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightRange"), ranges, ShaderUniformDataType.Float, 4);
         _gradient = true;
         _msaa = msaa;
-        if (msaa) _target ??= new SceneTarget();
+        _scale = scalePercent;
+        if (msaa || scalePercent < 100) _target ??= new SceneTarget();
     }
 
     /// <summary>Takes over what the game's renderer drew last and the camera it drew it from (game layout).</summary>
@@ -72,7 +79,7 @@ public sealed class BareRaylibScene : IDisposable
     {
         Raylib.BeginDrawing();
         var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _target?.Begin(w, h, 100, _msaa);
+        _target?.Begin(w, h, _scale, _msaa);
         Raylib.ClearBackground(new Color(13, 76, 102, 255));
         // The game's background: the water's gradient behind everything.
         if (_gradient) Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(18, 92, 130, 255), new Color(9, 54, 71, 255));

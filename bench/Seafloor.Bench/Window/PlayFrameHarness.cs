@@ -81,6 +81,11 @@ public static class PlayFrameHarness
             var paced = new List<double>();
             var unpaced = new List<double>();
             var gcBefore = GC.CollectionCount(0);
+            // CPU of the whole process (the driver's rasterising threads too) moves far less with
+            // the machine's load than wall time: each side's is kept apart from the other's.
+            var cpuStart = Environment.CpuUsage.TotalTime;
+            var cpuBesideGame = TimeSpan.Zero;
+            var bareCpu = TimeSpan.Zero;
             while (run.Elapsed.TotalSeconds < seconds)
             {
                 window.Frame();
@@ -98,10 +103,12 @@ public static class PlayFrameHarness
                 if (bare is not null && frames.Count % 60 == 0)
                 {
                     // A round of the bare program drawing the game's last frame, then back to the game.
+                    var c0 = Environment.CpuUsage.TotalTime;
                     var camera = Camera.Main(world)!;
-                    bare.Match(camera.FogDistance, window.Picture.Msaa, window.Scene.LastLights);
+                    bare.Match(camera.FogDistance, window.Picture.Scale, window.Picture.Msaa, window.Scene.LastLights);
                     bare.CopyFrom(window.Scene, camera.SceneObject.Position, camera.SceneObject.Forward, camera.SceneObject.Up, camera.FieldOfView, fullModels: false);
                     bare.DrawFrame();
+                    var c1 = Environment.CpuUsage.TotalTime;
                     var b = Stopwatch.GetTimestamp();
                     for (var i = 0; i < 60; i++)
                     {
@@ -110,9 +117,12 @@ public static class PlayFrameHarness
                         bareFrames.Add((t - b) * 1000.0 / Stopwatch.Frequency);
                         b = t;
                     }
+                    var c2 = Environment.CpuUsage.TotalTime;
                     // The game's next frame would otherwise count the bare round's time.
                     window.Frame();
                     last = Stopwatch.GetTimestamp();
+                    bareCpu += c2 - c1;
+                    cpuBesideGame += Environment.CpuUsage.TotalTime - c0;
                 }
             }
             if (Arg("--trace", "") is { Length: > 0 } trace)
@@ -138,6 +148,9 @@ public static class PlayFrameHarness
             {
                 Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws)");
                 Console.WriteLine($"  ratio game/bare (median frame): {Median(frames) / Median(bareFrames):F2}");
+                var gameCpuMs = (Environment.CpuUsage.TotalTime - cpuStart - cpuBesideGame).TotalMilliseconds / Math.Max(1, frames.Count);
+                var bareCpuMs = bareCpu.TotalMilliseconds / Math.Max(1, bareFrames.Count);
+                Console.WriteLine($"  CPU    : game {gameCpuMs:F2} ms a frame, bare {bareCpuMs:F2} ms a frame (whole process, at the same render scale); ratio {gameCpuMs / bareCpuMs:F2}");
             }
             return 0;
         }

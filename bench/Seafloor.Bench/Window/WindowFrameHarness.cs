@@ -57,8 +57,8 @@ public static class WindowFrameHarness
             var camera = Camera.Main(world)!.SceneObject;
             var fov = Camera.Main(world)!.FieldOfView;
             // The same fog, lights and multisampled buffer as the game's scene.
-            bare.Match(Camera.Main(world)!.FogDistance, msaa, window.Scene.LastLights);
-            whole.Match(Camera.Main(world)!.FogDistance, msaa, window.Scene.LastLights);
+            bare.Match(Camera.Main(world)!.FogDistance, window.Picture.Scale, msaa, window.Scene.LastLights);
+            whole.Match(Camera.Main(world)!.FogDistance, window.Picture.Scale, msaa, window.Scene.LastLights);
             bare.CopyFrom(window.Scene, camera.Position, camera.Forward, camera.Up, fov, fullModels: false);
             whole.CopyFrom(window.Scene, camera.Position, camera.Forward, camera.Up, fov, fullModels: true);
             bareMs += Time(bare, perRound);

@@ -20,6 +20,7 @@ public sealed unsafe class SceneTarget : IDisposable
     private const uint GlDrawFramebuffer = 0x8CA9;
     private const uint GlColorBit = 0x4000;
     private const uint GlNearest = 0x2600;
+    private const uint GlLinear = 0x2601;
     private const int Samples = 4;
 
     private static GlCalls? _gl;
@@ -67,6 +68,17 @@ public sealed unsafe class SceneTarget : IDisposable
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
             if (!scaled) return;
+        }
+        if (Gl() is { } gl)
+        {
+            // A blit scales the picture into the window in one pass that only writes: no quad,
+            // no shader, no blending (the picture is opaque, its background drawn into it).
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _small.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            gl.Blit(0, 0, _width, _height, 0, 0, windowWidth, windowHeight, GlColorBit, GlLinear);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            return;
         }
         // Render textures are stored bottom up: flip while drawing.
         Raylib.DrawTexturePro(_small.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, windowWidth, windowHeight),
