@@ -21,6 +21,16 @@ public static class GameUi
 {
     public const int NextLevelCoins = 10;
     public const int VideoCoins = 30;
+    public const string StageCaption = "a star for each level reached, up to nine";
+    public const string RestartTitle = "Restart this level?";
+
+    /// <summary>The video button's words: it is an advertisement, and this is what it pays.</summary>
+    public static string VideoLabel(int coins) => "Watch an ad: +" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What a restart would lose, as the question says it.</summary>
+    public static string RestartLoss(int found) => found == 1
+        ? "The 1 item found so far is lost."
+        : "The " + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + " items found so far are lost.";
 
     /// <summary>How far above the screen the level-complete panel waits.</summary>
     public static readonly Vector2 PanelAway = new(0, -720);
@@ -99,8 +109,45 @@ public static class GameUi
         Text(muted, "Label", "Muted (M)", new Vector2(0.5f), new Vector2(190, 36), 24);
         muted.AddComponent<MuteSign>();
 
-        // Home starts the level over, and says so.
-        Button(safe, "Home", "Restart", new Vector2(0, 0), new Vector2(130, 56), Sea, ui.OnHomeButtonClicked, new Vector2(85, 40));
+        // Home starts the level over, and says so; with finds to lose it asks first.
+        var question = RestartQuestion(safe, ui);
+        Button(safe, "Home", "Restart", new Vector2(0, 0), new Vector2(130, 56), Sea, () => AskOrRestart(question, ui), new Vector2(85, 40));
+    }
+
+    /// <summary>
+    /// The question a restart asks while the level has finds to lose: Restart goes on exactly as
+    /// the button did without it, Cancel (or Esc) goes back to the level as it was.
+    /// </summary>
+    private static SceneObject RestartQuestion(SceneObject safe, UIManager ui)
+    {
+        var question = Fill(safe, "Restart Question");
+        Image(question, new Vector4(0, 0.02f, 0.04f, 0.6f), "rect");
+        var box = Rect(question, "Box", new Vector2(0.5f), new Vector2(600, 280));
+        Image(box, Panel);
+        Text(box, "Title", RestartTitle, new Vector2(0.5f, 0), new Vector2(560, 54), 36, new Vector2(0, 50));
+        Text(box, "Loss", string.Empty, new Vector2(0.5f, 0), new Vector2(560, 34), 24, new Vector2(0, 110));
+        Button(box, "Restart Yes", "Restart", new Vector2(0.5f, 1), new Vector2(240, 60), Coral, () =>
+        {
+            question.SetActive(false);
+            ui.OnHomeButtonClicked();
+        }, new Vector2(-135, -55));
+        var cancel = Button(box, "Restart Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(240, 60), Sea, () => question.SetActive(false), new Vector2(135, -55));
+        // Over the level, which waits while the player decides.
+        question.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Game, BackButton = cancel });
+        question.SetActive(false);
+        return question;
+    }
+
+    private static void AskOrRestart(SceneObject question, UIManager ui)
+    {
+        var found = Level.Instance is { IsAlive: true } level ? level.numberOfProductConsumed : 0;
+        if (found <= 0)
+        {
+            ui.OnHomeButtonClicked();
+            return;
+        }
+        question.FindDescendant("Loss")!.GetComponent<UiText>()!.Text = RestartLoss(found);
+        question.SetActive(true);
     }
 
     private static void StageIcons(SceneObject safe, UIManager ui)
@@ -115,8 +162,9 @@ public static class GameUi
             icon.SetActive(false);
             ui.levelClearIcons.Add(icon);
         }
-        // The row grows a star a level; say so, or it reads as a score.
-        var caption = Text(stage, "Caption", "a star for each level done in this stage", new Vector2(0.5f, 1), new Vector2(9 * 44, 20), 16, new Vector2(0, 10));
+        // The row shows a star for the level being played and one for each before it, nine at most;
+        // say so, or it reads as a score.
+        var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), new Vector2(9 * 44, 20), 16, new Vector2(0, 10));
         caption.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
     }
 
@@ -186,13 +234,12 @@ public static class GameUi
         var panel = Rect(safe, "Level Complete", new Vector2(0.5f), new Vector2(560, 380));
         Image(panel, Panel);
         ui.levelCompletedText = Text(panel, "Title", "Level", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
-        Text(panel, "Subtitle", "Well swum!", new Vector2(0.5f, 0), new Vector2(500, 40), 28, new Vector2(0, 115));
-        var stars = Rect(panel, "Stars", new Vector2(0.5f, 0), new Vector2(3 * 84, 76), new Vector2(0, 195));
-        for (var i = 0; i < 3; i++)
-            Image(Rect(stars, $"Star {i + 1}", new Vector2((i + 0.5f) / 3, 0.5f), i == 1 ? new Vector2(76, 76) : new Vector2(58, 58), new Vector2(0, i == 1 ? -6 : 4)), Gold, "star");
+        // No stars here: every level ends the same way, so a rating would say nothing.
+        Text(panel, "Subtitle", "Well swum!", new Vector2(0.5f, 0), new Vector2(500, 40), 28, new Vector2(0, 125));
+        Image(Rect(panel, "Coin", new Vector2(0.5f, 0), new Vector2(64, 64), new Vector2(0, 195)), Gold, "coin");
         ui.nextButton = Button(panel, "Next", $"Collect {NextLevelCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Sea,
             () => ui.LoadNextLevel(NextLevelCoins), new Vector2(-130, -70));
-        ui.videoButton = Button(panel, "Video", $"Watch: {VideoCoins}", new Vector2(0.5f, 1), new Vector2(240, 64), Gold,
+        ui.videoButton = Button(panel, "Video", VideoLabel(VideoCoins), new Vector2(0.5f, 1), new Vector2(240, 64), Gold,
             () => ui.OnClaim3XReward(VideoCoins), new Vector2(130, -70));
         var tween = panel.AddComponent<UiTween>()
             .Add(new TweenClip { id = TweenIds.LevelCompleteMoveDown, from = PanelAway, to = Vector2.Zero, duration = 0.45f, ease = TweenEase.OutBack })

@@ -85,6 +85,8 @@ public static class GameBoot
         {
             Mode = options.Ads,
             CloseWhenDone = AdsCloseThemselves(options),
+            // The triple-coin claim pays at the press, whatever the advertisement does after.
+            RewardPaidOnRequest = true,
             Seed = world.Random.Seed,
         }));
         var userAgent = GameUserAgent.For(GameVersion.Text);

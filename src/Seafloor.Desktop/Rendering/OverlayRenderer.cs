@@ -69,17 +69,15 @@ public sealed class OverlayRenderer
             Raylib.DrawRing(close.Center, radius * 0.8f, radius, -90, -90 + 360 * done, 48, Color.White);
             Centered(font, _seconds[left], close.Center, radius, Color.White);
         }
-        if (ad.Kind == AdKind.Rewarded)
-        {
-            var line = ad.RewardEarned ? "Reward earned!" : _rewardIn[left];
-            font.Draw(line, new Vector2(24 * s, height - 60 * s), 30 * s, ad.RewardEarned ? Gold : Color.White);
-        }
+        // A reward paid when it was asked for has nothing left to count down to.
+        if (ad.RewardToCome) font.Draw(_rewardIn[left], new Vector2(24 * s, height - 60 * s), 30 * s, Color.White);
+        else if (ad.Kind == AdKind.Rewarded && ad.RewardEarned && !ad.RewardPaidOnRequest) font.Draw("Reward earned!", new Vector2(24 * s, height - 60 * s), 30 * s, Gold);
         if (ad.ShowsSkipPlace)
         {
             // The button stays where it was when the reward lands, and closes from then on.
             var skip = AdScreen.SkipButtonRect(width, height, ad.Zoom);
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
-            Centered(font, ad.CanSkip ? "Skip (no reward)" : "Close", skip.Center, 24 * s, Color.White);
+            Centered(font, ad.SkipPlaceLabel, skip.Center, 24 * s, Color.White);
         }
     }
 

@@ -206,6 +206,8 @@ public sealed class UiSystem
                 {
                     _steering = FirstLiveJoystick();
                     _steering?.PointerDown(input.Position);
+                    // Swimming lets go of the game interface's focus: a later Space must not press what Tab once reached.
+                    if (_steering is not null) Focused = null;
                 }
                 return false;
             case InputKind.PointerMove:
@@ -234,6 +236,7 @@ public sealed class UiSystem
         if (joystick is null || joystick.IsHeld) return;
         joystick.SetInput(value);
         _keysSteering = value != Vector2.Zero;
+        if (_keysSteering) Focused = null;
     }
 
     private bool Key(InputKey key)

@@ -64,7 +64,21 @@ public sealed class AdScreen : IScreen
     /// </summary>
     public bool ShowsSkipPlace => IsShowing && Kind == AdKind.Rewarded;
 
-    public string Headline => Kind == AdKind.Rewarded ? "Watch to the end to earn your reward" : "Advertisement";
+    public const string PaidHeadline = "Your reward is already paid";
+    public const string SkipLabel = "Skip (no reward)";
+    public const string CloseLabel = "Close";
+
+    public string Headline => Kind != AdKind.Rewarded ? "Advertisement"
+        : _mediation.Settings.RewardPaidOnRequest ? PaidHeadline
+        : "Watch to the end to earn your reward";
+
+    /// <summary>What the button at the skip place says: it forfeits a reward only when one is still to come.</summary>
+    public string SkipPlaceLabel => CanSkip && !_mediation.Settings.RewardPaidOnRequest ? SkipLabel : CloseLabel;
+
+    public bool RewardPaidOnRequest => _mediation.Settings.RewardPaidOnRequest;
+
+    /// <summary>Whether the reward still waits on the advertisement's end (so the screen counts down to it).</summary>
+    public bool RewardToCome => Kind == AdKind.Rewarded && !RewardEarned && !_mediation.Settings.RewardPaidOnRequest;
 
     /// <summary>The close button's place on a screen of the given size, top right.</summary>
     public static RectF CloseButtonRect(float width, float height, float zoom = 1f)
@@ -140,7 +154,8 @@ public sealed class AdScreen : IScreen
                     _ => Click(),
                 };
             case InputKind.Key when input.Key == InputKey.Accept:
-                return Close();
+                // With the reward already paid, leaving early loses nothing: Enter leaves as the button does.
+                return Close() || (RewardPaidOnRequest && Skip());
             default:
                 return false;
         }

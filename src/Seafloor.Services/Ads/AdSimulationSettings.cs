@@ -27,6 +27,12 @@ public sealed record AdSimulationSettings
     /// <summary>Close the screen by itself when the countdown ends (headless); otherwise it waits for the player's close.</summary>
     public bool CloseWhenDone { get; init; } = true;
 
+    /// <summary>
+    /// The game pays a rewarded advertisement's reward when the player asks for it, before the
+    /// advertisement shows: the screen then says so, and its button closes instead of forfeiting.
+    /// </summary>
+    public bool RewardPaidOnRequest { get; init; }
+
     public string RewardType { get; init; } = "coins";
 
     public string RewardAmount { get; init; } = "1";

@@ -72,6 +72,35 @@ public sealed class ScreenStackTests : IDisposable
         Assert.Null(Ui.Screens.InCharge);
     }
 
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("drag")]
+    public void Swimming_lets_go_of_the_focus_Tab_gave_so_a_later_accept_presses_nothing(string how)
+    {
+        Button(_canvas, "home", new Vector2(0.1f, 0.1f));
+        var area = _canvas.AddChild(new SceneObject("stick"));
+        area.AddComponent<UiRect>().Fill();
+        var stick = area.AddComponent<UiJoystick>();
+        var background = area.AddChild(new SceneObject("background"));
+        stick.Background = background.AddComponent<UiRect>().At(new Vector2(0.15f, 0.75f), new Vector2(180, 180));
+        Key(InputKey.Next);
+        Assert.NotNull(Ui.Focused);
+
+        if (how == "keys") Ui.Deliver(InputEvent.Stick(new Vector2(0, 1)));
+        else
+        {
+            Ui.Deliver(InputEvent.Down(At(0.5f, 0.6f)));
+            Ui.Deliver(InputEvent.Move(At(0.5f, 0.4f)));
+        }
+
+        Assert.Null(Ui.Focused);
+        Assert.False(Key(InputKey.Accept));
+        Assert.Empty(_pressed);
+        // Tab still reaches the buttons while swimming: the player asked for it.
+        Key(InputKey.Next);
+        Assert.NotNull(Ui.Focused);
+    }
+
     [Fact]
     public void Only_the_buttons_of_the_screen_in_charge_take_clicks_keys_and_focus()
     {

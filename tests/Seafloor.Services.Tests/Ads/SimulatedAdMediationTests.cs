@@ -120,6 +120,30 @@ public sealed class SimulatedAdMediationTests
         Assert.Equal(1f, ads.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false, "Watch to the end to earn your reward", "Skip (no reward)", true, "shown|impression:Rewarded_Android|closed")]
+    [InlineData(true, "Your reward is already paid", "Close", false, "shown|impression:Rewarded_Android|closed")]
+    public void A_rewarded_screen_says_whether_the_reward_is_still_to_come_and_its_button_does_what_it_says(
+        bool paidOnRequest, string headline, string button, bool countsDown, string expected)
+    {
+        using var ads = new AdWorld(AdWorld.QuickSettings with { RewardPaidOnRequest = paidOnRequest, CloseWhenDone = false });
+        ads.InitializeNow();
+        var screen = ads.Mediation.Screen;
+        ads.LoadedAd(AdKind.Rewarded).Show();
+        ads.Host.RunFrame();
+
+        Assert.Equal(headline, screen.Headline);
+        Assert.Equal(button, screen.SkipPlaceLabel);
+        Assert.Equal(countsDown, screen.RewardToCome);
+        // A click on the button (down and up on it) leaves at once either way; nothing is paid by the ad then.
+        var place = AdScreen.SkipButtonRect(ads.World.Screen.Width, ads.World.Screen.Height).Center;
+        Assert.False(screen.Handle(InputEvent.Down(place)));
+        Assert.True(screen.Handle(InputEvent.Up(place)));
+        ads.Host.RunFrame();
+        Assert.False(screen.IsShowing);
+        Assert.Equal(expected, string.Join("|", ads.Events));
+    }
+
     public static TheoryData<string, string, AdState> ShowFailureCases => new()
     {
         { "not loaded", "show-failed:No advertisement is loaded for Interstitial_Android", AdState.Unloaded },
