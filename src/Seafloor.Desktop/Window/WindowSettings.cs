@@ -10,8 +10,9 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
     public const string FullscreenKey = "WindowFullscreen";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const int MinWidth = 320;
-    public const int MinHeight = 240;
+    // Below this the interface cannot keep its texts readable.
+    public const int MinWidth = 640;
+    public const int MinHeight = 480;
     public const int MaxSide = 7680;
 
     /// <summary>The remembered settings; a remembered size out of bounds falls back to the default.</summary>

@@ -42,13 +42,25 @@ public sealed class ControlsHint : Component
     private void Write()
     {
         if (text is null || _bindings is null) return;
-        var b = _bindings;
-        var keys = string.Concat(
-            InputNames.KeyLabel(b.Key(InputAction.SwimUp, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimLeft, 0)), " ",
-            InputNames.KeyLabel(b.Key(InputAction.SwimDown, 0)), " ", InputNames.KeyLabel(b.Key(InputAction.SwimRight, 0)));
+        text.Text = Describe(_bindings);
+    }
+
+    /// <summary>The hint for these bindings: each way named by the key that holds it, in whichever slot.</summary>
+    public static string Describe(InputBindings b)
+    {
+        var keys = string.Concat(Named(b, InputAction.SwimUp, out var up), " ", Named(b, InputAction.SwimLeft, out var left), " ",
+            Named(b, InputAction.SwimDown, out var down), " ", Named(b, InputAction.SwimRight, out var right));
+        // The arrows are added when they are the other keys of all four ways and not already named.
         var arrows = b.Key(InputAction.SwimUp, 1) == "Up" && b.Key(InputAction.SwimDown, 1) == "Down"
-                     && b.Key(InputAction.SwimLeft, 1) == "Left" && b.Key(InputAction.SwimRight, 1) == "Right";
-        text.Text = $"Swim with {keys}{(arrows ? " or the arrow keys" : string.Empty)}, by dragging in the water, or with a gamepad's stick";
+                     && b.Key(InputAction.SwimLeft, 1) == "Left" && b.Key(InputAction.SwimRight, 1) == "Right"
+                     && up != "Up" && down != "Down" && left != "Left" && right != "Right";
+        return $"Swim with {keys}{(arrows ? " or the arrow keys" : string.Empty)}, by dragging in the water, or with a gamepad's stick";
+    }
+
+    private static string Named(InputBindings b, InputAction action, out string? key)
+    {
+        key = b.Key(action, 0) is { Length: > 0 } first ? first : b.Key(action, 1);
+        return InputNames.KeyLabel(key);
     }
 
     protected override void OnFrame()

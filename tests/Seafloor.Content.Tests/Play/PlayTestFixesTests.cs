@@ -136,6 +136,17 @@ public sealed class PlayTestFixesTests
     }
 
     [Fact]
+    public void The_controls_hint_names_a_key_that_holds_its_way_from_the_second_slot()
+    {
+        using var run = new GameRun();
+        // W remembered in swimming up's second place: the first place, W by default, is left empty.
+        run.World.Preferences.SetString("Binding.Key.SwimUp.2", "W");
+        var bindings = new InputBindings(run.World.Preferences);
+        Assert.Null(bindings.Key(InputAction.SwimUp, 0));
+        Assert.Equal("Swim with W A S D, by dragging in the water, or with a gamepad's stick", ControlsHint.Describe(bindings));
+    }
+
+    [Fact]
     public void A_player_who_has_completed_a_level_is_not_told_how_to_swim_again()
     {
         using var run = new GameRun();

@@ -7,6 +7,8 @@ public class WindowOptionsTests
     [Theory]
     [InlineData("--width", new[] { "--width", "100" })]
     [InlineData("--width", new[] { "--width", "wide" })]
+    [InlineData("--width", new[] { "--width", "639" })]
+    [InlineData("--height", new[] { "--height", "479" })]
     [InlineData("--height", new[] { "--height", "99999" })]
     [InlineData("--height", new[] { "--height", "-720" })]
     [InlineData("--screenshot", new[] { "--screenshot", "shot.jpg" })]
@@ -38,6 +40,18 @@ public class WindowOptionsTests
         Assert.StartsWith("seafloor: ", first);
         Assert.Contains(option, first);
         Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void The_help_names_the_smallest_window_and_the_smallest_is_accepted()
+    {
+        var (code, stdout, _) = ProgramRun.Once("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("640 to", stdout);
+        Assert.Contains("480 to", stdout);
+        var folder = ProgramRun.NewFolder();
+        var (ok, _, err) = ProgramRun.Once("--headless", "--max-seconds", "0.5", "--data-dir", folder, "--width", "640", "--height", "480", "--mute");
+        Assert.True(ok == 0, err);
     }
 
     [Fact]
