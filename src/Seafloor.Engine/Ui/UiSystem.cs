@@ -224,6 +224,9 @@ public sealed class UiSystem
                 Steer(top, input.Position);
                 return false;
             default:
+                // While the player swims, accept is no press on the game's own interface: not even
+                // the first one that only shows where focus is, or a second would restart the level.
+                if (top is null && input.Key == InputKey.Accept && (_keysSteering || _steering is { IsHeld: true })) return false;
                 return Key(input.Key) || (top is UiScreen { OtherKeys: { } other } && other(input.Key));
         }
     }

@@ -94,7 +94,10 @@ public sealed class ScreenStackTests : IDisposable
         }
 
         Assert.Null(Ui.Focused);
+        // Accept while swimming neither presses nor brings the focus back, however often.
         Assert.False(Key(InputKey.Accept));
+        Assert.False(Key(InputKey.Accept));
+        Assert.Null(Ui.Focused);
         Assert.Empty(_pressed);
         // Tab still reaches the buttons while swimming: the player asked for it.
         Key(InputKey.Next);

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Seafloor.Desktop.Tests.Hosting;
+using Seafloor.Services.Analytics;
+
+namespace Seafloor.Desktop.Tests.Window;
+
+/// <summary>Tab, then swimming with the keys, then Space: in a real window the top bar's Restart is not pressed.</summary>
+public sealed class FocusWhileSwimmingWindowTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [XvfbFact]
+    public void Space_while_swimming_after_a_Tab_presses_nothing_and_Tab_then_Space_still_restarts()
+    {
+        using var screen = new VirtualScreen();
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--seed", "3");
+        var window = screen.GameWindow();
+        screen.Xdotool("windowfocus", "--sync", window.ToString());
+        game.WaitUntilCounted(Patience);
+        // The game scene is up once it has reported its level.
+        Until(() => Count(game, "main_menu_level") > 0, "the game scene never came up");
+        screen.Xdotool("sleep", "1");
+
+        screen.Xdotool("key", "Tab", "sleep", "0.3");
+        screen.Xdotool("keydown", "w", "sleep", "0.4", "key", "space", "sleep", "0.4", "key", "space", "sleep", "0.4", "keyup", "w", "sleep", "2");
+        Assert.Equal(0, Count(game, "home_icon_pressed"));
+
+        // Keys still reach the top bar: Tab then Space restarts (answering the question if items were found on the way).
+        screen.Xdotool("key", "--delay", "300", "Tab", "space", "Return", "Return");
+        Until(() => Count(game, "home_icon_pressed") == 1, "Tab then Space did not press Restart");
+    }
+
+    private static void Until(Func<bool> condition, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (condition()) return;
+            Thread.Sleep(200);
+        }
+        Assert.Fail(failure);
+    }
+
+    /// <summary>Rows of the vendor service whose event name starts with <paramref name="name"/>.</summary>
+    private static int Count(GameProcess game, string name)
+    {
+        var path = Path.Combine(game.DataDir, AnalyticsStore.FileName);
+        if (!File.Exists(path)) return 0;
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM events WHERE service = 'vendor' AND name LIKE $name";
+            command.Parameters.AddWithValue("$name", name + "%");
+            return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (SqliteException)
+        {
+            return 0;
+        }
+    }
+}
