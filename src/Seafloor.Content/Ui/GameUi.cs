@@ -21,6 +21,9 @@ public static class GameUi
 {
     public const int NextLevelCoins = 10;
     public const int VideoCoins = 30;
+    /// <summary>The game interface's least scale: its smallest texts (16 reference pixels) stay 12 px high on any window.</summary>
+    public const float MinScale = 0.75f;
+
     public const string StageCaption = "a star for each level reached, up to nine";
     public const string RestartTitle = "Restart this level?";
 
@@ -61,15 +64,18 @@ public static class GameUi
     public static SceneObject Build(SceneObject managerObject, UIManager ui)
     {
         var canvasRoot = new SceneObject("Game Canvas");
-        // A larger interface scale grows the top bar only as far as its three groups stay apart.
-        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0, FitWidth = 1000, FitHeight = 560 });
+        // The interface scale grows everything up to 200 %, keeping at least 640 × 360 reference
+        // pixels of room: the top bar goes to two rows when one no longer fits (see HeadsUpFlow)
+        // and the panels shrink to the window. However small the window, texts stay 12 px or more.
+        canvasRoot.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 0, FitWidth = 640, FitHeight = 360, MinScale = MinScale });
         var safe = Fill(canvasRoot, "Safe Area");
         safe.AddComponent<SafeArea>();
 
         Joystick(safe, ui);
         TopBar(safe, ui);
-        StageIcons(safe, ui);
-        Display(safe);
+        var stage = StageIcons(safe, ui);
+        var (progress, note) = Display(safe);
+        safe.AddComponent(new HeadsUpFlow { stage = stage, progress = progress, note = note });
         StartHint(safe);
         Sting(canvasRoot);
         Marker(safe);
@@ -123,6 +129,7 @@ public static class GameUi
         var question = Fill(safe, "Restart Question");
         Image(question, new Vector4(0, 0.02f, 0.04f, 0.6f), "rect");
         var box = Rect(question, "Box", new Vector2(0.5f), new Vector2(600, 280));
+        box.GetComponent<UiRect>()!.KeepInside = true;
         Image(box, Panel);
         Text(box, "Title", RestartTitle, new Vector2(0.5f, 0), new Vector2(560, 54), 36, new Vector2(0, 50));
         Text(box, "Loss", string.Empty, new Vector2(0.5f, 0), new Vector2(560, 34), 24, new Vector2(0, 110));
@@ -150,9 +157,9 @@ public static class GameUi
         question.SetActive(true);
     }
 
-    private static void StageIcons(SceneObject safe, UIManager ui)
+    private static UiRect StageIcons(SceneObject safe, UIManager ui)
     {
-        var stage = Rect(safe, "Stage", new Vector2(0.5f, 0), new Vector2(9 * 44, 40), new Vector2(0, 40));
+        var stage = Rect(safe, "Stage", new Vector2(0.5f, 0), HeadsUpFlow.StageSize, new Vector2(0, 40));
         stage.SetActive(false);
         ui.currentStage = stage;
         for (var i = 0; i < UIManager.StageIconPlaces; i++)
@@ -164,13 +171,14 @@ public static class GameUi
         }
         // The row shows a star for the level being played and one for each before it, nine at most;
         // say so, or it reads as a score.
-        var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), new Vector2(9 * 44, 20), 16, new Vector2(0, 10));
+        var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), new Vector2(440, 20), 16, new Vector2(0, 10));
         caption.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
+        return stage.GetComponent<UiRect>()!;
     }
 
-    private static void Display(SceneObject safe)
+    private static (UiRect Progress, UiRect Note) Display(SceneObject safe)
     {
-        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), new Vector2(420, 40), new Vector2(0, 105));
+        var display = Rect(safe, "Progress", new Vector2(0.5f, 0), HeadsUpFlow.ProgressSize, new Vector2(0, 105));
         var bar = Rect(display, "Bar", new Vector2(0.5f), new Vector2(300, 18));
         Image(bar, Track);
         var fill = Fill(bar, "Fill");
@@ -189,6 +197,7 @@ public static class GameUi
         note.Color = new Vector4(1f, 0.92f, 0.6f, 1);
         display.AddComponent(new LevelBanner { levelText = level, targetText = controller.target, noteText = note });
         EventWiring.Listen(display, GameEventNames.UpdateUI, controller.OnUpdateUI);
+        return (display.GetComponent<UiRect>()!, note.SceneObject.GetComponent<UiRect>()!);
     }
 
     private static void Marker(SceneObject safe)
@@ -210,7 +219,14 @@ public static class GameUi
 
     private static void StartHint(SceneObject safe)
     {
-        var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(960, 40), 26);
+        var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(960, 72), 26);
+        // As wide as the window, less a margin: a narrow one breaks the line in two rather than cut it.
+        var place = hint.SceneObject.GetComponent<UiRect>()!;
+        place.AnchorMin = new Vector2(0, 0.86f);
+        place.AnchorMax = new Vector2(1, 0.86f);
+        place.OffsetMin = new Vector2(24, -36);
+        place.OffsetMax = new Vector2(-24, 36);
+        hint.TwoLines = true;
         hint.SceneObject.AddComponent(new ControlsHint { text = hint });
     }
 
@@ -232,6 +248,7 @@ public static class GameUi
     private static void LevelCompletePanel(SceneObject safe, UIManager ui)
     {
         var panel = Rect(safe, "Level Complete", new Vector2(0.5f), new Vector2(560, 380));
+        panel.GetComponent<UiRect>()!.KeepInside = true;
         Image(panel, Panel);
         ui.levelCompletedText = Text(panel, "Title", "Level", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
         // No stars here: every level ends the same way, so a rating would say nothing.
@@ -253,6 +270,7 @@ public static class GameUi
     private static void BonusPanel(SceneObject safe, UIManager ui)
     {
         var panel = Rect(safe, "Bonus Complete", new Vector2(0.5f), new Vector2(560, 380));
+        panel.GetComponent<UiRect>()!.KeepInside = true;
         Image(panel, Panel);
         Text(panel, "Title", "Time's up!", new Vector2(0.5f, 0), new Vector2(500, 60), 44, new Vector2(0, 60));
         ui.earnedCoin = Text(panel, "Earned", "0", new Vector2(0.5f, 0.45f), new Vector2(160, 60), 40, new Vector2(-110, 0));
@@ -281,6 +299,7 @@ public static class GameUi
         var prompt = safe.AddChild(new SceneObject("Rating Prompt"));
         prompt.AddComponent<UiRect>().Fill();
         var panel = Rect(prompt, "Rating", new Vector2(0.5f), new Vector2(560, 320));
+        panel.GetComponent<UiRect>()!.KeepInside = true;
         Image(panel, Panel);
         Text(panel, "Title", "Enjoying the sea?", new Vector2(0.5f, 0), new Vector2(500, 60), 38, new Vector2(0, 55));
         var stars = Rect(panel, "Stars", new Vector2(0.5f), new Vector2(5 * 70, 64));

@@ -8,8 +8,8 @@ namespace Seafloor.Desktop.Cli;
 /// <summary>The options of the window: its size, fullscreen, sound, and a screenshot to take and leave.</summary>
 public sealed class WindowOptions
 {
-    private readonly Option<int?> _width = new("--width") { Description = $"Window width in pixels ({WindowSettings.MinWidth} to {WindowSettings.MaxSide})" };
-    private readonly Option<int?> _height = new("--height") { Description = $"Window height in pixels ({WindowSettings.MinHeight} to {WindowSettings.MaxSide})" };
+    private readonly Option<int?> _width = new("--width") { Description = $"Window width in pixels ({WindowSettings.MinSide} to {WindowSettings.MaxSide}; the window is at least {WindowSettings.MinLongSide} x {WindowSettings.MinSide} either way up)" };
+    private readonly Option<int?> _height = new("--height") { Description = $"Window height in pixels ({WindowSettings.MinSide} to {WindowSettings.MaxSide})" };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter switches)" };
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound this run" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE, then exit", HelpName = "FILE" };
@@ -50,8 +50,8 @@ public sealed class WindowOptions
             : path.Trim().Length == 0 ? "--frame-log needs a file name"
             : Directory.Exists(path) ? $"--frame-log {path} is a folder, not a file"
             : null);
-        CommandLine.Check(o._width, w => Side("--width", w, WindowSettings.MinWidth));
-        CommandLine.Check(o._height, h => Side("--height", h, WindowSettings.MinHeight));
+        CommandLine.Check(o._width, w => Side("--width", w, WindowSettings.MinSide));
+        CommandLine.Check(o._height, h => Side("--height", h, WindowSettings.MinSide));
         CommandLine.Check(o._screenshot, ScreenshotProblem);
         CommandLine.Check(o._screenshotAt, s =>
             s is { } v && !(v >= 0 && double.IsFinite(v)) ? $"--screenshot-at must be a number of seconds, 0 or more, not {v}" : null);
@@ -60,7 +60,11 @@ public sealed class WindowOptions
             var headless = Safe(() => result.GetValue<bool>("--headless"));
             var shot = Safe(() => result.GetValue(o._screenshot));
             var at = Safe(() => result.GetValue(o._screenshotAt));
-            if (headless && shot is not null) result.AddError("--screenshot needs the window; leave out --headless");
+            var width = Safe(() => result.GetValue(o._width));
+            var height = Safe(() => result.GetValue(o._height));
+            if (width is { } w && height is { } h && !WindowSettings.Fits(w, h) && w >= WindowSettings.MinSide && h >= WindowSettings.MinSide && w <= WindowSettings.MaxSide && h <= WindowSettings.MaxSide)
+                result.AddError($"--width {w} --height {h} is too small: the window is at least {WindowSettings.MinLongSide} x {WindowSettings.MinSide} either way up");
+            else if (headless && shot is not null) result.AddError("--screenshot needs the window; leave out --headless");
             else if (at is not null && shot is null) result.AddError("--screenshot-at needs --screenshot FILE");
         });
         return o;

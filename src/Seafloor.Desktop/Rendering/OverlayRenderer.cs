@@ -34,10 +34,10 @@ public sealed class OverlayRenderer
     public void DrawAd(AdScreen ad, UiFont font, int width, int height, Vector2 pointer)
     {
         if (!ad.IsShowing) return;
-        var s = ZoomedScale(width, height, ad.Zoom, 760, 560);
+        var s = CardScale(width, height, ad.Zoom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(22, 30, 64, 255), new Color(70, 20, 70, 255));
         // The advertisement itself: a card the player may press.
-        var card = new RectF(width / 2f - 330 * s, height / 2f - 190 * s, 660 * s, 380 * s);
+        var card = CardRect(width, height, ad.Zoom);
         UiRenderer.DrawShape(card, "rounded", new Color(255, 255, 255, 28));
         var headline = 40 * s;
         var wide = font.Measure(ad.Headline, headline).X;
@@ -79,6 +79,27 @@ public sealed class OverlayRenderer
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
             Centered(font, ad.SkipPlaceLabel, skip.Center, 24 * s, Color.White);
         }
+    }
+
+    /// <summary>
+    /// The advertisement card's scale: as the interface scale asks, as far as the card (660 × 380
+    /// reference pixels) stays clear of the close button above it and the skip button below.
+    /// </summary>
+    public static float CardScale(int width, int height, float zoom)
+    {
+        var s = ZoomedScale(width, height, zoom, 760, 560);
+        const float gap = 8;
+        var close = AdScreen.CloseButtonRect(width, height, zoom);
+        var skip = AdScreen.SkipButtonRect(width, height, zoom);
+        var half = MathF.Min(height / 2f - close.Bottom - gap, skip.Y - gap - height / 2f);
+        return half > 0 ? MathF.Min(s, half / 190f) : s;
+    }
+
+    /// <summary>The card of the advertisement on a window of this size at this interface scale.</summary>
+    public static RectF CardRect(int width, int height, float zoom)
+    {
+        var s = CardScale(width, height, zoom);
+        return new RectF(width / 2f - 330 * s, height / 2f - 190 * s, 660 * s, 380 * s);
     }
 
     /// <summary>

@@ -203,6 +203,11 @@ public sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.Text)) return;
         var size = MathF.Max(6f, text.FontSize * scale);
         var measured = _font.Measure(text.Text, size);
+        if (text.TwoLines && measured.X > r.Width && r.Width > 0 && r.Height >= 2 * size)
+        {
+            DrawTwoLines(r, size, text);
+            return;
+        }
         if (text.ShrinkToFit && measured.X > r.Width && r.Width > 0)
         {
             // A long line on a narrow window: smaller rather than cut off at the screen's edge.
@@ -220,6 +225,29 @@ public sealed class UiRenderer : IDisposable
         // A soft shadow keeps light text readable over bright sand.
         _font.Draw(text.Text, new Vector2(x + size * 0.05f, y + size * 0.06f), size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
         _font.Draw(text.Text, new Vector2(x, y), size, color);
+    }
+
+    private readonly Dictionary<UiText, FittedText> _fitted = new();
+
+    private void DrawTwoLines(RectF r, float size, UiText text)
+    {
+        // Worked out again only when the text, its place or its size changes.
+        if (!_fitted.TryGetValue(text, out var fitted) || !fitted.IsFor(text.Text, r.Width, size))
+        {
+            if (_fitted.Count > 64) _fitted.Clear();
+            _fitted[text] = fitted = FittedText.Fit(text.Text, r.Width, size, _font.Width);
+        }
+        var color = SceneRenderer.ToColor(text.Color);
+        var lineHeight = fitted.Size * 1.15f;
+        var top = r.Y + (r.Height - lineHeight * fitted.Lines.Count) / 2;
+        for (var i = 0; i < fitted.Lines.Count; i++)
+        {
+            var line = fitted.Lines[i];
+            var m = _font.Measure(line, fitted.Size);
+            var at = new Vector2(r.X + (r.Width - m.X) / 2, top + i * lineHeight);
+            _font.Draw(line, at + new Vector2(fitted.Size * 0.05f, fitted.Size * 0.06f), fitted.Size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
+            _font.Draw(line, at, fitted.Size, color);
+        }
     }
 
     public void Dispose() => _font.Dispose();

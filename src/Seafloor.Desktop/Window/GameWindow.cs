@@ -105,7 +105,8 @@ public sealed class GameWindow : IDisposable
         WindowIcon.Set();
         WindowClass.Set();
         Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
-        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // The window library keeps one least size, not one either way up: the shorter side's.
+        Raylib.SetWindowMinSize(WindowSettings.MinSide, WindowSettings.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen && !offscreenSafe) Raylib.ToggleBorderlessWindowed();
         // Hands the title, icon and size to the display now: the uploads below keep the first frame a while.

@@ -156,7 +156,9 @@ public sealed class PauseMenu : IScreen
         // Under the settings screen the menu waits unseen; it is there again when that closes.
         if (!IsOpen || _settingsOpen()) return;
         var s = Scale(width, height);
-        Raylib.DrawRectangle(0, 0, width, height, new Color(4, 20, 32, 170));
+        // Near-opaque: at a large interface scale the title reaches the heads-up display's
+        // place, and the two must not be read over each other.
+        Raylib.DrawRectangle(0, 0, width, height, new Color(4, 20, 32, 250));
         var title = _asking ? QuitQuestion : "Paused";
         var size = 64 * s;
         var m = font.Measure(title, size);

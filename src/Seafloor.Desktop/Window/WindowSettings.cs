@@ -10,9 +10,10 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
     public const string FullscreenKey = "WindowFullscreen";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    // Below this the interface cannot keep its texts readable.
-    public const int MinWidth = 640;
-    public const int MinHeight = 480;
+    // Below 640 × 480 (either way up, so a portrait window is fine) the interface cannot keep
+    // its texts readable.
+    public const int MinLongSide = 640;
+    public const int MinSide = 480;
     public const int MaxSide = 7680;
 
     /// <summary>The remembered settings; a remembered size out of bounds falls back to the default.</summary>
@@ -20,9 +21,13 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
     {
         var w = preferences.GetInt(WidthKey, DefaultWidth);
         var h = preferences.GetInt(HeightKey, DefaultHeight);
-        if (w is < MinWidth or > MaxSide || h is < MinHeight or > MaxSide) (w, h) = (DefaultWidth, DefaultHeight);
+        if (!Fits(w, h)) (w, h) = (DefaultWidth, DefaultHeight);
         return new WindowSettings(w, h, preferences.GetInt(FullscreenKey) == 1);
     }
+
+    /// <summary>Whether a window of this size is one the game plays in: each side 480 to 7680 pixels, the longer one 640 or more.</summary>
+    public static bool Fits(int width, int height) =>
+        width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide && Math.Max(width, height) >= MinLongSide;
 
     /// <summary>Command-line choices win over remembered ones for this run.</summary>
     public WindowSettings With(int? width, int? height, bool fullscreen) =>

@@ -29,9 +29,15 @@ public sealed class UiCanvas : Component
     public float FitWidth { get; set; }
     public float FitHeight { get; set; }
 
+    /// <summary>
+    /// The least scale at an interface scale of 100 %, however small or narrow the window: texts
+    /// stay readable and the layout has less room to lay itself out in instead (0: none).
+    /// </summary>
+    public float MinScale { get; set; }
+
     public float ScaleFor(float screenWidth, float screenHeight)
     {
-        var fit = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        var fit = MathF.Max(MinScale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
         var zoomed = fit * _zoom;
         var fw = FitWidth > 0 ? FitWidth : ReferenceWidth;
         var fh = FitHeight > 0 ? FitHeight : ReferenceHeight;

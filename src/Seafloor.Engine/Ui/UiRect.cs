@@ -43,7 +43,25 @@ public sealed class UiRect : Component
     public (RectF rect, float scale) Layout(float screenWidth, float screenHeight)
     {
         var (parent, scale) = ParentLayout(SceneObject.Parent, screenWidth, screenHeight);
+        scale = KeptInside(parent, scale);
         return (Place(parent, scale), scale);
+    }
+
+    /// <summary>
+    /// A panel that shrinks, with everything in it, rather than run past its parent: at a large
+    /// interface scale or on a small window it is as large as still fits.
+    /// </summary>
+    public bool KeepInside { get; set; }
+
+    private float KeptInside(RectF parent, float scale)
+    {
+        if (!KeepInside) return scale;
+        // Only the reference size counts: a stretched rectangle grows with its parent anyway.
+        var size = OffsetMax - OffsetMin;
+        var room = new Vector2(parent.Width, parent.Height) * (Vector2.One - (AnchorMax - AnchorMin)) * 0.96f;
+        if (size.X > 0 && room.X > 0) scale = MathF.Min(scale, room.X / size.X);
+        if (size.Y > 0 && room.Y > 0) scale = MathF.Min(scale, room.Y / size.Y);
+        return scale;
     }
 
     /// <summary>This element inside a parent rectangle already laid out (a renderer walking down the tree passes its own).</summary>

@@ -7,8 +7,9 @@ public class WindowOptionsTests
     [Theory]
     [InlineData("--width", new[] { "--width", "100" })]
     [InlineData("--width", new[] { "--width", "wide" })]
-    [InlineData("--width", new[] { "--width", "639" })]
+    [InlineData("--width", new[] { "--width", "479" })]
     [InlineData("--height", new[] { "--height", "479" })]
+    [InlineData("--width", new[] { "--width", "600", "--height", "600" })]
     [InlineData("--height", new[] { "--height", "99999" })]
     [InlineData("--height", new[] { "--height", "-720" })]
     [InlineData("--screenshot", new[] { "--screenshot", "shot.jpg" })]
@@ -47,11 +48,12 @@ public class WindowOptionsTests
     {
         var (code, stdout, _) = ProgramRun.Once("--help");
         Assert.Equal(0, code);
-        Assert.Contains("640 to", stdout);
-        Assert.Contains("480 to", stdout);
-        var folder = ProgramRun.NewFolder();
-        var (ok, _, err) = ProgramRun.Once("--headless", "--max-seconds", "0.5", "--data-dir", folder, "--width", "640", "--height", "480", "--mute");
-        Assert.True(ok == 0, err);
+        Assert.Contains("at least 640 x 480 either way up", stdout);
+        foreach (var (w, h) in new[] { ("640", "480"), ("480", "640"), ("600", "1000") })
+        {
+            var (ok, _, err) = ProgramRun.Once("--headless", "--max-seconds", "0.5", "--data-dir", ProgramRun.NewFolder(), "--width", w, "--height", h, "--mute");
+            Assert.True(ok == 0, $"{w}x{h}: {err}");
+        }
     }
 
     [Fact]
