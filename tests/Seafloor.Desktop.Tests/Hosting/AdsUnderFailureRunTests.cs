@@ -50,7 +50,10 @@ public sealed class AdsUnderFailureRunTests
             {
                 restarted = true;
                 game.Host.RunSeconds(3);
+                var found = level.numberOfProductConsumed;
                 Assert.True(Button(game, "Home").Press());
+                // Three seconds of play found something: the restart asks first.
+                if (found > 0) Assert.True(Button(game, "Restart Yes").Press());
                 Assert.NotSame(level, Level.Instance);
                 Assert.True(level.SceneObject.IsDestroyed);
                 Assert.Equal(index, LevelManager.Instance.currentLevelNumber);
