@@ -47,6 +47,7 @@ public static class GameUi
     public static readonly Vector4 Sea = new(0.2f, 0.6f, 0.8f, 1);
     public static readonly Vector4 Coral = new(0.95f, 0.4f, 0.45f, 1);
     public static readonly Vector4 Track = new(1, 1, 1, 0.2f);
+    public static readonly Vector4 Quiet = new(0.3f, 0.4f, 0.5f, 1);
 
     /// <summary>What each of the interface's colours is for, so the palette and contrast settings can change it.</summary>
     public static InterfaceLook Look(SceneObject canvasRoot)
@@ -173,6 +174,7 @@ public static class GameUi
         // say so, or it reads as a score.
         var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), new Vector2(440, 20), 16, new Vector2(0, 10));
         caption.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
+        stage.AddComponent(new StageRowLayout { icons = ui.levelClearIcons });
         return stage.GetComponent<UiRect>()!;
     }
 
@@ -314,7 +316,8 @@ public static class GameUi
         }
         review.submitStarsButton = Button(panel, "Submit", "Submit", new Vector2(0.5f, 1), new Vector2(200, 56), Sea, reviewer.SubmitButtonPressed, new Vector2(-110, -50));
         review.submitStarsButton.Interactable = false;
-        var later = Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Coral, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
+        // Later is the way out, not a loss: a quiet colour, not the coral of a destructive action.
+        var later = Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Quiet, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
         // Over the level panels; the game waits under it, and Esc means "Later".
         panel.AddComponent(new UiScreen { Layer = ScreenLayer.RatingPrompt, Holds = ScreenHold.Game, BackButton = later });
         panel.AddComponent(review);

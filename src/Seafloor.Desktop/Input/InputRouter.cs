@@ -138,12 +138,17 @@ public sealed class InputRouter : IDisposable
         _catalog?.Capturing is null
         && (_keys is null ? WasPressed(KeyboardKey.M) : _keys.Any(InputAction.Mute, _wasPressed) || Pad(_keys.Button(InputAction.Mute)));
 
+    /// <summary>True while the settings screen waits for a key or button to bind.</summary>
+    public bool Capturing => _catalog?.Capturing is not null;
+
     private static bool Capture(SettingsCatalog catalog, List<KeyboardKey> pressed)
     {
         var taken = false;
         foreach (var key in pressed)
         {
             if (catalog.Capturing is null) break;
+            // The window's own key does nothing here: the screen goes on waiting for a key to bind.
+            if (key == KeyboardKey.F3) continue;
             taken |= catalog.OfferKey(KeyMap.NameOf(key));
         }
         if (catalog.Capturing is not null && Raylib.IsGamepadAvailable(0))

@@ -329,7 +329,8 @@ public sealed class GameWindow : IDisposable
     private void WindowKeys()
     {
         if (_input.FullscreenPressed()) ToggleFullscreen();
-        if (_input.WasPressed(KeyboardKey.F3)) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
+        // While a key is being bound, F3 is neither the frame-rate line nor an answer (see the router).
+        if (_input.WasPressed(KeyboardKey.F3) && !_input.Capturing) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
         if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
         // The fullscreen setting may change on the settings screen as well as with F11.
         if (!_offscreenSafe && _player.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();

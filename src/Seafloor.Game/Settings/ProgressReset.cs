@@ -16,7 +16,7 @@ public static class ProgressReset
         var coins = GameManager.Instance?.coins ?? 0;
         var level = (GameManager.Instance?.levelNumber ?? 0) + 1;
         return string.Format(CultureInfo.InvariantCulture,
-            "Reset progress? You lose your {0} coins and go back from level {1} to level 1. Settings and statistics are kept.",
+            "You lose your {0} coins and go back from level {1} to level 1. Settings and statistics are kept.",
             coins, level);
     }
 

@@ -146,6 +146,26 @@ public sealed class PlayTestFixesTests
         Assert.Equal("Swim with W A S D, by dragging in the water, or with a gamepad's stick", ControlsHint.Describe(bindings));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(12, 9)]
+    public void The_lit_stars_stand_centred_under_their_caption(int levelIndex, int lit)
+    {
+        using var run = new GameRun();
+        run.Autoplay = false;
+        Assert.True(run.Host.RunUntil(() => run.InGame, 200));
+        GameManager.Instance!.levelNumber = levelIndex;
+        GameManager.Instance.SaveGameData();
+        UIManager.Instance!.OnProgressReset();
+        run.Host.RunFrames(2);
+        var (w, h) = (run.World.Screen.Width, run.World.Screen.Height);
+        var stars = UIManager.Instance.levelClearIcons.Where(i => i.ActiveSelf).Select(i => i.GetComponent<UiRect>()!.ScreenRect(w, h)).ToList();
+        var caption = run.World.Find("Stage")!.FindDescendant("Caption")!.GetComponent<UiRect>()!.ScreenRect(w, h);
+        Assert.Equal(lit, stars.Count);
+        Assert.Equal(caption.Center.X, (stars.Min(s => s.X) + stars.Max(s => s.Right)) / 2, 1);
+    }
+
     [Fact]
     public void A_player_who_has_completed_a_level_is_not_told_how_to_swim_again()
     {

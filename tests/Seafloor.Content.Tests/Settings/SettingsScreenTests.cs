@@ -136,6 +136,8 @@ public sealed class SettingsScreenTests
         var question = string.Join(" ", All<UiText>(screen.SceneObject.FindDescendant("Question")!).Select(t => t.Text));
         Assert.Contains("120 coins", question);
         Assert.Contains("level 5", question);
+        // Asked once, in the box's title: the text under it says only what is lost.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(question, @"Reset progress\?"));
         Assert.True(screen.SceneObject.FindDescendant("Cancel")!.GetComponent<UiButton>()!.Press());
         Assert.Equal(120, GameManager.Instance.gameData.gameCoins);
 
