@@ -366,8 +366,20 @@ public sealed class GameWindow : IDisposable
         var (scale, msaa) = Picture;
         // Said when the frames are held slower than the cap, for an even pace.
         var paced = _graphics.EvenPace && _graphics.FrameCap > 0 && _pacer.PaceMs > 1000.0 / _graphics.FrameCap ? $"  paced at {1000 / _pacer.PaceMs:F0} fps" : "";
-        var text = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices  scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}{paced}";
-        _ui.Font.Draw(text, new Vector2(12, Raylib.GetScreenHeight() - 30), 20, Color.White);
+        var counts = $"{Raylib.GetFPS()} fps  {objects} objects  {calls} draws  {vertices / 1000}k vertices";
+        var picture = $"scene {scale} %{(msaa ? " MSAA 4x" : "")}  {GraphicsSettings.Name(_graphics.Preset)}{paced}";
+        const float size = 20;
+        var room = _width - 24;
+        var one = counts + "  " + picture;
+        // A narrow window gets the line in two rather than cut at its edge.
+        if (_ui.Font.Width(one, size) <= room)
+        {
+            _ui.Font.Draw(one, new Vector2(12, _height - 30), size, Color.White);
+            return;
+        }
+        var small = MathF.Max(12, MathF.Min(size, size * room / MathF.Max(_ui.Font.Width(counts, size), _ui.Font.Width(picture, size))));
+        _ui.Font.Draw(counts, new Vector2(12, _height - 10 - 2.3f * small), small, Color.White);
+        _ui.Font.Draw(picture, new Vector2(12, _height - 10 - 1.15f * small), small, Color.White);
     }
 
     /// <summary>Saves the picture now on screen as a PNG; false (and a console line) when it cannot be written.</summary>
