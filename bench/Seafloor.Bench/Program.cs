@@ -11,6 +11,8 @@ if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.Aut
 if (args is ["allocations", .. var probeArgs]) return Seafloor.Bench.Harness.FrameAllocationProbe.Run(probeArgs);
 // A long autoplay watched from outside (`soak`, run by bench/soak).
 if (args is ["soak", .. var soakArgs]) return Seafloor.Bench.Harness.SoakHarness.Run(soakArgs);
+// The analytics upload: an hour offline, then the backlog sent (`upload`).
+if (args is ["upload", .. var uploadArgs]) return Seafloor.Bench.Harness.UploadHarness.Run(uploadArgs);
 if (args is ["table", .. var tableArgs]) return Seafloor.Bench.Harness.ReportTable.Run(tableArgs);
 
 BenchmarkSwitcher.FromAssembly(typeof(Seafloor.Bench.Engine.TriggerPassBench).Assembly).Run(args);
