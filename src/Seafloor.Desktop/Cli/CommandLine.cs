@@ -136,7 +136,15 @@ public static class CommandLine
         var play = PlayRecordOptions.AddTo(root);
         root.SetAction(parse =>
         {
-            var address = parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
+            // A replay plays the tuning its recording holds and asks no server: the environment's
+            // address is not its to use, and one given for it says the replay is misunderstood.
+            var replaying = play.Replaying(parse);
+            if (replaying && parse.GetValue(remoteConfig) is not null)
+            {
+                stderr.WriteLine("seafloor: --replay plays the remote tuning its recording holds; leave out --remote-config");
+                return UsageError;
+            }
+            var address = replaying ? null : parse.GetValue(remoteConfig) ?? RemoteConfigAddress.FromEnvironment();
             if (RemoteConfigAddress.Problem(address, RemoteConfigAddress.EnvironmentVariable) is { } addressProblem)
             {
                 stderr.WriteLine($"seafloor: {addressProblem}");

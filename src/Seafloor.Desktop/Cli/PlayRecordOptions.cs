@@ -40,6 +40,8 @@ public sealed class PlayRecordOptions
         return o;
     }
 
+    public bool Replaying(ParseResult parse) => parse.GetValue(_replay) is not null;
+
     public RunOptions Apply(ParseResult parse, RunOptions options) => options with
     {
         Monkey = parse.GetValue(_monkey),

@@ -47,7 +47,9 @@ public static class GameBoot
     /// <param name="writeFilesBehind">The save and the preferences are written off the main thread (the window's frames); headless runs write at once.</param>
     /// <param name="window">A window will open: the log's first line waits for its renderer.</param>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs in the data folder.</exception>
-    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null, bool writeFilesBehind = false, bool window = false)
+    /// <param name="replayedTuning">The remote tuning answers only from a recording (a replay), never over the network.</param>
+    public static World CreateWorld(RunOptions options, bool echoConsole, TextWriter? stderr = null, bool? headlessWorld = null, bool writeFilesBehind = false,
+        bool window = false, bool replayedTuning = false)
     {
         var run = new RunDescription(headless: !window);
         // The default folder is checked here, before anything relies on it: a file in its place is
@@ -91,7 +93,7 @@ public static class GameBoot
         }));
         var userAgent = GameUserAgent.For(GameVersion.Text);
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
-            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent, folder: world.DataFolder);
+            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent, folder: world.DataFolder, replayed: replayedTuning);
         world.Services.Add<IRemoteConfigService>(remoteConfig);
         world.Quitting += remoteConfig.Dispose;
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.

@@ -98,6 +98,7 @@ public static class MonkeyRunner
         From = from,
         Monkey = options.Monkey ? options.Seed : null,
         HostScreens = from == "window" || options.Monkey,
+        RemoteConfig = options.RemoteConfig,
     };
 
     /// <summary>Lines of warning or error level that a run with failing or empty ads asks for.</summary>

@@ -1,4 +1,5 @@
 using Seafloor.Engine.Ui;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -7,6 +8,9 @@ public sealed class RecordedSession
 {
     public List<RecordedFrame> Frames { get; } = new();
     public List<InputEvent> Events { get; } = new();
+
+    /// <summary>The remote tuning's answers, each with the frame (counted from 0 in this start) whose beginning it arrived at.</summary>
+    public List<(long Frame, RemoteAnswer Answer)> Fetches { get; } = new();
 
     /// <summary>Every frame played, repeats counted one by one.</summary>
     public long FrameCount { get; private set; }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Seafloor.Engine.Ui;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -36,6 +38,7 @@ public sealed class RecordingWriter(TextWriter w)
         Line("from", r.From);
         Line("host-screens", YesNo(r.HostScreens));
         if (r.Monkey is { } m) Line("monkey", m.ToString(CultureInfo.InvariantCulture));
+        if (r.RemoteConfig is { } address) Line("remote-config", address.AbsoluteUri);
         foreach (var (name, bytes) in r.StartFiles) Line("file", name + " " + Convert.ToBase64String(bytes));
     }
 
@@ -65,6 +68,21 @@ public sealed class RecordingWriter(TextWriter w)
         WriteHeld();
         WriteFrame(seconds, width, height, repeat);
         foreach (var e in events) WriteEvent(e);
+    }
+
+    /// <summary>A remote tuning answer that arrives at the beginning of the next frame written (rare: no frame is formatted here).</summary>
+    public void Fetch(RemoteAnswer answer)
+    {
+        WriteHeld();
+        w.Write("fetch ");
+        w.Write(RunRecording.FetchName(answer.Status));
+        w.Write(' ');
+        w.Write(Convert.ToBase64String(Encoding.UTF8.GetBytes(answer.Detail)));
+        w.Write(' ');
+        w.Write(answer.ETag ?? "-");
+        w.Write(' ');
+        w.Write(answer.Body is { } body ? Convert.ToBase64String(body) : "-");
+        w.Write(answer.Awaited ? " awaited\n" : " posted\n");
     }
 
     public void EndSession()

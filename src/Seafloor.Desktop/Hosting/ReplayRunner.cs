@@ -4,6 +4,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 using Seafloor.Game.Flow;
 using Seafloor.Game.Monkey;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -53,6 +54,8 @@ public static class ReplayRunner
             Ads = recording.Ads,
             Autoplay = recording.Autoplay,
             AdsCloseThemselves = recording.AdsCloseThemselves,
+            // The recorded run's address, only named: every answer comes from the recording.
+            RemoteConfig = recording.RemoteConfig,
         };
         if (recording.Version != GameVersion.Text)
         {
@@ -60,6 +63,9 @@ public static class ReplayRunner
             var by = recording.Version is { } v ? "version " + v : "a version that did not write its number";
             stderr.WriteLine($"seafloor: --replay {options.Replay}: recorded by {by}, this is {GameVersion.Text}; it may play differently");
         }
+        // What the recorded tuning server answered, a failure too, is the run's to say again.
+        var ads = MonkeyRunner.ExpectedProblems(run);
+        Func<string, bool> expected = recording.RemoteConfig is null ? ads : line => ads(line) || line.StartsWith("RemoteConfig: ", StringComparison.Ordinal);
         long frames = 0;
         double played = 0;
         StartState? carried = null;
@@ -67,8 +73,11 @@ public static class ReplayRunner
         foreach (var session in recording.Sessions)
         {
             start++;
-            using var world = GameBoot.CreateWorld(run, echoConsole: false, stderr);
-            var rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(run)) { ExpectedStart = carried };
+            using var world = GameBoot.CreateWorld(run, echoConsole: false, stderr, replayedTuning: true);
+            var tuning = world.Services.Find<IRemoteConfigService>() as HttpRemoteConfigService;
+            long at = 0;
+            var fetch = 0;
+            var rules = new PlayInvariants(world, expected) { ExpectedStart = carried };
             var pause = recording.HostScreens ? HostScreens.Add(world) : null;
             var bot = run.Autoplay ? new AutoplayBot() : null;
             // The window puts the service screens away for its bot, on the frames' own clock.
@@ -81,7 +90,10 @@ public static class ReplayRunner
                     closer?.Step(world);
                     if (n == 0) for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
                     if (pause is not { IsOpen: true }) bot?.Step(world);
+                    // An answer arrives where the recorded run's main thread took it: as a frame begins.
+                    while (fetch < session.Fetches.Count && session.Fetches[fetch].Frame <= at) tuning?.Arrive(session.Fetches[fetch++].Answer);
                     world.RunFrame(frame.Seconds);
+                    at++;
                     RunRecorder.Settle(world);
                     frames++;
                     if (rules.Check() is { } broken)

@@ -4,6 +4,7 @@ using System.Text;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
+using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Hosting;
@@ -19,6 +20,9 @@ public sealed class RunRecorder : IDisposable
     private static readonly long FlushEvery = Stopwatch.Frequency;
 
     private readonly Action<long, InputEvent> _onDelivered;
+    private readonly Action<RemoteAnswer> _onAnswered;
+    private readonly List<RemoteAnswer> _answers = new();
+    private HttpRemoteConfigService? _tuning;
     private RecordedSession? _session;
     private World? _world;
     private int _firstEvent;
@@ -34,6 +38,7 @@ public sealed class RunRecorder : IDisposable
     {
         Recording = recording;
         _onDelivered = (_, e) => _session?.Events.Add(e);
+        _onAnswered = _answers.Add;
     }
 
     public RunRecording Recording { get; }
@@ -110,6 +115,7 @@ public sealed class RunRecorder : IDisposable
             From = r.From,
             Monkey = r.Monkey,
             HostScreens = r.HostScreens,
+            RemoteConfig = r.RemoteConfig,
         };
         foreach (var (name, bytes) in SessionStartFiles[^1]) only.StartFiles[name] = bytes;
         only.Sessions.Add(r.Sessions[^1]);
@@ -128,6 +134,10 @@ public sealed class RunRecorder : IDisposable
         _lastFrame = world.Time.FrameCount;
         _filesAsked = world.Files.Asked;
         world.Ui.Delivered += _onDelivered;
+        // What the remote tuning answered is part of the run: its replay asks nobody.
+        _answers.Clear();
+        _tuning = world.Services.Find<IRemoteConfigService>() as HttpRemoteConfigService;
+        if (_tuning is not null) _tuning.Answered += _onAnswered;
         _writer?.BeginSession();
         Flush();
     }
@@ -140,6 +150,15 @@ public sealed class RunRecorder : IDisposable
         var seconds = _world.Time.UnscaledFrameTime;
         var width = _world.Screen.Width;
         var height = _world.Screen.Height;
+        if (_answers.Count > 0)
+        {
+            foreach (var answer in _answers)
+            {
+                _writer?.Fetch(answer);
+                _session.Fetches.Add((_session.FrameCount, answer));
+            }
+            _answers.Clear();
+        }
         _writer?.Frame(seconds, width, height, CollectionsMarshal.AsSpan(_session.Events)[_firstEvent..]);
         _session.AddFrame(seconds, width, height, _firstEvent);
         _firstEvent = _session.Events.Count;
@@ -163,6 +182,8 @@ public sealed class RunRecorder : IDisposable
     public void EndSession()
     {
         if (_world is not null) _world.Ui.Delivered -= _onDelivered;
+        if (_tuning is not null) _tuning.Answered -= _onAnswered;
+        _tuning = null;
         if (_session is not null) _writer?.EndSession();
         Flush();
         _world = null;

@@ -5,6 +5,7 @@ using System.Text;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
+using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -44,6 +45,9 @@ public sealed class RunRecording
     public string From { get; set; } = "headless";
     public int? Monkey { get; set; }
 
+    /// <summary>The remote tuning's address the run had (none: it played offline); a replay only names it, never asks it.</summary>
+    public Uri? RemoteConfig { get; set; }
+
     /// <summary>Whether the run had the host's own screens (the pause menu, the review sheet) over the game.</summary>
     public bool HostScreens { get; set; }
     public SortedDictionary<string, byte[]> StartFiles { get; } = new(StringComparer.Ordinal);
@@ -77,7 +81,25 @@ public sealed class RunRecording
         {
             writer.BeginSession();
             var events = CollectionsMarshal.AsSpan(session.Events);
-            foreach (var f in session.Frames) writer.Frame(f.Seconds, f.Width, f.Height, events.Slice(f.FirstEvent, f.EventCount), f.Repeat);
+            long at = 0;
+            var fetch = 0;
+            foreach (var f in session.Frames)
+            {
+                // A folded run of frames is split where an answer arrived within it.
+                var left = f.Repeat;
+                var first = true;
+                while (left > 0)
+                {
+                    while (fetch < session.Fetches.Count && session.Fetches[fetch].Frame <= at) writer.Fetch(session.Fetches[fetch++].Answer);
+                    var next = fetch < session.Fetches.Count ? session.Fetches[fetch].Frame : long.MaxValue;
+                    var take = (int)Math.Min(left, next - at);
+                    writer.Frame(f.Seconds, f.Width, f.Height, first ? events.Slice(f.FirstEvent, f.EventCount) : default, take);
+                    first = false;
+                    left -= take;
+                    at += take;
+                }
+            }
+            while (fetch < session.Fetches.Count) writer.Fetch(session.Fetches[fetch++].Answer);
             writer.EndSession();
         }
         writer.Flush();
@@ -157,7 +179,7 @@ public sealed class RunRecording
                 if (line[0] == ' ') throw new InvalidDataException("an input event is indented by two spaces");
                 switch (parts[0])
                 {
-                    case "version" or "seed" or "ads" or "autoplay" or "ads-close-themselves" or "from" or "host-screens" or "monkey":
+                    case "version" or "seed" or "ads" or "autoplay" or "ads-close-themselves" or "from" or "host-screens" or "monkey" or "remote-config":
                         if (started) throw new InvalidDataException($"'{parts[0]}' after the run began");
                         if (!headers.Add(parts[0])) throw new InvalidDataException($"a second '{parts[0]}' line");
                         Expect(parts, 2);
@@ -211,6 +233,13 @@ public sealed class RunRecording
                         frames += pendingRepeat;
                         if (frames > MaxFrames) throw new InvalidDataException($"more frames than a replay plays ({MaxFrames})");
                         break;
+                    case "fetch":
+                        Expect(parts, 6);
+                        RequireSession(session);
+                        Flush();
+                        // The answer arrives at the beginning of the frame that follows.
+                        session!.Fetches.Add((session.FrameCount, ParseFetch(parts)));
+                        break;
                     case "quit":
                         Expect(parts, 1);
                         RequireSession(session);
@@ -255,6 +284,11 @@ public sealed class RunRecording
                 break;
             case "host-screens": r.HostScreens = ParseYesNo(value); break;
             case "monkey": r.Monkey = int.Parse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); break;
+            case "remote-config":
+                if (value.Length > 2048 || !Uri.TryCreate(value, UriKind.Absolute, out var address) || !HttpRemoteConfigService.IsWebAddress(address))
+                    throw new InvalidDataException($"remote-config {Quoted(value)} is not an http or https address");
+                r.RemoteConfig = address;
+                break;
         }
     }
 
@@ -288,6 +322,45 @@ public sealed class RunRecording
         if (parts.Length < least) throw new InvalidDataException("a value is missing or out of range");
         if (parts.Length > most) throw new InvalidDataException($"{Quoted(string.Join(' ', parts))} has more than '{parts[0]}' takes");
     }
+
+    /// <summary>"fetch STATUS DETAIL ETAG BODY HOW": the detail and body in base64, "-" for none; awaited or posted.</summary>
+    private static RemoteAnswer ParseFetch(string[] p)
+    {
+        var status = p[1] switch
+        {
+            "updated" => FetchStatus.Updated,
+            "unchanged" => FetchStatus.NotModified,
+            "refused" => FetchStatus.Refused,
+            "failed" => FetchStatus.Failed,
+            _ => throw new InvalidDataException($"fetch {Quoted(p[1])} is not one of updated, unchanged, refused, failed"),
+        };
+        var detail = Encoding.UTF8.GetString(Convert.FromBase64String(p[2]));
+        // It goes to the log as it stands: short, plain and printable, or not at all.
+        if (detail.Length > 300 || !detail.All(c => c is >= ' ' and <= '~')) throw new InvalidDataException("a fetch detail that is not a short line of plain text");
+        var etag = p[3] == "-" ? null : ETagText.IsSendable(p[3]) ? p[3] : throw new InvalidDataException($"{Quoted(p[3])} is not a tag a server sends");
+        byte[]? body = null;
+        if (p[4] != "-")
+        {
+            body = Convert.FromBase64String(p[4]);
+            if (body.Length > HttpRemoteConfigService.MaxBodyBytes) throw new InvalidDataException($"a served configuration of {body.Length} bytes, more than a fetch takes");
+        }
+        if (status == FetchStatus.Updated && body is null) throw new InvalidDataException("a served configuration without its body");
+        var awaited = p[5] switch
+        {
+            "awaited" => true,
+            "posted" => false,
+            _ => throw new InvalidDataException($"{Quoted(p[5])} is neither awaited nor posted"),
+        };
+        return new RemoteAnswer(status, detail, body, etag, awaited);
+    }
+
+    public static string FetchName(FetchStatus status) => status switch
+    {
+        FetchStatus.Updated => "updated",
+        FetchStatus.NotModified => "unchanged",
+        FetchStatus.Refused => "refused",
+        _ => "failed",
+    };
 
     private static void RequireSession(RecordedSession? session)
     {

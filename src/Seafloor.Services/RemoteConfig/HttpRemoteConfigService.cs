@@ -25,14 +25,18 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private ConfigSnapshot _current;
     private PendingFetch? _pending;
+    private RemoteAnswer? _due;
 
     /// <param name="address">Where the configuration is served; null plays on the cached values (every fetch fails at once).</param>
     /// <param name="cacheFilePath">The cache file, normally <see cref="RemoteConfigCacheFile.FileName"/> in the data folder.</param>
     /// <param name="userAgent">What the game calls itself on the request (see <c>GameUserAgent</c>).</param>
     /// <param name="folder">The locked data folder the cache lies in: not written once it was deleted or moved away.</param>
-    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null, string? userAgent = null, DataFolder? folder = null)
+    /// <param name="replayed">Asks nobody: each fetch waits for the answer a recording hands to <see cref="Replay"/>.</param>
+    public HttpRemoteConfigService(Uri? address, string cacheFilePath, MainThreadQueue mainThread, GameConsole console, TimeSpan? timeout = null, string? userAgent = null,
+        DataFolder? folder = null, bool replayed = false)
     {
         _folder = folder;
+        Replayed = replayed;
         if (address is not null && !IsWebAddress(address))
             throw new ArgumentException($"The remote-config address must be an absolute http or https address, not {address}", nameof(address));
         Address = address;
@@ -56,6 +60,12 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     public event Action<FetchResponse>? FetchCompleted;
 
+    /// <summary>Just before each fetch-completed call, on the main thread: what the fetch brought back, for a recording.</summary>
+    public event Action<RemoteAnswer>? Answered;
+
+    /// <summary>True when fetches are answered from a recording, never from the network.</summary>
+    public bool Replayed { get; }
+
     public Uri? Address { get; }
 
     /// <summary>The configuration the reads answer from. Main thread only.</summary>
@@ -78,6 +88,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         if (_stop.IsCancellationRequested) throw new ObjectDisposedException(nameof(HttpRemoteConfigService));
         var pending = new PendingFetch();
         _pending = pending;
+        if (Replayed) return;
         if (Address is null)
         {
             pending.Outcome = FetchOutcome.Failed("no remote-config address is set");
@@ -92,15 +103,72 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     public void FinishPendingFetch()
     {
+        // A replayed fetch ends where its recorded run's did: here only if it was awaited here.
+        if (Replayed)
+        {
+            if (_due is { } due)
+            {
+                _due = null;
+                Replay(due);
+            }
+            return;
+        }
         if (_pending is not { } pending) return;
         if (!pending.Work.Wait(Deadline) || pending.Outcome is null)
         {
             // The request's own deadline should have ended it; give up on it rather than wait longer.
             pending.Outcome ??= FetchOutcome.Failed($"no answer within {_timeout.TotalSeconds:0.#} s");
         }
+        pending.Awaited = true;
         Vet(pending);
         if (pending.Stage == FetchStage.Writing) pending.Writing?.Wait(Deadline);
         Deliver(pending);
+    }
+
+    /// <summary>
+    /// Ends the pending fetch with a recorded answer, at once, as <see cref="FinishPendingFetch"/>
+    /// ends a real one: looked at, cached, and delivered. Ignored when no fetch waits.
+    /// </summary>
+    public void Replay(RemoteAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (!Replayed || _pending is not { Stage: FetchStage.Fetching } pending) return;
+        pending.Outcome = answer.Status switch
+        {
+            FetchStatus.Updated when answer.Body is { } body => Served(body, answer.ETag),
+            FetchStatus.NotModified => FetchOutcome.Unchanged(),
+            FetchStatus.Refused => FetchOutcome.Refused(answer.Detail),
+            _ => FetchOutcome.Failed(answer.Detail),
+        };
+        pending.Answer = answer;
+        pending.Awaited = answer.Awaited;
+        Vet(pending);
+        if (pending.Stage == FetchStage.Writing) pending.Writing?.Wait(Deadline);
+        Deliver(pending);
+    }
+
+    /// <summary>
+    /// Hands over a recorded answer as its frame begins: one that was awaited waits for the
+    /// game to await it again (<see cref="FinishPendingFetch"/>), any other comes through the
+    /// main-thread queue as a served one does.
+    /// </summary>
+    public void Arrive(RemoteAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (answer.Awaited) _due = answer;
+        else _mainThread.Post(() => Replay(answer));
+    }
+
+    private static FetchOutcome Served(byte[] body, string? etag)
+    {
+        try
+        {
+            return FetchOutcome.Updated(ConfigSnapshot.Parse(body, etag)) with { Body = body };
+        }
+        catch (FormatException e)
+        {
+            return FetchOutcome.Failed(e.Message);
+        }
     }
 
     public bool HasKey(string key) => _current.HasKey(key);
@@ -155,6 +223,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private void Vet(PendingFetch pending)
     {
         if (pending.Stage != FetchStage.Fetching || pending.Outcome is not { } outcome) return;
+        pending.Answer ??= new RemoteAnswer(outcome.Status, outcome.Detail, outcome.Body, outcome.Snapshot?.ETag);
         if (outcome.Snapshot is not { } fresh)
         {
             Deliver(pending);
@@ -206,6 +275,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         pending.Stage = FetchStage.Delivered;
         if (_pending == pending) _pending = null;
         if (_stop.IsCancellationRequested) return;
+        if (pending.Answer is { } answer) Answered?.Invoke(answer with { Awaited = pending.Awaited });
         Complete(outcome);
     }
 
@@ -232,7 +302,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             // Kept as the server sent it, quoted or not; a tag that could not be sent back is dropped.
             var tag = response.Headers.TryGetValues("ETag", out var tags) ? tags.FirstOrDefault()?.Trim() : null;
             if (!ETagText.IsSendable(tag)) tag = null;
-            return FetchOutcome.Updated(ConfigSnapshot.Parse(body.Value, tag));
+            return FetchOutcome.Updated(ConfigSnapshot.Parse(body.Value, tag)) with { Body = body.Value.ToArray() };
         }
         catch (OperationCanceledException) when (!stop.IsCancellationRequested)
         {
@@ -307,11 +377,16 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         public volatile FetchOutcome? Outcome;
         public FetchStage Stage;
         public Task? Writing;
+        public RemoteAnswer? Answer;
+        public bool Awaited;
     }
 
     private sealed record FetchOutcome(FetchStatus Status, string Detail, ConfigSnapshot? Snapshot)
     {
         public string? CacheProblem { get; init; }
+
+        /// <summary>A served body as it came, for a recording of the run.</summary>
+        public byte[]? Body { get; init; }
 
         public static FetchOutcome Failed(string detail) => new(FetchStatus.Failed, detail, null);
         public static FetchOutcome Refused(string detail) => new(FetchStatus.Refused, detail, null);

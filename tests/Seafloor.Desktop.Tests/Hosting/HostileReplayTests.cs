@@ -58,6 +58,13 @@ public sealed class HostileReplayTests : IDisposable
         { "start\nframe 0.02\n  down 3\n", "line 5: a value is missing or out of range" },
         { "start\nframe 0.02\n  stick Infinity 0\n", "line 5: a position that is not a number on a screen" },
         { "start\nframe 0.02\n key Accept\n", "line 5: an input event is indented by two spaces" },
+        { "remote-config file:///etc/passwd\n", "line 3: remote-config 'file:///etc/passwd' is not an http or https address" },
+        { "start\nfetch bogus AA== - - posted\n", "line 4: fetch 'bogus' is not one of updated, unchanged, refused, failed" },
+        { "start\nfetch updated eA== - - posted\n", "line 4: a served configuration without its body" },
+        { "start\nfetch failed Gw== - - posted\n", "line 4: a fetch detail that is not a short line of plain text" },
+        { "start\nfetch updated eA== v\u00e9 e30= posted\n", "line 4: 'v\\u00e9' is not a tag a server sends" },
+        { "start\nfetch failed\n", "line 4: a value is missing or out of range" },
+        { "start\nfetch failed eA== - - later\n", "line 4: 'later' is neither awaited nor posted" },
         // What the file says comes back escaped and short: it cannot write to the terminal.
         { "\u001b[2J\u001b]0;owned\u0007 x\n", "line 3: '\\u001b[2J\\u001b]0;owned\\u0007' is not something a replay holds" },
         { new string('a', 100) + "\n", "aaaa...' is not something a replay holds" },
