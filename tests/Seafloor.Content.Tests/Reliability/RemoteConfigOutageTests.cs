@@ -44,7 +44,10 @@ public sealed class RemoteConfigOutageTests
         using var run = new GameRun(seed: 5);
         var cachePath = run.World.DataFolder.FilePath(RemoteConfigCacheFile.FileName);
         if (cached) RemoteConfigCacheFile.Write(cachePath, ConfigSnapshot.Parse(System.Text.Encoding.UTF8.GetBytes(CachedTuning), "\"c1\""));
-        var service = new HttpRemoteConfigService(server.Address, cachePath, run.World.MainThread, run.World.Console, ClientTimeout);
+        // Only the stall waits out the client's second; an answer that comes is given time to come
+        // on a busy machine.
+        var timeout = outage == Outage.Stall ? ClientTimeout : FetchDeadline - TimeSpan.FromSeconds(1);
+        var service = new HttpRemoteConfigService(server.Address, cachePath, run.World.MainThread, run.World.Console, timeout);
         run.World.Quitting += service.Dispose;
         run.World.Services.Add<IRemoteConfigService>(service);
         run.World.Network = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -78,26 +78,39 @@ public sealed class RecordingFileTests : IDisposable
     [Fact]
     public void A_run_killed_mid_play_leaves_a_replay_that_plays_to_its_last_save()
     {
-        var file = Path.Combine(_folder, "run.replay");
-        var replayed = Path.Combine(_folder, "replayed");
-        using var game = new GameProcess(Path.Combine(_folder, "recorded"), null,
-            "--headless", "--autoplay", "--seed", "3", "--max-seconds", "100000", "--record", file);
-        var save = Path.Combine(game.DataDir, "PlayerData.save");
-        var started = DateTime.UtcNow;
-        // Three seconds in, and past a level's end, so there is a save to reach.
-        while (DateTime.UtcNow - started < TimeSpan.FromSeconds(3) || !File.Exists(save))
+        // The save is written within a frame and the recording handed to the disk after it: a kill
+        // between the two leaves a save one level end ahead of the recording, and the replay (rightly)
+        // plays only to the recording's last flush. A headless bot ends levels many times a second,
+        // so a kill can fall there; such a kill is told by the recording being older than the save,
+        // and the run is tried again.
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            Assert.False(game.HasExited, "the run ended by itself");
-            Assert.True(DateTime.UtcNow - started < Generous, "no level was finished within a minute");
-            Thread.Sleep(50);
+            var run = Path.Combine(_folder, $"attempt-{attempt}");
+            var file = Path.Combine(run, "run.replay");
+            var replayed = Path.Combine(run, "replayed");
+            Directory.CreateDirectory(run);
+            using var game = new GameProcess(Path.Combine(run, "recorded"), null,
+                "--headless", "--autoplay", "--seed", "3", "--max-seconds", "100000", "--record", file);
+            var save = Path.Combine(game.DataDir, "PlayerData.save");
+            var started = DateTime.UtcNow;
+            // Three seconds in, and past a level's end, so there is a save to reach.
+            while (DateTime.UtcNow - started < TimeSpan.FromSeconds(3) || !File.Exists(save))
+            {
+                Assert.False(game.HasExited, "the run ended by itself");
+                Assert.True(DateTime.UtcNow - started < Generous, "no level was finished within a minute");
+                Thread.Sleep(50);
+            }
+            game.Signal(9);
+            game.WaitForExit(Generous);
+            if (File.GetLastWriteTimeUtc(file) < File.GetLastWriteTimeUtc(save)) continue;
+
+            var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
+
+            Assert.True(code == 0, err);
+            Assert.Contains("\"frames\":", output);
+            Assert.Equal(File.ReadAllBytes(save), File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
+            return;
         }
-        game.Signal(9);
-        game.WaitForExit(Generous);
-
-        var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
-
-        Assert.True(code == 0, err);
-        Assert.Contains("\"frames\":", output);
-        Assert.Equal(File.ReadAllBytes(save), File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
+        Assert.Fail("every kill fell between a save and the recording's next flush");
     }
 }
