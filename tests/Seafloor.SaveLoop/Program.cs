@@ -1,6 +1,6 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Common;
+using Seafloor.Engine.Files;
+using Seafloor.Game.State;
 using Seafloor.SaveLoop;
 
 // Writes over and over in the data folder given, announcing each finished write on stdout,

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.BuildTools;
 

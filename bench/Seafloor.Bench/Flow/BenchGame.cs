@@ -4,10 +4,11 @@ using Seafloor.Content.Templates;
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Config;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Bench.Flow;
 

@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Bench.Flow;
 

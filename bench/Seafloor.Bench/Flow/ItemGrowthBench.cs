@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Bench.Flow;
 

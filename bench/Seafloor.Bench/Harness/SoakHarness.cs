@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Common;
-using Seafloor.Game.Flow;
+using Seafloor.Engine.Files;
+using Seafloor.Game.State;
 
 namespace Seafloor.Bench.Harness;
 

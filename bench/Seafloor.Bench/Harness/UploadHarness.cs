@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Bench.Harness;

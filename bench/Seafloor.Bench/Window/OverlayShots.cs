@@ -1,5 +1,5 @@
+using Seafloor.Bench.Showcase;
 using Seafloor.Content.Art;
-using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Services.Ads;

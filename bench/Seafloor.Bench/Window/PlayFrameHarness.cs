@@ -6,7 +6,8 @@ using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Graphics;
 using Seafloor.Engine.Rendering;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Bench.Window;
 

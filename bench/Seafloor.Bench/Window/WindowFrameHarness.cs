@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Seafloor.Bench.Showcase;
 using Seafloor.Content.Art;
-using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;

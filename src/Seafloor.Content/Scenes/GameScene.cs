@@ -4,9 +4,11 @@ using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
+using Seafloor.Game.State;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Scenes;

@@ -4,8 +4,8 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Ads;
 using Seafloor.Game.Analytics;
-using Seafloor.Game.Config;
 using Seafloor.Game.Feedback;
+using Seafloor.Game.Tuning;
 using static Seafloor.Content.Ui.UiBuild;
 
 namespace Seafloor.Content.Scenes;

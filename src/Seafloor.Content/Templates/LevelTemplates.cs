@@ -1,6 +1,6 @@
 using Seafloor.Engine.Core;
-using Seafloor.Game.Config;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Content.Templates;
 

@@ -3,10 +3,9 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
 using Seafloor.Game.Feedback;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Kits.Navigation;
-using Seafloor.Game.Kits.Tweening;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 using static Seafloor.Content.Ui.UiBuild;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Ui;

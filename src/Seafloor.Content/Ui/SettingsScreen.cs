@@ -1,7 +1,7 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 using static Seafloor.Content.Ui.UiBuild;
 

@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Desktop.Audio;

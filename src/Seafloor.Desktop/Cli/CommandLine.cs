@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Seafloor.Desktop.Hosting;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
 using Seafloor.Services.RemoteConfig;

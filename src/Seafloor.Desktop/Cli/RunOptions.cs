@@ -21,7 +21,6 @@ public sealed record RunOptions
     public bool Mute { get; init; }
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
-    public bool Showcase { get; init; }
     public QualityPreset? Quality { get; init; }
     public int? RenderScale { get; init; }
     public bool? Msaa { get; init; }

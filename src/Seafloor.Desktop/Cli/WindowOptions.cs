@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Seafloor.Desktop.Window;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Graphics;
-using Seafloor.Engine.Platform;
 
 namespace Seafloor.Desktop.Cli;
 
@@ -20,7 +20,6 @@ public sealed class WindowOptions
     private readonly Option<string?> _vsync = new("--vsync") { Description = "Wait for the display's refresh: on or off", HelpName = "on|off" };
     private readonly Option<string?> _frameCap = new("--frame-cap") { Description = "Most frames a second: 30, 60, 120, 144 or off", HelpName = "FPS" };
     private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every frame's time in milliseconds to FILE, one a line", HelpName = "FILE" };
-    private readonly Option<bool> _showcase = new("--showcase") { Description = "Show the art showcase instead of the game", Hidden = true };
 
     public static WindowOptions AddTo(RootCommand root)
     {
@@ -37,7 +36,6 @@ public sealed class WindowOptions
         root.Options.Add(o._vsync);
         root.Options.Add(o._frameCap);
         root.Options.Add(o._frameLog);
-        root.Options.Add(o._showcase);
         CommandLine.Check(o._quality, q => q is not null && GraphicsSettings.ParsePreset(q) is null ? $"--quality must be one of low, medium, high, auto, not '{q}'" : null);
         CommandLine.Check(o._renderScale, s =>
             s is { } v && (v < GraphicsSettings.MinRenderScale || v > GraphicsSettings.MaxRenderScale)
@@ -78,7 +76,6 @@ public sealed class WindowOptions
         Mute = parse.GetValue(_mute),
         Screenshot = parse.GetValue(_screenshot),
         ScreenshotAt = parse.GetValue(_screenshotAt) ?? RunOptions.DefaultScreenshotAt,
-        Showcase = parse.GetValue(_showcase),
         Quality = GraphicsSettings.ParsePreset(parse.GetValue(_quality)),
         RenderScale = parse.GetValue(_renderScale),
         Msaa = OnOff(parse.GetValue(_msaa)),

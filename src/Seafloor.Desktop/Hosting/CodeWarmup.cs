@@ -24,7 +24,7 @@ public sealed class CodeWarmup
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         // The first level's road first: the engine, then the game, its content, then the window.
-        foreach (var assembly in new[] { typeof(Engine.Core.World).Assembly, typeof(Game.Flow.Level).Assembly, typeof(Content.GameContent).Assembly, typeof(CodeWarmup).Assembly })
+        foreach (var assembly in new[] { typeof(Engine.Core.World).Assembly, typeof(Game.Levels.Level).Assembly, typeof(Content.GameContent).Assembly, typeof(CodeWarmup).Assembly })
         {
             Type[] types;
             try { types = assembly.GetTypes(); }

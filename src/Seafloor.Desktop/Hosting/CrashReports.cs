@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Desktop.Hosting;
 

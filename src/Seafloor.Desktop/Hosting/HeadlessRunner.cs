@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Hosting;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
+using Seafloor.Game.State;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -17,7 +19,7 @@ public static class HeadlessRunner
         if (options.Record is not null)
         {
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
-            recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+            recorder.TakeStartFiles(new Engine.Files.DataFolder(options.DataDir).Path);
             if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
         using var recording = recorder;

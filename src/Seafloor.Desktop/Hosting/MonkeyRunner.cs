@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
-using Seafloor.Game.Monkey;
+using Seafloor.Game.Bots;
+using Seafloor.Game.State;
 
 namespace Seafloor.Desktop.Hosting;
 

@@ -2,7 +2,8 @@ using System.Runtime.CompilerServices;
 using Seafloor.Content;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Desktop.Hosting;
 

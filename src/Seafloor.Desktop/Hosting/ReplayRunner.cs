@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Flow;
-using Seafloor.Game.Monkey;
+using Seafloor.Engine.Files;
+using Seafloor.Game.Bots;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Desktop.Hosting;
 

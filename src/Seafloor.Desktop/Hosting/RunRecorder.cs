@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Ui;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.StoreReview;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
 using Seafloor.Services.RemoteConfig;

@@ -2,7 +2,7 @@ using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Monkey;
+using Seafloor.Game.Bots;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Hosting;

@@ -1,8 +1,7 @@
 using Seafloor.Desktop.Cli;
-using Seafloor.Desktop.Showcase;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Graphics;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
 
 namespace Seafloor.Desktop.Hosting;
 
@@ -22,14 +21,13 @@ public static class WindowRunner
             // Written down, the run needs its seed and the files it starts from.
             options = options with { Seed = options.Seed ?? Environment.TickCount };
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
-            recorder.TakeStartFiles(new Engine.Platform.DataFolder(options.DataDir).Path);
+            recorder.TakeStartFiles(new Engine.Files.DataFolder(options.DataDir).Path);
             if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
         using var recording = recorder;
         // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr, writeFilesBehind: true, window: true);
         using var crashes = new CrashReports(world, stderr);
-        if (options.Showcase) ShowcaseScene.Load(world);
         var settings = WindowSettings.Load(world.Preferences).With(options.Width, options.Height, options.Fullscreen);
         var graphics = options.ApplyTo(GraphicsSettings.Load(world.Preferences));
         FrameLog? frameLog = null;

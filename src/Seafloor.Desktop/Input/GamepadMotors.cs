@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Services.Haptics;
 
 namespace Seafloor.Desktop.Input;

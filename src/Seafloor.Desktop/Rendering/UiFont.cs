@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Seafloor.Content;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Desktop.Window;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 
 namespace Seafloor.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Desktop.Window;
 

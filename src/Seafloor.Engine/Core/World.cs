@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Seafloor.Engine.Device;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Physics;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine.Resources;
 using Seafloor.Engine.Timing;
 using Seafloor.Engine.Ui;
 

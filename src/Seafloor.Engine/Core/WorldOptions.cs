@@ -1,4 +1,6 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Device;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Engine.Core;
 

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Device;
 using Seafloor.Engine.Timing;
-using Seafloor.Game.Common;
+using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Game.Ads;

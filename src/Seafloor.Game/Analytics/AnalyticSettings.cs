@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Seafloor.Game.Common;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Resources;
+using Seafloor.Game.State;
 
 namespace Seafloor.Game.Analytics;
 

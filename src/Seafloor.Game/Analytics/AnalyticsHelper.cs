@@ -1,5 +1,4 @@
 using System.Globalization;
-using Seafloor.Game.Common;
 
 namespace Seafloor.Game.Analytics;
 

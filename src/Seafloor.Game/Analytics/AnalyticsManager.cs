@@ -1,6 +1,5 @@
 using System.Globalization;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Common;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Game.Analytics;

@@ -1,5 +1,4 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
 
 namespace Seafloor.Game.Analytics;
 

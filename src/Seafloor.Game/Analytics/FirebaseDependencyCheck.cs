@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Game.Analytics;

@@ -1,6 +1,5 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
-using Seafloor.Game.Common;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Effects;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
-using Seafloor.Game.Common;
 
 namespace Seafloor.Game.Effects;
 

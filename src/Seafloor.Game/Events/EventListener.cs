@@ -1,5 +1,4 @@
 using Seafloor.Engine.Core;
-using Seafloor.Game.Common;
 
 namespace Seafloor.Game.Events;
 

@@ -1,5 +1,4 @@
 using Seafloor.Engine.Core;
-using Seafloor.Game.Common;
 
 namespace Seafloor.Game.Events;
 
@@ -47,7 +46,7 @@ public sealed class EventsManager : Component
         found.Raise(caller);
     }
 
-    private Engine.Platform.GameConsole? Console() => SceneObject.World?.Console ?? World.Current?.Console;
+    private Engine.Diagnostics.GameConsole? Console() => SceneObject.World?.Console ?? World.Current?.Console;
 
     private void ReportEmptyEntry(int index)
     {

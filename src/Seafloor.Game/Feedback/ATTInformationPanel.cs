@@ -1,6 +1,5 @@
 using Seafloor.Engine.Core;
-using Seafloor.Game.Common;
-using Seafloor.Game.Config;
+using Seafloor.Game.Tuning;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Game.Feedback;

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Analytics;
-using Seafloor.Game.Common;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Game.Feedback;

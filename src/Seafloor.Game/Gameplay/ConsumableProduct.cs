@@ -6,7 +6,8 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Timing;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Services.Haptics;
 
 namespace Seafloor.Game.Gameplay;

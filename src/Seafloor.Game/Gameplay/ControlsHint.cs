@@ -1,7 +1,8 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Gameplay;

@@ -1,6 +1,6 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Game.Gameplay;
 

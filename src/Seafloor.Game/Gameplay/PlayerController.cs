@@ -2,7 +2,7 @@ using System.Globalization;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Game.Gameplay;
 

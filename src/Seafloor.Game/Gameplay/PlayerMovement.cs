@@ -3,11 +3,10 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Analytics;
-using Seafloor.Game.Common;
-using Seafloor.Game.Config;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
-using Seafloor.Game.Kits.Navigation;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Game.Gameplay;
 

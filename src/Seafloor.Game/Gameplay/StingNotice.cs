@@ -2,7 +2,7 @@ using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Services.Audio;
 using Seafloor.Services.Haptics;
 

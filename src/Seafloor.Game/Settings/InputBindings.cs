@@ -1,5 +1,5 @@
 using System.Numerics;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Game.Settings;
 

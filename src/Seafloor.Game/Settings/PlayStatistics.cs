@@ -1,5 +1,5 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Game.Settings;
 

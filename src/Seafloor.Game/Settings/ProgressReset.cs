@@ -1,6 +1,8 @@
 using System.Globalization;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 
 namespace Seafloor.Game.Settings;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 
 namespace Seafloor.Services.Analytics;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Core;
 
 namespace Seafloor.Services.Analytics;
 

@@ -1,5 +1,7 @@
 using System.Net;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Services.RemoteConfig;
 

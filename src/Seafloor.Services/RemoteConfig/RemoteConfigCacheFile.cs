@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Services.RemoteConfig;
 

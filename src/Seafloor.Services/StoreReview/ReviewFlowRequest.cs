@@ -1,4 +1,5 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
 
 namespace Seafloor.Services.StoreReview;
 

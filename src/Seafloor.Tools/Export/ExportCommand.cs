@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 using Seafloor.Tools.Cli;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Seafloor.Content.Templates;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Tools.Reports;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using ScottPlot;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 using Seafloor.Tools.Cli;
 

@@ -1,4 +1,5 @@
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Content.Tests.Play;
 

@@ -1,4 +1,6 @@
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Content.Tests.Play;
 

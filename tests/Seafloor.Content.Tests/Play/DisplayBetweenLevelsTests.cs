@@ -1,5 +1,5 @@
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Content.Tests.Play;
 

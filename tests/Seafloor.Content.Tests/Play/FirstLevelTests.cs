@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
-using Seafloor.Game.Common;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Content.Tests.Play;

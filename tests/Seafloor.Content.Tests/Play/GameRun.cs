@@ -1,7 +1,9 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
 using Seafloor.Services.Haptics;

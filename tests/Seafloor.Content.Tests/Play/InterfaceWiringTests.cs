@@ -1,6 +1,8 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 
 namespace Seafloor.Content.Tests.Play;
 

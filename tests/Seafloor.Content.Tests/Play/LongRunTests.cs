@@ -1,6 +1,6 @@
 using System.Numerics;
-using Seafloor.Game.Common;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.State;
 
 namespace Seafloor.Content.Tests.Play;
 

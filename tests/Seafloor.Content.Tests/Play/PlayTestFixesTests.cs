@@ -2,9 +2,11 @@ using System.Numerics;
 using Seafloor.Content.Templates;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
+using Seafloor.Game.State;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Tests.Play;

@@ -1,7 +1,7 @@
 using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Content.Tests.Play;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Feedback;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Content.Tests.Play;

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Kits.Navigation;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 
 namespace Seafloor.Content.Tests.Play;
 

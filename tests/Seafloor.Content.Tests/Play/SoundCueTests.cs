@@ -1,4 +1,4 @@
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Tests.Play;

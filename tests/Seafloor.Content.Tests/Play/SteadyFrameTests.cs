@@ -1,8 +1,9 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
-using Seafloor.Game.Config;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Content.Tests.Play;
 

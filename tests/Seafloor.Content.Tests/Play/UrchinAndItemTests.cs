@@ -1,7 +1,8 @@
 using System.Numerics;
 using Seafloor.Engine.Physics;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Content.Tests.Play;
 

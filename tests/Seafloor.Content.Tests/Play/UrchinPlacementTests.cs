@@ -1,6 +1,6 @@
 using Seafloor.Content.Templates;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Content.Tests.Play;
 

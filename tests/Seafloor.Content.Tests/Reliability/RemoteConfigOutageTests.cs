@@ -1,7 +1,10 @@
 using Seafloor.Content.Tests.Play;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Config;
-using Seafloor.Game.Flow;
+using Seafloor.Engine.Device;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Content.Tests.Reliability;

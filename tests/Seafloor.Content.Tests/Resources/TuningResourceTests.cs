@@ -1,7 +1,7 @@
 using Seafloor.Content;
 using Seafloor.Content.Templates;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Config;
+using Seafloor.Engine.Resources;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Content.Tests.Resources;
 

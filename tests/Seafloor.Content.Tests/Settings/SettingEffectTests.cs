@@ -1,10 +1,12 @@
-using Seafloor.Content.Tests.Play;
 using Seafloor.Content.Templates;
+using Seafloor.Content.Tests.Play;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
+using Seafloor.Game.State;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Tests.Settings;
@@ -113,10 +115,10 @@ public sealed class SettingEffectTests
                 run.Autoplay = false;
                 Assert.True(run.Host.RunUntil(() => run.InGame, 200));
                 UIManager.Instance!.OnHapticEnabledButtonPressed();
-                File.Copy(Path.Combine(run.Folder, Engine.Platform.PreferenceStore.FileName), Path.Combine(folder, "keep.json"));
+                File.Copy(Path.Combine(run.Folder, Engine.Preferences.PreferenceStore.FileName), Path.Combine(folder, "keep.json"));
             }
             Directory.CreateDirectory(Path.Combine(folder, "d"));
-            File.Copy(Path.Combine(folder, "keep.json"), Path.Combine(folder, "d", Engine.Platform.PreferenceStore.FileName));
+            File.Copy(Path.Combine(folder, "keep.json"), Path.Combine(folder, "d", Engine.Preferences.PreferenceStore.FileName));
             using var again = new GameRun(folder: Path.Combine(folder, "d"));
             again.Autoplay = false;
             Assert.True(again.Host.RunUntil(() => again.InGame, 200));

@@ -1,8 +1,8 @@
 using Seafloor.Content.Tests.Play;
 using Seafloor.Content.Ui;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 using Seafloor.Services.Audio;
 

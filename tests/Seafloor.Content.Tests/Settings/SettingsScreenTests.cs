@@ -1,12 +1,13 @@
-using Seafloor.Content.Tests.Play;
 using System.Numerics;
 using Seafloor.Content.Templates;
+using Seafloor.Content.Tests.Play;
 using Seafloor.Content.Ui;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 using Seafloor.Game.Settings;
+using Seafloor.Game.State;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Content.Tests.Settings;

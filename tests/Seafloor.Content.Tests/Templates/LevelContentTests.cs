@@ -1,8 +1,8 @@
 using Seafloor.Content.Templates;
 using Seafloor.Engine.Core;
-using Seafloor.Game.Config;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Content.Tests.Templates;
 

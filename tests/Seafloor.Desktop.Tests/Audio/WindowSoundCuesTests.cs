@@ -1,6 +1,7 @@
 using Seafloor.Desktop.Audio;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Desktop.Tests.Audio;

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Device;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Tests.Cli;

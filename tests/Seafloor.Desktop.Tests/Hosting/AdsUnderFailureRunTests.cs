@@ -1,9 +1,11 @@
 using Microsoft.Data.Sqlite;
 using Seafloor.Content.Ui;
 using Seafloor.Desktop.Cli;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Analytics;
 

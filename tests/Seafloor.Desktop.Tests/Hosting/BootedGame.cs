@@ -1,9 +1,10 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Bots;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Desktop.Tests.Hosting;
 

@@ -13,7 +13,7 @@ public sealed class CrashReportsTests
         GameBoot.CreateWorld(new RunOptions { Headless = true, DataDir = folder, Seed = 1 }, echoConsole: false);
 
     private static IEnumerable<string> Warnings(Engine.Core.World world) =>
-        world.Console.Entries.Where(e => e.Level == Engine.Platform.ConsoleLevel.Warning).Select(e => e.Text);
+        world.Console.Entries.Where(e => e.Level == Engine.Diagnostics.ConsoleLevel.Warning).Select(e => e.Text);
 
     [Fact]
     public void A_crash_leaves_a_report_that_the_next_start_mentions_once()

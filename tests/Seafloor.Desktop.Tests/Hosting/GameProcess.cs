@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Seafloor.Game.Flow;
+using Seafloor.Game.State;
 
 namespace Seafloor.Desktop.Tests.Hosting;
 

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 
 namespace Seafloor.Desktop.Tests.Hosting;
 

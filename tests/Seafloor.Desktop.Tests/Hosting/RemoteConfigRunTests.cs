@@ -1,10 +1,11 @@
 using System.Text;
 using Seafloor.Desktop.Cli;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Config;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
+using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.Tests.RemoteConfig;
 

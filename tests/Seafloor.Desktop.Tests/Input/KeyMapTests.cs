@@ -4,7 +4,7 @@ using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Input;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Tests.Input;

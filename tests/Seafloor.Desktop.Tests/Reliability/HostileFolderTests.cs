@@ -1,6 +1,6 @@
 using System.Runtime.Versioning;
 using Seafloor.Desktop.Tests.Cli;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
 
 namespace Seafloor.Desktop.Tests.Reliability;
 

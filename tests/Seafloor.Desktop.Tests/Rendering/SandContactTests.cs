@@ -5,8 +5,8 @@ using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
-using Seafloor.Game.Common;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.State;
 
 namespace Seafloor.Desktop.Tests.Rendering;
 

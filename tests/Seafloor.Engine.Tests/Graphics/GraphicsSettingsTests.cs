@@ -28,7 +28,7 @@ public sealed class GraphicsSettingsTests
     public void A_stored_value_out_of_range_falls_back_to_its_default(string key, string json)
     {
         using var t = new TestWorld();
-        File.WriteAllText(Path.Combine(t.World.DataFolder.Path, Seafloor.Engine.Platform.PreferenceStore.FileName), $"{{\"{key}\": {(key == GraphicsSettings.PresetKey ? $"\"{json}\"" : json)}}}");
+        File.WriteAllText(Path.Combine(t.World.DataFolder.Path, Seafloor.Engine.Preferences.PreferenceStore.FileName), $"{{\"{key}\": {(key == GraphicsSettings.PresetKey ? $"\"{json}\"" : json)}}}");
         Assert.Equal(new GraphicsSettings(), GraphicsSettings.Load(t.World.Preferences));
     }
 

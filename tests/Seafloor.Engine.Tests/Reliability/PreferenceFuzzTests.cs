@@ -1,5 +1,6 @@
 using System.Text;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Engine.Tests.Reliability;
 

@@ -1,6 +1,8 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Device;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Tests.Ads;

@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Device;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
 

@@ -1,4 +1,5 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Game.Analytics;
 
 namespace Seafloor.Game.Tests.Analytics;

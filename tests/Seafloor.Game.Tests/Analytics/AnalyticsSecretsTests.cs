@@ -1,5 +1,5 @@
 using System.Text;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Game.Analytics;
 
 namespace Seafloor.Game.Tests.Analytics;
@@ -17,8 +17,8 @@ public sealed class AnalyticsSecretsTests
         world.Host.RunFrames(30);
         AnalyticsHelper.LogGameCompleteEvent("1.0.3");
         AnalyticsHelper.LogRewardAdFailedEvent("Rewarded_Android");
-        Seafloor.Game.Common.Logger.LogMessage(AnalyticsManager.SettingsAA, "settings in use");
-        Seafloor.Game.Common.Logger.LogMessage(AnalyticsManager.SettingsAA!.AppsFlyerSettings, "attribution record");
+        Seafloor.Game.Logger.LogMessage(AnalyticsManager.SettingsAA, "settings in use");
+        Seafloor.Game.Logger.LogMessage(AnalyticsManager.SettingsAA!.AppsFlyerSettings, "attribution record");
         await world.Store!.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
         world.World.Quit();
 

@@ -1,5 +1,5 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Game.Analytics;
 using Seafloor.Services.Analytics;
 

@@ -69,7 +69,7 @@ public sealed class UVOffsetTests : IDisposable
         _host.RunFrames(10);
 
         Assert.Single(_world.Console.Lines(), l => l.Contains("UVOffset on 'Bare'"));
-        Assert.Empty(_world.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
+        Assert.Empty(_world.Console.Lines(Seafloor.Engine.Diagnostics.ConsoleLevel.Exception));
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

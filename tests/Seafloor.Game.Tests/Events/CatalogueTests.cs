@@ -1,4 +1,5 @@
 using Seafloor.Game.Events;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Game.Tests.Events;
 

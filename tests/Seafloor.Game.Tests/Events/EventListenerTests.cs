@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Game.Events;
 
 namespace Seafloor.Game.Tests.Events;

@@ -1,6 +1,6 @@
 using Seafloor.Engine.Core;
 using Seafloor.Game.Events;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Events;
 

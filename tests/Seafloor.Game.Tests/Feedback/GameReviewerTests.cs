@@ -2,7 +2,7 @@ using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Feedback;
-using Seafloor.Game.Flow;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Tests.Gameplay;
 using Seafloor.Services.StoreReview;
 

@@ -2,7 +2,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
 using Seafloor.Game.Feedback;
-using Seafloor.Game.Flow;
+using Seafloor.Game.State;
 using Seafloor.Game.Tests.Gameplay;
 using Seafloor.Services.StoreReview;
 

@@ -3,7 +3,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Gameplay;
 
@@ -90,7 +90,7 @@ public sealed class CameraFollowTests : IDisposable
         Host.RunFrames(3);
 
         Assert.Equal(new Vector3(1, 2, 3), camera.Position);
-        Assert.Empty(World.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
+        Assert.Empty(World.Console.Lines(Seafloor.Engine.Diagnostics.ConsoleLevel.Exception));
     }
 
     [Fact]

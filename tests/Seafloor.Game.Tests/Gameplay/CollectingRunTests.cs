@@ -1,6 +1,7 @@
+using Seafloor.Game.Bots;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
-using Seafloor.Game.Kits.Navigation;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Game.Tests.Gameplay;
 

@@ -3,7 +3,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Gameplay;
 
@@ -72,6 +72,6 @@ public sealed class LookAtCameraTests : IDisposable
         Host.RunFrames(3);
 
         Assert.Equal(Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f), label.LocalRotation);
-        Assert.Empty(World.Console.Lines(Seafloor.Engine.Platform.ConsoleLevel.Exception));
+        Assert.Empty(World.Console.Lines(Seafloor.Engine.Diagnostics.ConsoleLevel.Exception));
     }
 }

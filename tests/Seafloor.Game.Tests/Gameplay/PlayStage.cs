@@ -4,8 +4,8 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Game.Tests.Gameplay;
 

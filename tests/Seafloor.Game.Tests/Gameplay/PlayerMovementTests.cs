@@ -1,7 +1,7 @@
 using System.Numerics;
 using Seafloor.Game.Events;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Kits.Navigation;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Game.Tests.Gameplay;
 

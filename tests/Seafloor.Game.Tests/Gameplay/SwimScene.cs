@@ -4,11 +4,11 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Config;
 using Seafloor.Game.Events;
-using Seafloor.Game.Flow;
 using Seafloor.Game.Gameplay;
-using Seafloor.Game.Tests.Flow;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Tests.Levels;
+using Seafloor.Game.Tuning;
 
 namespace Seafloor.Game.Tests.Gameplay;
 
@@ -75,7 +75,7 @@ internal sealed class SwimScene : IDisposable
     /// <summary>The moments the vendor analytics service received, without the "vendor " prefix.</summary>
     public List<string> Moments => Scene.Analytics.Sent.Where(s => s.StartsWith("vendor ", StringComparison.Ordinal)).Select(s => s[7..]).ToList();
 
-    public List<string> Errors => Scene.Flow.Lines(Engine.Platform.ConsoleLevel.Error);
+    public List<string> Errors => Scene.Flow.Lines(Engine.Diagnostics.ConsoleLevel.Error);
 
     /// <summary>Runs the first frame, which builds the saved level.</summary>
     public SwimScene Begin()

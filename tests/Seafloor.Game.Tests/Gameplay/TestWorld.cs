@@ -18,7 +18,7 @@ public sealed class TestWorld : IDisposable
     public HeadlessHost Host { get; }
 
     public IEnumerable<string> Errors => World.Console.Entries
-        .Where(e => e.Level is Engine.Platform.ConsoleLevel.Error or Engine.Platform.ConsoleLevel.Exception)
+        .Where(e => e.Level is Engine.Diagnostics.ConsoleLevel.Error or Engine.Diagnostics.ConsoleLevel.Exception)
         .Select(e => e.Text);
 
     public SceneObject Add(string name, string tag = "Untagged", SceneObject? parent = null) =>

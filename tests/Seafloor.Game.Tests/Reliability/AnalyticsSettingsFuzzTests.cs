@@ -1,5 +1,5 @@
 using System.Text;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Game.Analytics;
 using Seafloor.Game.Tests.Analytics;
 using Seafloor.Services.Tests.Reliability;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Common;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
+using Seafloor.Game.State;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Reliability;
 

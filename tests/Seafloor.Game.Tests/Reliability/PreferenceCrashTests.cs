@@ -1,6 +1,8 @@
 using System.Globalization;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Reliability;
 

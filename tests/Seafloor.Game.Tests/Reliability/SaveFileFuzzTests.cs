@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Common;
-using Seafloor.Game.Tests.Common;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Game.State;
+using Seafloor.Game.Tests.State;
 
 namespace Seafloor.Game.Tests.Reliability;
 

@@ -1,5 +1,6 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Game.Ads;
 using Seafloor.Game.Analytics;
 using Seafloor.Game.Tests.Ads;

@@ -1,9 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Config;
+using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.Tests.Reliability;
 

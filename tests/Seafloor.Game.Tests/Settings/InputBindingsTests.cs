@@ -1,6 +1,7 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Tests.Settings;

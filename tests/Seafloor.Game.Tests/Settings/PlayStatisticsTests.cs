@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Preferences;
 using Seafloor.Game.Events;
 using Seafloor.Game.Settings;
 

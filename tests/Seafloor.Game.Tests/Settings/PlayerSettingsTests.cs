@@ -1,5 +1,6 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Game.Tests.Settings;

@@ -1,4 +1,4 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Ui;
 using Seafloor.Services.Ads;
 

@@ -1,4 +1,5 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Services.Tests.Analytics;

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Services.Tests.Analytics;

@@ -1,5 +1,7 @@
 using Microsoft.Data.Sqlite;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Services.Tests.Analytics;

@@ -1,4 +1,6 @@
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.Analytics;
 
 namespace Seafloor.Services.Tests.Analytics;

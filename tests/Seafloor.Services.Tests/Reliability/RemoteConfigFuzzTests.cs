@@ -1,6 +1,7 @@
 using System.Text;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Platform;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Services.Tests.Reliability;

@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Diagnostics;
+using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
-using Seafloor.Engine.Platform;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Services.Tests.RemoteConfig;

@@ -2,8 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Json.Schema;
 using Seafloor.Content;
-using Seafloor.Engine.Platform;
-using Seafloor.Game.Config;
+using Seafloor.Engine.Resources;
+using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Tools.Config;
 

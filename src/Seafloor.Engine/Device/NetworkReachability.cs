@@ -1,0 +1,8 @@
+namespace Seafloor.Engine.Device;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}

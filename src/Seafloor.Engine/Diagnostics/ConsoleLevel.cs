@@ -1,0 +1,9 @@
+namespace Seafloor.Engine.Diagnostics;
+
+public enum ConsoleLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

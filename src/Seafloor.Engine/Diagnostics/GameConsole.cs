@@ -1,0 +1,220 @@
+using Seafloor.Engine.Files;
+
+namespace Seafloor.Engine.Diagnostics;
+
+/// <summary>
+/// The engine console: information, warning, error and exception entries, kept in memory for
+/// tests, echoed to stderr on request and appended to seafloor.log in the data folder.
+/// Safe to call from any thread.
+/// </summary>
+public sealed class GameConsole : IDisposable
+{
+    public const int MaxKeptEntries = 20_000;
+    public const string LogFileName = "seafloor.log";
+    private readonly object _gate = new();
+    private readonly List<ConsoleEntry> _entries = new();
+    private readonly DataFolder _folder;
+    private readonly bool _echo;
+    private bool _writeFile;
+    private AppendFile? _log;
+
+    private readonly TextWriter? _stderr;
+    private int _diskFullReported;
+    // The run's first line, and the lines written before it could be known (held for the file only).
+    private string? _header;
+    private readonly DateTime _started = DateTime.UtcNow;
+    private List<string>? _held;
+    private int _folderLostReported;
+
+    /// <param name="header">The run's first line in the log file: what runs, where (version, system, runtime, renderer).</param>
+    /// <param name="holdForHeader">
+    /// The log file waits for <see cref="StartRunLog"/> (a window's renderer is known only once it is
+    /// open); until then its lines are kept, and closing writes them under <paramref name="header"/>.
+    /// </param>
+    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null, string? header = null, bool holdForHeader = false)
+    {
+        _stderr = stderr;
+        _folder = folder;
+        _echo = echoToStderr;
+        _writeFile = writeFile;
+        _header = header;
+        if (holdForHeader) _held = new List<string>();
+        else if (header is not null) lock (_gate) AppendLine(null);
+    }
+
+    /// <summary>The last <paramref name="count"/> entries as the log file has them (without their times).</summary>
+    public IReadOnlyList<string> LastLines(int count)
+    {
+        lock (_gate)
+            return _entries.Skip(Math.Max(0, _entries.Count - count)).Select(Format).ToArray();
+    }
+
+    /// <summary>Writes the run's first line to the log file, then the lines held for it.</summary>
+    public void StartRunLog(string header)
+    {
+        lock (_gate)
+        {
+            _header = header;
+            ReleaseHeld();
+        }
+    }
+
+    private void ReleaseHeld()
+    {
+        if (_held is not { } held) return;
+        _held = null;
+        AppendLine(null);
+        foreach (var line in held) AppendLine(line);
+    }
+
+    /// <summary>Raised for every entry, on the thread that wrote it.</summary>
+    public event Action<ConsoleEntry>? EntryWritten;
+
+    public IReadOnlyList<ConsoleEntry> Entries
+    {
+        get { lock (_gate) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Lines(ConsoleLevel? level = null) =>
+        Entries.Where(e => level is null || e.Level == level).Select(e => e.Text);
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
+
+    /// <summary>
+    /// True for a failure that means the disk holding the data folder is full. The first one of a
+    /// run is one warning for every store at once; the caller says nothing more about it.
+    /// </summary>
+    private const string DiskFullWarning = "The disk holding the data folder is full: progress, preferences and the log are not kept until there is room again; play goes on";
+
+    public bool ReportedAsDiskFull(Exception e)
+    {
+        if (!IsDiskFull(e)) return false;
+        if (Interlocked.Exchange(ref _diskFullReported, 1) == 0)
+            Warn(DiskFullWarning);
+        return true;
+    }
+
+    /// <summary>
+    /// True for a failure every store shares, said once for all of them: a full disk (see
+    /// <see cref="ReportedAsDiskFull"/>) or a data folder deleted or moved away while the game
+    /// ran. The caller says nothing more about it.
+    /// </summary>
+    public bool ReportedForAllStores(Exception e)
+    {
+        if (FolderLost(e) is { } lost)
+        {
+            if (Interlocked.Exchange(ref _folderLostReported, 1) == 0)
+            {
+                Error(lost.Message);
+                // The log lived in that folder: the line goes where the player can see it too.
+                if (!_echo) (_stderr ?? System.Console.Error).WriteLine(Format(new ConsoleEntry(ConsoleLevel.Error, lost.Message, null)));
+            }
+            return true;
+        }
+        return ReportedAsDiskFull(e);
+    }
+
+    private static DataFolderLostException? FolderLost(Exception? e) =>
+        e switch
+        {
+            null => null,
+            DataFolderLostException lost => lost,
+            _ => FolderLost(e.InnerException),
+        };
+
+    public static bool IsDiskFull(Exception e) =>
+        e.HResult == 28 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) || (e.InnerException is { } inner && IsDiskFull(inner));
+
+    public void Log(string text, object? context = null) => Write(ConsoleLevel.Info, text, context);
+    public void Warn(string text, object? context = null) => Write(ConsoleLevel.Warning, text, context);
+    public void Error(string text, object? context = null) => Write(ConsoleLevel.Error, text, context);
+    public void Exception(Exception e, object? context = null) => Write(ConsoleLevel.Exception, e.ToString(), context);
+
+    public void Write(ConsoleLevel level, string text, object? context = null)
+    {
+        // Lines quote what files and servers hold; no escape sequence in them may reach a terminal.
+        // Line breaks stay (stack traces, indented data); a line quoting a file escapes those too.
+        var entry = new ConsoleEntry(level, ConsoleText.Escape(text ?? string.Empty, keepLineBreaks: true), context);
+        lock (_gate)
+        {
+            if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 4);
+            _entries.Add(entry);
+            if (_echo) (_stderr ?? System.Console.Error).WriteLine(Format(entry));
+            WriteToFile(entry);
+        }
+        EntryWritten?.Invoke(entry);
+    }
+
+    /// <summary>One level marker per line: a line that names its level itself (the game's "ERROR: ") gets no second one.</summary>
+    internal static string Format(ConsoleEntry e) => e.Level switch
+    {
+        ConsoleLevel.Info => e.Text,
+        ConsoleLevel.Warning => Marked("warning: ", e.Text),
+        ConsoleLevel.Error => Marked("error: ", e.Text),
+        _ => Marked("exception: ", e.Text),
+    };
+
+    private static string Marked(string marker, string text) =>
+        text.StartsWith(marker, StringComparison.OrdinalIgnoreCase) ? text : marker + text;
+
+    private void WriteToFile(ConsoleEntry entry)
+    {
+        if (!_writeFile) return;
+        var line = $"{DateTime.UtcNow:O} {Format(entry)}";
+        if (_held is { } held)
+        {
+            if (held.Count < MaxKeptEntries) held.Add(line);
+            return;
+        }
+        AppendLine(line);
+    }
+
+    /// <summary>Appends a line to the log file (null: only opens it), the run's first line first.</summary>
+    private void AppendLine(string? line)
+    {
+        if (!_writeFile) return;
+        // A folder that cannot be written was announced at start; the log then stays in memory.
+        if (!_folder.IsWritable)
+        {
+            _writeFile = false;
+            return;
+        }
+        try
+        {
+            // O_APPEND: every line goes to the end as it is then, even with another writer.
+            if (_log is null)
+            {
+                _log = SafeFile.OpenAppend(_folder.FilePath(LogFileName));
+                if (_header is { } header) _log.Write(System.Text.Encoding.UTF8.GetBytes($"{_started:O} {ConsoleText.Escape(header)}\n"));
+            }
+            if (line is not null) _log.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk, a pipe in the log's place: the game plays on and the log goes to
+            // memory only. Said once, on stderr too, since the file cannot carry it.
+            _writeFile = false;
+            _log?.Dispose();
+            _log = null;
+            var full = IsDiskFull(e);
+            if (full && Interlocked.Exchange(ref _diskFullReported, 1) == 1) return;
+            var warning = new ConsoleEntry(ConsoleLevel.Warning,
+                full ? DiskFullWarning : ConsoleText.Escape($"The log file cannot be written ({e.Message}); logging to memory only"), null);
+            _entries.Add(warning);
+            (_stderr ?? System.Console.Error).WriteLine(Format(warning));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            ReleaseHeld();
+            _log?.Dispose();
+            _log = null;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+namespace Seafloor.Engine.Files;
+
+/// <summary>
+/// An exclusive OS lock on the data folder itself, held while a copy of the game runs in it. The
+/// kernel drops it when the process ends, however it ends, so a killed copy never leaves the
+/// folder locked. Taking it works on a read-only folder too: nothing is created.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    private const int HeldForAMomentMs = 500;
+
+    // Which folders this process let go of, and when. The kernel's locks are the process's, not a
+    // world's: a lock let go here may live on for a moment in a child this process forked (below).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> LetGoAt = new(StringComparer.Ordinal);
+
+    private readonly int _fd = -1;
+    private readonly string? _folder;
+    private readonly FileStream? _fallback;
+    private readonly (ulong Device, ulong Inode)? _identity;
+
+    private DataFolderLock(int fd, string folder)
+    {
+        _fd = fd;
+        _folder = folder;
+        if (fd >= 0) _identity = UnixFiles.IdentityOf(fd);
+    }
+
+    /// <summary>Whether this process holds the lock itself (false on a file system without locks).</summary>
+    public bool Held => _fd >= 0 || _fallback is not null;
+
+    /// <summary>
+    /// Null while <paramref name="folder"/> still names the locked folder; else why not. The lock
+    /// holds the folder itself, not its name: a folder moved aside keeps the lock, and a new
+    /// folder made under the old name can be locked by another copy, so each write asks first.
+    /// </summary>
+    public DataFolderLostException? Lost(string folder)
+    {
+        if (_identity is not { } locked) return null;
+        var now = UnixFiles.IdentityOf(folder, out var error);
+        if (now == locked) return null;
+        if (now is null && error is not (UnixFiles.NoSuchFile or 20)) return null;
+        return new DataFolderLostException(folder, deleted: now is null);
+    }
+
+    private DataFolderLock(FileStream fallback) => _fallback = fallback;
+
+    /// <exception cref="DataFolderInUseException">Another process holds the folder.</exception>
+    public static DataFolderLock Take(string folder)
+    {
+        if (!UnixFiles.Available)
+        {
+            try
+            {
+                return new DataFolderLock(new FileStream(System.IO.Path.Combine(folder, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            }
+            catch (IOException)
+            {
+                throw new DataFolderInUseException(folder);
+            }
+        }
+        var fd = UnixFiles.Open(folder, UnixFiles.ReadOnly | UnixFiles.Folder | UnixFiles.CloseOnExec);
+        if (fd < 0) throw new IOException($"the data folder {folder} cannot be opened ({UnixFiles.Describe(UnixFiles.LastError)})");
+        // A copy of the descriptor lives on in any child this process forked while it held the
+        // lock, until the child runs its program: a lock this process just let go (the game
+        // starting again in the same process) can read as held for that moment. Another copy of
+        // the game is turned away at once.
+        var path = System.IO.Path.GetFullPath(folder);
+        var giveUpAt = LetGoAt.TryGetValue(path, out var letGo) ? letGo + HeldForAMomentMs : 0;
+        int error;
+        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock && Environment.TickCount64 < giveUpAt)
+            Thread.Sleep(5);
+        if (error == 0) return new DataFolderLock(fd, path);
+        UnixFiles.Close(fd);
+        if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder);
+        // A file system without locks: the game runs unguarded rather than not at all.
+        return new DataFolderLock(-1, path);
+    }
+
+    public void Dispose()
+    {
+        if (_fd >= 0)
+        {
+            UnixFiles.Close(_fd);
+            LetGoAt[_folder!] = Environment.TickCount64;
+        }
+        _fallback?.Dispose();
+    }
+}

@@ -1,4 +1,0 @@
-namespace Seafloor.Engine.Platform;
-
-/// <summary>One console line with its level and, optionally, the object it is about.</summary>
-public sealed record ConsoleEntry(ConsoleLevel Level, string Text, object? Context);

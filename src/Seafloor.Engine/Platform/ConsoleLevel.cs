@@ -1,9 +1,0 @@
-namespace Seafloor.Engine.Platform;
-
-public enum ConsoleLevel
-{
-    Info,
-    Warning,
-    Error,
-    Exception,
-}

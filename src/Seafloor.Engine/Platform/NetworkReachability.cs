@@ -1,8 +1,0 @@
-namespace Seafloor.Engine.Platform;
-
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}

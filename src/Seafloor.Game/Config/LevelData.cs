@@ -1,7 +1,0 @@
-namespace Seafloor.Game.Config;
-
-/// <summary>The per-level tuning: entry i serves the level template with zero-based index i.</summary>
-public sealed class LevelData
-{
-    public List<Consumable> productsConsumables = new();
-}

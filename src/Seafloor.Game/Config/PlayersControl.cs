@@ -1,7 +1,0 @@
-namespace Seafloor.Game.Config;
-
-/// <summary>The movement tuning of every player character.</summary>
-public sealed class PlayersControl
-{
-    public List<PlayerMovementData> playerMovement = new();
-}

@@ -1,8 +1,0 @@
-using Seafloor.Engine.Core;
-
-namespace Seafloor.Game.Flow;
-
-/// <summary>Holds the game scene's sound sources; the window plays them.</summary>
-public sealed class AudioManager : Component
-{
-}

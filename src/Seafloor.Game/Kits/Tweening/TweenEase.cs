@@ -1,9 +1,0 @@
-namespace Seafloor.Game.Kits.Tweening;
-
-public enum TweenEase
-{
-    Linear,
-    OutQuad,
-    InOutQuad,
-    OutBack,
-}

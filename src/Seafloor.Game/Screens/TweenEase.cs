@@ -1,0 +1,9 @@
+namespace Seafloor.Game.Screens;
+
+public enum TweenEase
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutBack,
+}

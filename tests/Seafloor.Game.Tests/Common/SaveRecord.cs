@@ -1,8 +1,0 @@
-namespace Seafloor.Game.Tests.Common;
-
-/// <summary>The shape of the game's own saved state: coins, then the level index.</summary>
-public sealed class SaveRecord
-{
-    public int gameCoins;
-    public int currentLevelNumber;
-}
