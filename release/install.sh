@@ -1,6 +1,7 @@
 #!/bin/sh
 # Adds Seafloor to this user's applications menu: the game goes to ~/.local/lib/seafloor, a
-# launcher to ~/.local/bin, the menu entry and icons to ~/.local/share. No root needed.
+# launcher to ~/.local/bin, the menu entry, icons and the software centres' description to
+# ~/.local/share, the manual page to ~/.local/share/man (man seafloor). No root needed.
 #   ./install.sh              install (again) from the folder this script is in
 #   ./install.sh --uninstall  take it all out (saves and settings are kept)
 # It only replaces or removes files it made itself: each install lists them with what they held
@@ -34,10 +35,16 @@ bin="$HOME/.local/bin"
 apps="$data/applications"
 icons="$data/icons/hicolor"
 sizes="16 24 32 48 64 128 256"
+# man finds pages beside the programs on the PATH: ~/.local/bin's are in ~/.local/share/man.
+man6="$HOME/.local/share/man/man6"
+metainfo_dir="$data/metainfo"
+metainfo_name=io.github.seafloor.Seafloor.metainfo.xml
 manifest="$lib/installed-files"
 launcher="$bin/seafloor"
 entry="$apps/seafloor.desktop"
-set -- "$launcher" "$entry"
+metainfo="$metainfo_dir/$metainfo_name"
+page="$man6/seafloor.6"
+set -- "$launcher" "$entry" "$metainfo" "$page"
 for s in $sizes; do set -- "$@" "$icons/${s}x${s}/apps/seafloor.png"; done
 
 refresh() {
@@ -102,6 +109,8 @@ same_as_new() {
   case "$1" in
     "$launcher") [ -L "$1" ] && [ "$(readlink "$1")" = "$lib/seafloor" ] ;;
     "$entry") [ -f "$1" ] && [ ! -L "$1" ] && made_entry | cmp -s - "$1" ;;
+    "$metainfo") [ -f "$1" ] && [ ! -L "$1" ] && cmp -s "$here/share/metainfo/$metainfo_name" "$1" ;;
+    "$page") [ -f "$1" ] && [ ! -L "$1" ] && cmp -s "$here/seafloor.6" "$1" ;;
     *) [ -f "$1" ] && [ ! -L "$1" ] && cmp -s "$here/share/icons/hicolor/${1#"$icons/"}" "$1" ;;
   esac
 }
@@ -112,9 +121,13 @@ same_as_new() {
 for s in $sizes; do
   [ -f "$here/share/icons/hicolor/${s}x${s}/apps/seafloor.png" ] || die "the ${s}x${s} icon is missing beside this script in $here/share"
 done
+[ -f "$here/share/metainfo/$metainfo_name" ] || die "the software centres' description is missing beside this script in $here/share/metainfo"
+[ -f "$here/seafloor.6" ] || die "the manual page seafloor.6 is missing beside this script in $here"
 require_folder "$(dirname "$lib")"
 require_folder "$bin"
 require_folder "$apps"
+require_folder "$metainfo_dir"
+require_folder "$man6"
 for s in $sizes; do require_folder "$icons/${s}x${s}/apps"; done
 if [ "$here" != "$lib" ] && present "$lib" && [ ! -f "$manifest" ] && ! same_as_new "$launcher"; then
   die "$lib is there already and was not made by this installer; move it away to install"
@@ -143,6 +156,16 @@ new_entry=$(mktemp "$apps/.seafloor.desktop.XXXXXX")
 made_entry > "$new_entry"
 chmod 644 "$new_entry"
 mv -f "$new_entry" "$entry"
+# Each copied beside its place and renamed there: a half-copied page is never the installed one.
+put() {
+  mkdir -p "$(dirname "$2")"
+  new=$(mktemp "$(dirname "$2")/.seafloor.XXXXXX")
+  cp "$1" "$new"
+  chmod 644 "$new"
+  mv -f "$new" "$2"
+}
+put "$here/share/metainfo/$metainfo_name" "$metainfo"
+put "$here/seafloor.6" "$page"
 for f in "$@"; do printf '%s\t%s\n' "$f" "$(fingerprint "$f")"; done > "$manifest.new"
 mv -f "$manifest.new" "$manifest"
 refresh

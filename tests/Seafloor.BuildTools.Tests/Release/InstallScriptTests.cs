@@ -28,6 +28,9 @@ public sealed class InstallScriptTests : IDisposable
             Directory.CreateDirectory(apps);
             File.WriteAllText(Path.Combine(apps, "seafloor.png"), "icon " + s);
         }
+        Directory.CreateDirectory(Path.Combine(_download, "share", "metainfo"));
+        File.WriteAllText(Path.Combine(_download, "share", "metainfo", "io.github.seafloor.Seafloor.metainfo.xml"), "<component/>\n");
+        File.WriteAllText(Path.Combine(_download, "seafloor.6"), ".TH SEAFLOOR 6\n");
         var game = Path.Combine(_download, "seafloor");
         File.WriteAllText(game, "#!/bin/sh\necho \"the game, started as $0\"\n");
         File.SetUnixFileMode(game, (UnixFileMode)0b111_101_101);
@@ -49,6 +52,8 @@ public sealed class InstallScriptTests : IDisposable
     private static string Bin(string home) => Path.Combine(home, ".local", "bin", "seafloor");
     private static string Entry(string home) => Path.Combine(home, ".local", "share", "applications", "seafloor.desktop");
     private static string Lib(string home) => Path.Combine(home, ".local", "lib", "seafloor");
+    private static string Metainfo(string home) => Path.Combine(home, ".local", "share", "metainfo", "io.github.seafloor.Seafloor.metainfo.xml");
+    private static string Page(string home) => Path.Combine(home, ".local", "share", "man", "man6", "seafloor.6");
     private static string Icon(string home, string size) => Path.Combine(home, ".local", "share", "icons", "hicolor", $"{size}x{size}", "apps", "seafloor.png");
 
     [Theory]
@@ -72,6 +77,8 @@ public sealed class InstallScriptTests : IDisposable
         Assert.Equal(Path.Combine(Lib(home), "seafloor"), new FileInfo(Bin(home)).LinkTarget);
         Assert.Equal("icon 256", File.ReadAllText(Icon(home, "256")));
         Assert.True(File.Exists(Path.Combine(Lib(home), "README.txt")));
+        Assert.Equal("<component/>\n", File.ReadAllText(Metainfo(home)));
+        Assert.Equal(".TH SEAFLOOR 6\n", File.ReadAllText(Page(home)));
     }
 
     [Fact]
@@ -96,6 +103,8 @@ public sealed class InstallScriptTests : IDisposable
         Assert.False(File.Exists(Entry(home)));
         Assert.False(Directory.Exists(Lib(home)));
         Assert.All(Sizes, s => Assert.False(File.Exists(Icon(home, s))));
+        Assert.False(File.Exists(Metainfo(home)));
+        Assert.False(File.Exists(Page(home)));
         Assert.True(File.Exists(neighbour));
         Assert.Contains($"your progress stays in {home}/.local/share/Seafloor", output);
     }
@@ -105,6 +114,8 @@ public sealed class InstallScriptTests : IDisposable
     [InlineData("entry")]
     [InlineData("icon")]
     [InlineData("lib")]
+    [InlineData("metainfo")]
+    [InlineData("page")]
     public void A_players_own_file_in_the_way_stops_the_install_before_anything_is_copied(string which)
     {
         var home = NewHome();
@@ -113,6 +124,8 @@ public sealed class InstallScriptTests : IDisposable
             "launcher" => Bin(home),
             "entry" => Entry(home),
             "icon" => Icon(home, "48"),
+            "metainfo" => Metainfo(home),
+            "page" => Page(home),
             _ => Path.Combine(Lib(home), "seafloor"),
         };
         Directory.CreateDirectory(Path.GetDirectoryName(own)!);
