@@ -1,9 +1,11 @@
 using System.CommandLine;
-using Seafloor.BuildTools.Release;
 
 namespace Seafloor.BuildTools.Cli;
 
-/// <summary>The build tools' command line: <c>seafloor-buildtools post-build --target ios --output DIR</c>.</summary>
+/// <summary>
+/// The iOS build step's command line: <c>seafloor-buildtools post-build --target ios --output DIR</c>.
+/// The release archives' icons and their check are seafloor-releasetools' work.
+/// </summary>
 public static class BuildToolsCommandLine
 {
     public const int Failure = 1;
@@ -55,64 +57,7 @@ public static class BuildToolsCommandLine
         };
         postBuild.SetAction(parse => PostBuild(ParseTarget(parse.GetValue(target))!.Value, parse.GetValue(output)!, stdout, stderr));
 
-        var iconsOutput = new Option<string>("--output") { Description = "The folder to write the icons into", Required = true };
-        var icons = new Command("icons", "Write the application icon: icons/hicolor/NxN/apps/seafloor.png and seafloor.ico") { iconsOutput };
-        icons.SetAction(parse => Icons(parse.GetValue(iconsOutput)!, stdout, stderr));
-
-        var archive = new Argument<string>("ARCHIVE") { Description = "The release archive to check" };
-        var archiveTarget = new Option<string>("--target") { Description = "linux-x64, win-x64 or osx-arm64", Required = true };
-        archiveTarget.Validators.Add(r =>
-        {
-            var value = r.GetValueOrDefault<string>();
-            if (ReleaseTarget.Parse(value) is null) r.AddError($"--target must be linux-x64, win-x64 or osx-arm64, not '{value}'");
-        });
-        var archiveProgram = new Option<string>("--program")
-        {
-            Description = "Whose archive: seafloor (the game, the default) or seafloor-tools",
-            DefaultValueFactory = _ => ReleaseProgram.Game.Name,
-        };
-        archiveProgram.Validators.Add(r =>
-        {
-            var value = r.GetValueOrDefault<string>();
-            if (ReleaseProgram.Parse(value) is null) r.AddError($"--program must be seafloor or seafloor-tools, not '{value}'");
-        });
-        var checkArchive = new Command("check-archive", "Check that a release archive holds its program for its platform, the native libraries it loads and no others, the README and the notices")
-        {
-            archive, archiveTarget, archiveProgram,
-        };
-        checkArchive.SetAction(parse => CheckArchive(parse.GetValue(archive)!, ReleaseTarget.Parse(parse.GetValue(archiveTarget))!,
-            ReleaseProgram.Parse(parse.GetValue(archiveProgram))!, stdout, stderr));
-
-        return new RootCommand("Seafloor build tools: steps run on a finished build.") { postBuild, icons, checkArchive };
-    }
-
-    private static int Icons(string output, TextWriter stdout, TextWriter stderr)
-    {
-        try
-        {
-            var written = IconSet.Write(output);
-            stdout.WriteLine($"{Name}: {written.Count} icon files written under {output}");
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"{Name}: the icons could not be written to {output}: {e.Message}");
-            return Failure;
-        }
-    }
-
-    private static int CheckArchive(string path, ReleaseTarget target, ReleaseProgram program, TextWriter stdout, TextWriter stderr)
-    {
-        if (!File.Exists(path))
-        {
-            stderr.WriteLine($"{Name}: {path} is not a file");
-            return Failure;
-        }
-        var problems = ReleaseArchive.Problems(path, target, program);
-        foreach (var problem in problems) stderr.WriteLine($"{Name}: {Path.GetFileName(path)}: {problem}");
-        if (problems.Count > 0) return Failure;
-        stdout.WriteLine($"{Name}: {Path.GetFileName(path)} holds {program.What} for {target.Name}, the native libraries it loads and no others, the README and the notices");
-        return 0;
+        return new RootCommand("Seafloor build tools: steps run on a finished build.") { postBuild };
     }
 
     private static int PostBuild(BuildTarget target, string output, TextWriter stdout, TextWriter stderr)

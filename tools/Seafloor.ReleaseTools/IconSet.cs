@@ -1,6 +1,6 @@
 using Seafloor.Content.Art;
 
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>
 /// Writes the application icon for the release: the desktop's icon theme layout

@@ -1,4 +1,4 @@
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>
 /// One of the two downloads: the game a player runs, or the operator tools. Each archive holds

@@ -1,10 +1,9 @@
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text;
-using Seafloor.BuildTools.Cli;
-using Seafloor.BuildTools.Release;
+using Seafloor.ReleaseTools.Cli;
 
-namespace Seafloor.BuildTools.Tests.Release;
+namespace Seafloor.ReleaseTools.Tests;
 
 /// <summary>Small archives laid out as release/build lays them, with just the headers of real binaries.</summary>
 public sealed class ReleaseArchiveTests : IDisposable
@@ -245,7 +244,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         Assert.Single(problems);
 
         var stderr = new StringWriter();
-        Assert.Equal(BuildToolsCommandLine.Failure, BuildToolsCommandLine.Run(["check-archive", path, "--target", "linux-x64"], new StringWriter(), stderr));
+        Assert.Equal(ReleaseToolsCommandLine.Failure, ReleaseToolsCommandLine.Run(["check-archive", path, "--target", "linux-x64"], new StringWriter(), stderr));
         Assert.DoesNotContain("   at ", stderr.ToString());
     }
 
@@ -253,7 +252,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void The_icons_command_writes_every_size_in_the_theme_layout_and_one_windows_icon()
     {
         var stdout = new StringWriter();
-        Assert.Equal(0, BuildToolsCommandLine.Run(["icons", "--output", _folder], stdout, new StringWriter()));
+        Assert.Equal(0, ReleaseToolsCommandLine.Run(["icons", "--output", _folder], stdout, new StringWriter()));
         foreach (var size in Seafloor.Content.Art.AppIcon.Sizes)
         {
             var png = File.ReadAllBytes(Path.Combine(_folder, "icons", "hicolor", $"{size}x{size}", "apps", "seafloor.png"));

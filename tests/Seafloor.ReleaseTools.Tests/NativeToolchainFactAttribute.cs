@@ -1,4 +1,4 @@
-namespace Seafloor.BuildTools.Tests.Release;
+namespace Seafloor.ReleaseTools.Tests;
 
 /// <summary>A test that compiles the game ahead of time; skipped where clang is not installed (CI installs it).</summary>
 public sealed class NativeToolchainFactAttribute : FactAttribute

@@ -1,4 +1,4 @@
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>The executable formats the release targets run.</summary>
 public enum BinaryFormat

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>Tells an executable's format and processor from its first bytes.</summary>
 public static class BinaryFormats

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>Writes straight RGBA pixels as a PNG (8-bit, colour with alpha, no filtering).</summary>
 public static class PngFile

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>A Windows icon file holding one PNG picture per size.</summary>
 public static class IconFile

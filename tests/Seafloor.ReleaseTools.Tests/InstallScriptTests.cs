@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 
-namespace Seafloor.BuildTools.Tests.Release;
+namespace Seafloor.ReleaseTools.Tests;
 
 /// <summary>
 /// The Linux installer, run as a player runs it from an unpacked download, into a home folder

@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Seafloor.BuildTools.Release;
 
-namespace Seafloor.BuildTools.Tests.Release;
+namespace Seafloor.ReleaseTools.Tests;
 
 public class PngFileTests
 {

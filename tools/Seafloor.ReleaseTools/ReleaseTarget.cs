@@ -1,4 +1,4 @@
-namespace Seafloor.BuildTools.Release;
+namespace Seafloor.ReleaseTools;
 
 /// <summary>A platform a release archive is made for, and what its archive must hold to start there.</summary>
 public sealed record ReleaseTarget(string Name, string Executable, string Raylib, BinaryFormat Format, bool Zip)

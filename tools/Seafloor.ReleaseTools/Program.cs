@@ -1,0 +1,3 @@
+using Seafloor.ReleaseTools.Cli;
+
+return ReleaseToolsCommandLine.Run(args);
