@@ -6,7 +6,7 @@ using Seafloor.Game.Ads;
 using Seafloor.Game.Analytics;
 using Seafloor.Game.Feedback;
 using Seafloor.Game.Tuning;
-using static Seafloor.Content.Ui.UiBuild;
+using static Seafloor.Game.Screens.UiBuild;
 
 namespace Seafloor.Content.Scenes;
 

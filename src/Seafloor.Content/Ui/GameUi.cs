@@ -7,7 +7,7 @@ using Seafloor.Game.Gameplay;
 using Seafloor.Game.Levels;
 using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
-using static Seafloor.Content.Ui.UiBuild;
+using static Seafloor.Game.Screens.UiBuild;
 
 namespace Seafloor.Content.Ui;
 
@@ -40,25 +40,15 @@ public static class GameUi
     /// <summary>How far below the screen the countdown waits.</summary>
     public static readonly Vector2 TimerAway = new(0, 160);
 
-    // Panels are solid: the swimmer must not show through the stars and texts on them.
-    public static readonly Vector4 Panel = new(0.05f, 0.15f, 0.25f, 1f);
-    public static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1);
-    public static readonly Vector4 Sea = new(0.2f, 0.6f, 0.8f, 1);
-    public static readonly Vector4 Coral = new(0.95f, 0.4f, 0.45f, 1);
-    public static readonly Vector4 Track = new(1, 1, 1, 0.2f);
-    public static readonly Vector4 Quiet = new(0.3f, 0.4f, 0.5f, 1);
+    public static readonly Vector4 Panel = ScreenColours.Panel;
+    public static readonly Vector4 Gold = ScreenColours.Gold;
+    public static readonly Vector4 Sea = ScreenColours.Sea;
+    public static readonly Vector4 Coral = ScreenColours.Coral;
+    public static readonly Vector4 Track = ScreenColours.Track;
+    public static readonly Vector4 Quiet = ScreenColours.Quiet;
 
     /// <summary>What each of the interface's colours is for, so the palette and contrast settings can change it.</summary>
-    public static InterfaceLook Look(SceneObject canvasRoot)
-    {
-        var look = canvasRoot.AddComponent<InterfaceLook>();
-        look.Roles[Panel] = LookRole.Panel;
-        look.Roles[Gold] = LookRole.Accent;
-        look.Roles[Sea] = LookRole.Primary;
-        look.Roles[Coral] = LookRole.Secondary;
-        look.Roles[Track] = LookRole.Track;
-        return look;
-    }
+    public static InterfaceLook Look(SceneObject canvasRoot) => ScreenColours.Look(canvasRoot);
 
     /// <summary>Builds the canvas; the interface manager's object gets every reference it holds.</summary>
     public static SceneObject Build(SceneObject managerObject, UIManager ui)
@@ -140,7 +130,7 @@ public static class GameUi
         }, new Vector2(-135, -55));
         var cancel = Button(box, "Restart Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(240, 60), Sea, () => question.SetActive(false), new Vector2(135, -55));
         // Over the level, which waits while the player decides.
-        question.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Game, BackButton = cancel });
+        question.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Game, BackButton = cancel });
         question.SetActive(false);
         return question;
     }
@@ -265,7 +255,7 @@ public static class GameUi
         tween.Place(PanelAway);
         ui.levelCompletedAnimation = tween;
         // Open from its arrival until it is left; closed, it is neither drawn nor pressable wherever it slid to.
-        ui.levelCompletePanel = panel.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Countdown, StartsClosed = true });
+        ui.levelCompletePanel = panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown, StartsClosed = true });
     }
 
     private static void BonusPanel(SceneObject safe, UIManager ui)
@@ -282,7 +272,7 @@ public static class GameUi
         Text(panel, "Tripled Caption", "three times", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(130, 45));
         Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
         Button(panel, "Collect x3", "Collect x3", new Vector2(0.5f, 1), new Vector2(240, 64), Gold, ui.X3BonusLevelClear, new Vector2(130, -70));
-        panel.AddComponent(new UiScreen { Layer = ScreenLayer.LevelPanel, Holds = ScreenHold.Countdown });
+        panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown });
         panel.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevelCompleted);
         panel.SetActive(false);
         ui.closeOnNewLevel.Add(panel);
@@ -318,7 +308,7 @@ public static class GameUi
         // Later is the way out, not a loss: a quiet colour, not the coral of a destructive action.
         var later = Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Quiet, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
         // Over the level panels; the game waits under it, and Esc means "Later".
-        panel.AddComponent(new UiScreen { Layer = ScreenLayer.RatingPrompt, Holds = ScreenHold.Game, BackButton = later });
+        panel.AddComponent(new UiScreen { Order = ScreenLayers.RatingPrompt, Holds = ScreenHold.Game, BackButton = later });
         panel.AddComponent(review);
         prompt.AddComponent(reviewer);
     }

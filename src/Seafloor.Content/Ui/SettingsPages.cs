@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
@@ -34,6 +35,7 @@ public static class SettingsPages
             .Toggle("Haptics (gamepad rumble)", () => s.Haptics, on => SetHaptics(s, on));
 
         var controls = catalog.Page(Controls, 20);
+        controls.Hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
         foreach (var action in InputBindings.All) controls.Binding(action);
         controls.Action("Reset controls to defaults", s.Bindings.ResetToDefaults);
 
@@ -45,7 +47,8 @@ public static class SettingsPages
         catalog.Page(Colour, 40)
             .Choice("Palette", PaletteNames, () => (int)s.Palette, v => s.Palette = (PaletteKind)v,
                 "Items, urchins and the interface; shapes tell the items apart too")
-            .Swatches(PaletteSwatches.Label, PaletteSwatches.Names, i => PaletteSwatches.Colour(s.Palette, s.HighContrast, i));
+            .Swatches(PaletteSwatches.Label, PaletteSwatches.Names, i => PaletteSwatches.Colour(s.Palette, s.HighContrast, i),
+                i => PaletteSwatches.LiesOnSand(i) ? PaletteSwatches.Sand : (Vector4?)null);
 
         catalog.Page(Motion, 50)
             .Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v, "Items and plants hold still, lights stop flickering");

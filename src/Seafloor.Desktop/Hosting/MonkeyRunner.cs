@@ -4,6 +4,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Files;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Bots;
+using Seafloor.Game.Screens;
 using Seafloor.Game.State;
 
 namespace Seafloor.Desktop.Hosting;

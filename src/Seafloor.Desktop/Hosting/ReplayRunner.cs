@@ -3,6 +3,7 @@ using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Files;
 using Seafloor.Game.Bots;
+using Seafloor.Game.Screens;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Desktop.Hosting;

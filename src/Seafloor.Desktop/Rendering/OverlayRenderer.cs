@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Screens;
 using Seafloor.Services.Ads;
 using Seafloor.Services.StoreReview;
 
@@ -31,13 +32,14 @@ public sealed class OverlayRenderer
         }
     }
 
-    public void DrawAd(AdScreen ad, UiFont font, int width, int height, Vector2 pointer)
+    public void DrawAd(AdvertisementScreen screen, UiFont font, int width, int height, Vector2 pointer)
     {
-        if (!ad.IsShowing) return;
-        var s = CardScale(width, height, ad.Zoom);
+        if (screen.Ad is not { IsShowing: true } ad) return;
+        var zoom = screen.Zoom;
+        var s = CardScale(width, height, zoom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(22, 30, 64, 255), new Color(70, 20, 70, 255));
         // The advertisement itself: a card the player may press.
-        var card = CardRect(width, height, ad.Zoom);
+        var card = CardRect(width, height, zoom);
         UiRenderer.DrawShape(card, "rounded", new Color(255, 255, 255, 28));
         var headline = 40 * s;
         var wide = font.Measure(ad.Headline, headline).X;
@@ -49,7 +51,7 @@ public sealed class OverlayRenderer
         Centered(font, "Dive deeper with more coins", new Vector2(width / 2f, card.Bottom - 60 * s), 28 * s, new Color(220, 230, 255, 255));
         font.Draw("Ad", new Vector2(24 * s, 20 * s), 24 * s, Dim);
 
-        var close = AdScreen.CloseButtonRect(width, height, ad.Zoom);
+        var close = AdvertisementScreen.CloseButtonRect(width, height, zoom);
         var left = (int)Math.Clamp(Math.Ceiling(ad.SecondsLeft), 0, _seconds.Length - 1);
         if (ad.CanClose)
         {
@@ -75,7 +77,7 @@ public sealed class OverlayRenderer
         if (ad.ShowsSkipPlace)
         {
             // The button stays where it was when the reward lands, and closes from then on.
-            var skip = AdScreen.SkipButtonRect(width, height, ad.Zoom);
+            var skip = AdvertisementScreen.SkipButtonRect(width, height, zoom);
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
             Centered(font, ad.SkipPlaceLabel, skip.Center, 24 * s, Color.White);
         }
@@ -87,10 +89,10 @@ public sealed class OverlayRenderer
     /// </summary>
     public static float CardScale(int width, int height, float zoom)
     {
-        var s = ZoomedScale(width, height, zoom, 760, 560);
+        var s = ScreenFit.ZoomedScale(width, height, zoom, 760, 560);
         const float gap = 8;
-        var close = AdScreen.CloseButtonRect(width, height, zoom);
-        var skip = AdScreen.SkipButtonRect(width, height, zoom);
+        var close = AdvertisementScreen.CloseButtonRect(width, height, zoom);
+        var skip = AdvertisementScreen.SkipButtonRect(width, height, zoom);
         var half = MathF.Min(height / 2f - close.Bottom - gap, skip.Y - gap - height / 2f);
         return half > 0 ? MathF.Min(s, half / 190f) : s;
     }
@@ -100,17 +102,6 @@ public sealed class OverlayRenderer
     {
         var s = CardScale(width, height, zoom);
         return new RectF(width / 2f - 330 * s, height / 2f - 190 * s, 660 * s, 380 * s);
-    }
-
-    /// <summary>
-    /// The window's fit times the player's interface scale, but never more than lets a layout of
-    /// <paramref name="needWidth"/> × <paramref name="needHeight"/> reference pixels stay on screen.
-    /// </summary>
-    public static float ZoomedScale(int width, int height, float zoom, float needWidth, float needHeight)
-    {
-        var fit = MathF.Min(width / 1280f, height / 720f);
-        var room = MathF.Min(width / needWidth, height / needHeight);
-        return MathF.Min(fit * zoom, MathF.Max(fit, room));
     }
 
     public void DrawSheet(ReviewSheet sheet, UiFont font, int width, int height, Vector2 pointer, float zoom = 1f, int focused = ReviewSheetLayout.Outside)

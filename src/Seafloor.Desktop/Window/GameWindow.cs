@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Content;
-using Seafloor.Content.Ui;
 using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Input;
@@ -11,6 +10,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Files;
 using Seafloor.Engine.Graphics;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 using Seafloor.Services.Ads;
 using Seafloor.Services.Audio;
@@ -37,12 +37,12 @@ public sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly InputRouter _input;
     private readonly OverlayRenderer _overlays = new();
-    private readonly AdScreen? _adScreen;
+    private readonly AdvertisementScreen? _adScreen;
     private readonly ReviewSheet? _reviewSheet;
     private readonly GamepadHaptics? _haptics;
     private readonly GamepadMotors _motors;
     private readonly PauseMenu _pause;
-    private readonly SheetScreen? _sheetScreen;
+    private readonly ReviewSheetScreen? _sheetScreen;
     private readonly SoundBoard _sound;
     private readonly WindowLibraryLog _libraryLog;
     private WindowSettings _settings;
@@ -117,7 +117,7 @@ public sealed class GameWindow : IDisposable
         world.Services.Add(_sound);
         if (world.Services.Find<ISoundCues>() is WindowSoundCues cues) cues.Attach(_sound);
         _motors = new GamepadMotors(world.Console);
-        _adScreen = world.Services.Find<IAdMediation>()?.Screen;
+        _adScreen = world.Services.Find<IAdMediation>() is null ? null : world.Services.Get<AdvertisementScreen>();
         _reviewSheet = world.Services.Find<IStoreReview>()?.Sheet;
         _haptics = world.Services.Find<IHaptics>() as GamepadHaptics;
         if (_haptics is not null) _haptics.Rumble = _motors.Play;
@@ -303,8 +303,8 @@ public sealed class GameWindow : IDisposable
         _target.End(_width, _height);
         var scene = Stopwatch.GetTimestamp();
         _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
-        // The window's and the services' screens in their order from the bottom.
-        _pause.Draw(_ui.Font, _width, _height);
+        // The game's own drawn screens in their order from the bottom.
+        PauseMenuDrawing.Draw(_pause, _ui.Font, _width, _height);
         if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer, _player.InterfaceScale / 100f, _sheetScreen?.Focused ?? ReviewSheetLayout.Outside);
         if (_adScreen is not null) _overlays.DrawAd(_adScreen, _ui.Font, _width, _height, _input.Pointer);
         if (!_world.DataFolder.IsWritable) DrawUnsavedNotice();
@@ -334,13 +334,7 @@ public sealed class GameWindow : IDisposable
         if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
         // The fullscreen setting may change on the settings screen as well as with F11.
         if (!_offscreenSafe && _player.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
-        var zoom = _player.InterfaceScale / 100f;
-        if (_adScreen is not null) _adScreen.Zoom = zoom;
     }
-
-    private bool SettingsScreenOpen => SettingsScreen.Instance is { IsAlive: true, IsOpen: true };
-
-    private void OpenSettings() => SettingsScreen.Instance?.Open();
 
     private void ToggleFullscreen()
     {

@@ -3,12 +3,17 @@ namespace Seafloor.Engine.Ui;
 /// <summary>
 /// A screen on the interface's stack. The open screen highest in the order is in charge: it
 /// alone hears Esc / Back and the player's presses. A screen made of the interface's own
-/// buttons is a <see cref="UiScreen"/>; a screen a host or service draws itself (the pause menu,
-/// the advertisement) implements this and is handed every input event while it is in charge.
+/// buttons is a <see cref="UiScreen"/>; a screen the game draws itself implements this and
+/// is handed every input event while it is in charge.
 /// </summary>
 public interface IScreen
 {
-    ScreenLayer Layer { get; }
+    /// <summary>
+    /// Where the screen sits among the others, from the bottom: an open screen of a higher order
+    /// is in charge over any of a lower one; within one order the one opened last is on top.
+    /// The game names its orders; the stack only compares them.
+    /// </summary>
+    int Order { get; }
 
     bool IsOpen { get; }
 

@@ -2,7 +2,7 @@ namespace Seafloor.Engine.Ui;
 
 /// <summary>
 /// The screens that may take charge, and which of them is in charge: the open one highest in
-/// <see cref="ScreenLayer"/> order, and within a layer the one opened last. None in charge
+/// <see cref="IScreen.Order"/>, and within a layer the one opened last. None in charge
 /// means the game's own interface is. Nothing here allocates once the screens are added.
 /// </summary>
 public sealed class ScreenStack
@@ -73,7 +73,7 @@ public sealed class ScreenStack
             if (open && !e.WasOpen) e.OpenedAt = ++_openings;
             e.WasOpen = open;
             if (!open) continue;
-            if (best is null || e.Screen.Layer > best.Screen.Layer || (e.Screen.Layer == best.Screen.Layer && e.OpenedAt > best.OpenedAt))
+            if (best is null || e.Screen.Order > best.Screen.Order || (e.Screen.Order == best.Screen.Order && e.OpenedAt > best.OpenedAt))
                 best = e;
         }
         var next = best?.Screen;

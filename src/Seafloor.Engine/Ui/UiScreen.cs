@@ -13,7 +13,8 @@ public sealed class UiScreen : Component, IScreen
     private bool _closed;
     private double _drawnUntil = double.NegativeInfinity;
 
-    public ScreenLayer Layer { get; set; } = ScreenLayer.LevelPanel;
+    /// <summary>Where it sits among the screens (see <see cref="IScreen.Order"/>).</summary>
+    public int Order { get; set; }
 
     public ScreenHold Holds { get; set; } = ScreenHold.Countdown;
 

@@ -36,11 +36,14 @@ public sealed class UiSystem
     public UiButton? Focused { get; set; }
 
     /// <summary>
-    /// Esc / Back that no screen acted on, from the game's interface or a screen below the pause
-    /// menu (the window opens its pause menu here). Under a screen above the menu (an
-    /// advertisement that cannot be closed yet) Back does nothing.
+    /// Esc / Back that no screen acted on, from the game's interface or a screen ordered below
+    /// <see cref="BackUnhandledBelow"/> (the game opens its pause menu here). Under a screen of
+    /// that order or above (an advertisement that cannot be closed yet) Back does nothing.
     /// </summary>
     public Action? BackUnhandled { get; set; }
+
+    /// <summary>The lowest screen order under which Back that nothing took goes nowhere (see <see cref="BackUnhandled"/>).</summary>
+    public int BackUnhandledBelow { get; set; } = int.MaxValue;
 
     /// <summary>A button is about to act on a press (before its actions run): watchers of play check it here.</summary>
     public event Action<UiButton>? Pressing;
@@ -188,7 +191,7 @@ public sealed class UiSystem
         if (input is { Kind: InputKind.Key, Key: InputKey.Back })
         {
             if (top is not null && top.Back()) return true;
-            if (top is null || top.Layer < ScreenLayer.PauseMenu) BackUnhandled?.Invoke();
+            if (top is null || top.Order < BackUnhandledBelow) BackUnhandled?.Invoke();
             return false;
         }
         if (top is not null and not UiScreen)

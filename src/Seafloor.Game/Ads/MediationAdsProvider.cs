@@ -4,6 +4,7 @@ using System.Text.Json.Serialization.Metadata;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Device;
 using Seafloor.Engine.Timing;
+using Seafloor.Game.Screens;
 using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 
@@ -124,6 +125,8 @@ public sealed class MediationAdsProvider : IAdsProvider
             options.SetGameId(_gameId);
             _mediation = _host.World.Services.Find<IAdMediation>()
                          ?? throw new InvalidOperationException("No ad mediation service is available");
+            // The screen the network's advertisements show on, over everything, before any can show.
+            _host.World.Services.Get<AdvertisementScreen>();
             initialization = _mediation.Initialize(options);
         }
         catch (Exception e)

@@ -45,6 +45,9 @@ public sealed class SettingRow
     /// <summary>For a swatches row: the colour of swatch i (named by <see cref="Options"/>[i]) as things stand now.</summary>
     public Func<int, Vector4>? SwatchColour { get; init; }
 
+    /// <summary>What swatch <c>i</c> lies on, as the thing it stands for is seen (the sea floor's sand); null for nothing.</summary>
+    public Func<int, Vector4?>? SwatchGround { get; init; }
+
     /// <summary>For a binding row: the action whose keys are shown.</summary>
     public InputAction Binding { get; init; }
 

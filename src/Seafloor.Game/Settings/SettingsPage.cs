@@ -20,6 +20,9 @@ public sealed class SettingsPage
 
     public IReadOnlyList<SettingRow> Rows => _rows;
 
+    /// <summary>What the screen says under the rows while this page shows; without one, the first row's hint.</summary>
+    public string? Hint { get; set; }
+
     public SettingsPage Slider(string label, Func<int> get, Action<int> set, int min, int max, int step = 1, Func<int, string>? format = null, string? hint = null)
     {
         if (max < min) throw new ArgumentException($"Slider '{label}': the largest value {max} is below the smallest {min}");
@@ -53,10 +56,10 @@ public sealed class SettingsPage
     }
 
     /// <summary>A row of colour swatches named <paramref name="names"/>; <paramref name="colourOf"/> gives swatch i's colour each time the screen redraws.</summary>
-    public SettingsPage Swatches(string label, IReadOnlyList<string> names, Func<int, Vector4> colourOf, string? hint = null)
+    public SettingsPage Swatches(string label, IReadOnlyList<string> names, Func<int, Vector4> colourOf, Func<int, Vector4?>? groundOf = null, string? hint = null)
     {
         if (names.Count == 0) throw new ArgumentException($"Swatches '{label}' has no colours");
-        _rows.Add(new SettingRow(SettingKind.Swatches, label, () => 0, _ => { }) { Options = names, SwatchColour = colourOf, Hint = hint });
+        _rows.Add(new SettingRow(SettingKind.Swatches, label, () => 0, _ => { }) { Options = names, SwatchColour = colourOf, SwatchGround = groundOf, Hint = hint });
         return this;
     }
 

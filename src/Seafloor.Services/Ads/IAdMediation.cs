@@ -12,7 +12,7 @@ public interface IAdMediation
     string? GameId { get; }
 
     /// <summary>What is on the advertisement screen; the window draws it over the game.</summary>
-    AdScreen Screen { get; }
+    AdOnScreen Screen { get; }
 
     AdInitialization Initialize(AdInitializationOptions options);
 

@@ -30,7 +30,7 @@ public sealed class SimulatedAdMediation : IAdMediation
         _fillRate = settings.FillRate;
         _fillDraws = new Random(settings.Seed);
         _pump = Pump;
-        Screen = new AdScreen(this);
+        Screen = new AdOnScreen(this);
     }
 
     public AdSimulationSettings Settings { get; }
@@ -52,7 +52,7 @@ public sealed class SimulatedAdMediation : IAdMediation
 
     public string? GameId { get; private set; }
 
-    public AdScreen Screen { get; }
+    public AdOnScreen Screen { get; }
 
     internal World World { get; }
 

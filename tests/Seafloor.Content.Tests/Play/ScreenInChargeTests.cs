@@ -110,7 +110,7 @@ public sealed class ScreenInChargeTests
 
         GameReviewer.Instance!.ShowReviewPanel();
         run.Host.RunFrame();
-        Assert.Equal(ScreenLayer.RatingPrompt, run.World.Ui.Screens.InCharge!.Layer);
+        Assert.Equal(ScreenLayers.RatingPrompt, run.World.Ui.Screens.InCharge!.Order);
         Assert.Null(run.World.Ui.Focused);
         var ads = run.World.Services.Find<IAdMediation>()!.Screen;
         for (var i = 0; i < 8; i++)
@@ -162,7 +162,7 @@ public sealed class ScreenInChargeTests
         var at = button.GetComponent<UiRect>()!.ScreenRect(run.World.Screen.Width, run.World.Screen.Height).Center;
         run.World.Ui.Deliver(InputEvent.Down(at));
         run.World.Ui.Deliver(InputEvent.Up(at));
-        var settings = Seafloor.Content.Ui.SettingsScreen.Instance!;
+        var settings = SettingsScreen.Instance!;
         Assert.True(settings.IsOpen);
 
         // Focus stays on the settings screen, however often Tab and Shift+Tab are pressed.

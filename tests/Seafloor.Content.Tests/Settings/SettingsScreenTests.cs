@@ -6,6 +6,7 @@ using Seafloor.Engine.Core;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Levels;
+using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 using Seafloor.Game.State;
 using Seafloor.Services.Audio;

@@ -1,4 +1,5 @@
 using Seafloor.Desktop.Rendering;
+using Seafloor.Game.Screens;
 using Seafloor.Services.StoreReview;
 
 namespace Seafloor.Desktop.Tests.Rendering;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Desktop.Window;
+using Seafloor.Game.Screens;
 
 namespace Seafloor.Desktop.Tests.Window;
 

@@ -5,7 +5,7 @@ namespace Seafloor.Engine.Tests.Ui;
 /// <summary>A screen a host draws itself: it notes what it is handed and closes on Back.</summary>
 public sealed class HostScreen : IScreen
 {
-    public ScreenLayer Layer { get; init; } = ScreenLayer.PauseMenu;
+    public int Order { get; init; } = Orders.PauseMenu;
     public bool IsOpen { get; set; }
     public ScreenHold Holds { get; init; } = ScreenHold.Game;
     public List<InputEvent> Handled { get; } = new();

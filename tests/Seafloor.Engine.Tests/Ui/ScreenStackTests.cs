@@ -29,11 +29,11 @@ public sealed class ScreenStackTests : IDisposable
         return obj.AddComponent<UiButton>().AddClick(() => _pressed.Add(name));
     }
 
-    private (SceneObject panel, UiScreen screen) Panel(string name, ScreenLayer layer, ScreenHold holds = ScreenHold.Countdown, bool closed = false)
+    private (SceneObject panel, UiScreen screen) Panel(string name, int layer, ScreenHold holds = ScreenHold.Countdown, bool closed = false)
     {
         var panel = _canvas.AddChild(new SceneObject(name));
         panel.AddComponent<UiRect>().Fill();
-        var screen = panel.AddComponent(new UiScreen { Layer = layer, Holds = holds, StartsClosed = closed });
+        var screen = panel.AddComponent(new UiScreen { Order = layer, Holds = holds, StartsClosed = closed });
         return (panel, screen);
     }
 
@@ -50,9 +50,9 @@ public sealed class ScreenStackTests : IDisposable
     [Fact]
     public void The_open_screen_highest_in_the_order_is_in_charge_and_the_last_opened_wins_within_a_layer()
     {
-        var (_, rating) = Panel("rating", ScreenLayer.RatingPrompt);
-        var (levelPanel, level) = Panel("level", ScreenLayer.LevelPanel);
-        var ad = new HostScreen { Layer = ScreenLayer.Advertisement };
+        var (_, rating) = Panel("rating", Orders.RatingPrompt);
+        var (levelPanel, level) = Panel("level", Orders.LevelPanel);
+        var ad = new HostScreen { Order = Orders.Advertisement };
         Ui.Screens.Add(ad);
         Assert.Same(rating, Ui.Screens.InCharge);
 
@@ -62,7 +62,7 @@ public sealed class ScreenStackTests : IDisposable
         rating.Close();
         Assert.Same(level, Ui.Screens.InCharge);
 
-        var (bonusPanel, bonus) = Panel("bonus", ScreenLayer.LevelPanel);
+        var (bonusPanel, bonus) = Panel("bonus", Orders.LevelPanel);
         Assert.Same(bonus, Ui.Screens.InCharge);
         levelPanel.SetActive(false);
         levelPanel.SetActive(true);
@@ -108,7 +108,7 @@ public sealed class ScreenStackTests : IDisposable
     public void Only_the_buttons_of_the_screen_in_charge_take_clicks_keys_and_focus()
     {
         var home = Button(_canvas, "home", new Vector2(0.1f, 0.1f));
-        var (panel, screen) = Panel("panel", ScreenLayer.LevelPanel);
+        var (panel, screen) = Panel("panel", Orders.LevelPanel);
         var next = Button(panel, "next", new Vector2(0.4f, 0.5f));
         var video = Button(panel, "video", new Vector2(0.6f, 0.5f));
 
@@ -146,7 +146,7 @@ public sealed class ScreenStackTests : IDisposable
     [InlineData(0f, 0f, true)]
     public void A_button_slid_off_the_screen_cannot_be_focused_or_pressed(float x, float y, bool pressable)
     {
-        var (panel, _) = Panel("panel", ScreenLayer.LevelPanel);
+        var (panel, _) = Panel("panel", Orders.LevelPanel);
         var rect = panel.GetComponent<UiRect>()!;
         rect.OffsetMin = rect.OffsetMax = new Vector2(x, y);
         var next = Button(panel, "next", new Vector2(0.5f, 0.5f));
@@ -160,12 +160,12 @@ public sealed class ScreenStackTests : IDisposable
     [Fact]
     public void Focus_starts_afresh_when_another_screen_takes_charge()
     {
-        var (panel, _) = Panel("panel", ScreenLayer.LevelPanel);
+        var (panel, _) = Panel("panel", Orders.LevelPanel);
         Button(panel, "video", new Vector2(0.6f, 0.5f));
         Key(InputKey.Next);
         Assert.NotNull(Ui.Focused);
 
-        var (prompt, _) = Panel("prompt", ScreenLayer.RatingPrompt, ScreenHold.Game);
+        var (prompt, _) = Panel("prompt", Orders.RatingPrompt, ScreenHold.Game);
         var later = Button(prompt, "later", new Vector2(0.5f, 0.7f));
         Ui.Screens.Refresh();
         Assert.Null(Ui.Focused);
@@ -181,9 +181,9 @@ public sealed class ScreenStackTests : IDisposable
     {
         var backs = 0;
         Ui.BackUnhandled = () => backs++;
-        var (level, _) = Panel("level", ScreenLayer.LevelPanel);
+        var (level, _) = Panel("level", Orders.LevelPanel);
         Button(level, "next", new Vector2(0.5f, 0.5f));
-        var (settings, screen) = Panel("settings", ScreenLayer.RatingPrompt, ScreenHold.Game);
+        var (settings, screen) = Panel("settings", Orders.RatingPrompt, ScreenHold.Game);
         var close = Button(settings, "close", new Vector2(0.5f, 0.8f));
         close.AddClick(() => settings.SetActive(false));
         screen.BackButton = close;
@@ -198,14 +198,15 @@ public sealed class ScreenStackTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ScreenLayer.Advertisement, 0)]
-    [InlineData(ScreenLayer.ReviewSheet, 0)]
-    [InlineData(ScreenLayer.LevelPanel, 1)]
-    public void Back_that_a_screen_refuses_reaches_behind_the_game_only_from_under_the_pause_menu(ScreenLayer layer, int behind)
+    [InlineData(Orders.Advertisement, 0)]
+    [InlineData(Orders.ReviewSheet, 0)]
+    [InlineData(Orders.LevelPanel, 1)]
+    public void Back_that_a_screen_refuses_reaches_behind_the_game_only_from_under_the_pause_menu(int layer, int behind)
     {
         var backs = 0;
         Ui.BackUnhandled = () => backs++;
-        var screen = new HostScreen { Layer = layer, IsOpen = true, Closable = false };
+        Ui.BackUnhandledBelow = Orders.PauseMenu;
+        var screen = new HostScreen { Order = layer, IsOpen = true, Closable = false };
         Ui.Screens.Add(screen);
         Assert.False(Key(InputKey.Back));
         Assert.True(screen.IsOpen);
@@ -274,7 +275,7 @@ public sealed class ScreenStackTests : IDisposable
     [InlineData(ScreenHold.None, 1.0)]
     public void Game_time_stands_still_under_a_screen_that_holds_the_game(ScreenHold holds, double gameSeconds)
     {
-        var (panel, _) = Panel("panel", ScreenLayer.RatingPrompt, holds);
+        var (panel, _) = Panel("panel", Orders.RatingPrompt, holds);
         _t.Host.RunFrames(50);
         Assert.Equal(gameSeconds, _t.World.Time.Now, 3);
         Assert.Equal(holds >= ScreenHold.Countdown, Ui.Screens.IsHeld(ScreenHold.Countdown));

@@ -1,21 +1,21 @@
 using System.Numerics;
-using Seafloor.Desktop.Input;
-using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Screens;
 using Seafloor.Services.Ads;
 using Seafloor.Services.StoreReview;
 
-namespace Seafloor.Desktop.Tests.Input;
+namespace Seafloor.Game.Tests.Screens;
 
-public sealed class OverlayInputTests : IDisposable
+/// <summary>The review sheet and the advertisement as screens of the stack: their parts, keys and presses.</summary>
+public sealed class ReviewSheetScreenTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests", Guid.NewGuid().ToString("N")), Seed = 1, WriteLogFile = false });
     private readonly HeadlessHost _host;
     private Action _launchAgain = () => { };
 
-    public OverlayInputTests() => _host = new HeadlessHost(_world, 0.125f);
+    public ReviewSheetScreenTests() => _host = new HeadlessHost(_world, 0.125f);
 
     public void Dispose() => _world.Dispose();
 
@@ -51,12 +51,12 @@ public sealed class OverlayInputTests : IDisposable
     public void Pressing_stars_picks_a_rating_that_submit_sends_and_closes()
     {
         var sheet = OpenSheet();
-        Assert.False(OverlayInput.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
+        Assert.False(ReviewSheetScreen.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
         Assert.True(sheet.IsOpen);
-        Assert.True(OverlayInput.SheetAction(sheet, 2));
-        Assert.True(OverlayInput.SheetAction(sheet, 4));
-        Assert.False(OverlayInput.SheetAction(sheet, ReviewSheetLayout.PanelHit));
-        Assert.True(OverlayInput.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
+        Assert.True(ReviewSheetScreen.SheetAction(sheet, 2));
+        Assert.True(ReviewSheetScreen.SheetAction(sheet, 4));
+        Assert.False(ReviewSheetScreen.SheetAction(sheet, ReviewSheetLayout.PanelHit));
+        Assert.True(ReviewSheetScreen.SheetAction(sheet, ReviewSheetLayout.SubmitHit));
         Assert.False(sheet.IsOpen);
         Assert.Equal(4, sheet.LastSubmittedStars);
     }
@@ -71,17 +71,17 @@ public sealed class OverlayInputTests : IDisposable
     public void Keys_step_or_pick_the_rating_accept_submits_and_back_closes(int step, int digit, bool accept, bool back, int stars, bool stillOpen)
     {
         var sheet = OpenSheet();
-        OverlayInput.SheetKeys(sheet, step, digit, accept, back);
+        ReviewSheetScreen.SheetKeys(sheet, step, digit, accept, back);
         Assert.Equal(stillOpen, sheet.IsOpen);
         if (stillOpen) Assert.Equal(stars, sheet.Stars);
         if (accept && digit > 0) Assert.Equal(digit, sheet.LastSubmittedStars);
         if (back) Assert.Equal(0, sheet.LastSubmittedStars);
     }
 
-    private SheetScreen OpenSheetScreen(out ReviewSheet sheet)
+    private ReviewSheetScreen OpenSheetScreen(out ReviewSheet sheet)
     {
         sheet = OpenSheet();
-        var screen = new SheetScreen(_world, sheet);
+        var screen = new ReviewSheetScreen(_world, sheet);
         _world.Ui.Screens.Add(screen);
         Assert.Same(screen, _world.Ui.Screens.InCharge);
         return screen;
@@ -201,9 +201,12 @@ public sealed class OverlayInputTests : IDisposable
         IMediationAd ad = kind == AdKind.Rewarded ? ads.CreateRewardedAd("unit") : ads.CreateInterstitialAd("unit");
         ad.Load();
         Assert.True(_host.RunUntil(() => ad.State == AdState.Loaded, 100));
+        _world.Services.Add<IAdMediation>(ads);
+        _world.Services.Get<AdvertisementScreen>();
         ad.Show();
         Assert.True(_host.RunUntil(() => ads.Screen.IsShowing && ads.Screen.Elapsed >= seconds, 100));
-        OverlayInput.AdKeys(ads.Screen, accept, back);
+        if (accept) _world.Ui.Deliver(InputEvent.Press(InputKey.Accept));
+        if (back) _world.Ui.Deliver(InputEvent.Press(InputKey.Back));
         Assert.Equal(showingAfter, ads.Screen.IsShowing);
         if (kind == AdKind.Rewarded) Assert.False(ads.Screen.RewardEarned);
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 
-namespace Seafloor.Content.Ui;
+namespace Seafloor.Game.Screens;
 
-/// <summary>Small helpers that keep the layout code readable.</summary>
-internal static class UiBuild
+/// <summary>Small helpers that keep the screens' layout code readable.</summary>
+public static class UiBuild
 {
     public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {

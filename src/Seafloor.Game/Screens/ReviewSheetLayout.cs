@@ -1,7 +1,7 @@
 using Seafloor.Engine.Ui;
 using Seafloor.Services.StoreReview;
 
-namespace Seafloor.Desktop.Rendering;
+namespace Seafloor.Game.Screens;
 
 /// <summary>Where the review sheet's parts sit in a window of a given size; drawing and pointer input share it.</summary>
 public readonly struct ReviewSheetLayout
@@ -13,7 +13,7 @@ public readonly struct ReviewSheetLayout
 
     public ReviewSheetLayout(int width, int height, float zoom = 1f)
     {
-        Scale = OverlayRenderer.ZoomedScale(width, height, zoom, 600, 380);
+        Scale = ScreenFit.ZoomedScale(width, height, zoom, 600, 380);
         var w = 540 * Scale;
         var h = 330 * Scale;
         Panel = new RectF((width - w) / 2, (height - h) / 2, w, h);

@@ -1,14 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
-using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Ui;
 
-namespace Seafloor.Desktop.Window;
+namespace Seafloor.Game.Screens;
 
 /// <summary>
-/// The window's own menu over a stopped game: resume, settings (the game's one settings
-/// screen, opened over the menu) and quit, which asks first. A screen of the interface's
-/// stack, above the rating prompt and under the review sheet and the advertisement. Esc opens
+/// The game's menu over a stopped game: resume, settings (the game's one settings screen,
+/// opened over the menu) and quit, which asks first. A screen of the interface's stack, above
+/// the rating prompt and under the review sheet and the advertisement. Esc opens
 /// it when nothing else takes Esc, and closes it (or the question); it also opens when the
 /// window loses focus. Focus starts on the first item (on Cancel in the question); the
 /// pointer picks an item only when it moves, so a pointer resting where the menu appears
@@ -40,7 +38,7 @@ public sealed class PauseMenu : IScreen
 
     public bool IsOpen { get; private set; }
 
-    public ScreenLayer Layer => ScreenLayer.PauseMenu;
+    public int Order => ScreenLayers.PauseMenu;
 
     public ScreenHold Holds => ScreenHold.Game;
 
@@ -61,9 +59,10 @@ public sealed class PauseMenu : IScreen
 
     public void Close() => IsOpen = false;
 
-    private int Items => _asking ? 2 : Count;
+    /// <summary>How many items it shows now: three, or two while it asks.</summary>
+    public int Items => _asking ? 2 : Count;
 
-    private string Label(int i) => _asking
+    public string Label(int i) => _asking
         ? i == 0 ? "Quit" : "Cancel"
         : i switch { 0 => "Resume", 1 => "Settings", _ => "Quit" };
 
@@ -136,12 +135,7 @@ public sealed class PauseMenu : IScreen
     }
 
     /// <summary>The menu's scale: the window's fit times the interface scale, as far as the menu still fits.</summary>
-    public float Scale(int width, int height)
-    {
-        var fit = MathF.Min(width / 1280f, height / 720f);
-        var room = MathF.Min(width / 560f, height / 520f);
-        return MathF.Min(fit * _zoom(), MathF.Max(fit, room));
-    }
+    public float Scale(int width, int height) => ScreenFit.ZoomedScale(width, height, _zoom(), 560, 520);
 
     public RectF ItemRect(int i, int width, int height)
     {
@@ -151,33 +145,6 @@ public sealed class PauseMenu : IScreen
         return new RectF((width - w) / 2, height / 2f - 70 * s + i * 84 * s, w, h);
     }
 
-    public void Draw(UiFont font, int width, int height)
-    {
-        // Under the settings screen the menu waits unseen; it is there again when that closes.
-        if (!IsOpen || _settingsOpen()) return;
-        var s = Scale(width, height);
-        // Near-opaque: at a large interface scale the title reaches the heads-up display's
-        // place, and the two must not be read over each other.
-        Raylib.DrawRectangle(0, 0, width, height, new Color(4, 20, 32, 250));
-        var title = _asking ? QuitQuestion : "Paused";
-        var size = 64 * s;
-        var m = font.Measure(title, size);
-        font.Draw(title, new Vector2((width - m.X) / 2, height / 2f - 190 * s), size, Color.White);
-        if (_asking)
-        {
-            var ns = 28 * s;
-            var nm = font.Measure(QuitNote, ns);
-            font.Draw(QuitNote, new Vector2((width - nm.X) / 2, height / 2f - 120 * s), ns, new Color(220, 235, 245, 255));
-        }
-        for (var i = 0; i < Items; i++)
-        {
-            var r = ItemRect(i, width, height);
-            var selected = i == _selected;
-            UiRenderer.DrawShape(r, "pill", selected ? new Color(255, 196, 64, 255) : new Color(30, 110, 150, 235));
-            var label = Label(i);
-            var ts = 32 * s;
-            var lm = font.Measure(label, ts);
-            font.Draw(label, new Vector2(r.X + (r.Width - lm.X) / 2, r.Y + (r.Height - lm.Y) / 2), ts, selected ? new Color(40, 24, 0, 255) : Color.White);
-        }
-    }
+    /// <summary>Under the settings screen the menu waits unseen; it is there again when that closes.</summary>
+    public bool IsShown => IsOpen && !_settingsOpen();
 }

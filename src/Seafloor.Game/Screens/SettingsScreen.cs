@@ -1,11 +1,10 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
-using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
-using static Seafloor.Content.Ui.UiBuild;
+using static Seafloor.Game.Screens.UiBuild;
 
-namespace Seafloor.Content.Ui;
+namespace Seafloor.Game.Screens;
 
 /// <summary>
 /// The one settings screen, reached from the top bar and from the pause menu: a tab per page
@@ -67,7 +66,7 @@ public sealed class SettingsScreen : Component
         // A dim cover over the game, then the panel.
         Image(Fill(SceneObject, "Cover"), new Vector4(0, 0.03f, 0.06f, 0.75f), "rect");
         var panel = Rect(SceneObject, "Panel", new Vector2(0.5f), new Vector2(Width, Height));
-        Image(panel, GameUi.Panel);
+        Image(panel, ScreenColours.Panel);
         Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(600, 56), 40, new Vector2(0, 42));
         _tabs = Rect(panel, "Tabs", new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
         _rows = Rect(panel, "Rows", new Vector2(0, 0), new Vector2(Width - ContentLeft - 30, Height - 170), new Vector2(ContentLeft + (Width - ContentLeft - 30) / 2, (Height - 170) / 2 + 85));
@@ -76,13 +75,13 @@ public sealed class SettingsScreen : Component
         _message = Text(panel, "Message", string.Empty, new Vector2(0, 1), new Vector2(Width - 320, 36), 24, new Vector2((Width - 320) / 2 + 40, -45));
         _message.Color = new Vector4(1f, 0.9f, 0.55f, 1);
         _message.Align = TextAlign.Left;
-        Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(200, 56), GameUi.Sea, Close, new Vector2(-130, -45));
+        Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(200, 56), ScreenColours.Sea, Close, new Vector2(-130, -45));
         _confirm = Fill(SceneObject, "Confirm");
         // A question over the rows: while it waits, only its answers can be pressed, and Esc cancels it.
         var confirm = _confirm;
         confirm.AddComponent(new UiScreen
         {
-            Layer = ScreenLayer.PauseMenu,
+            Order = ScreenLayers.PauseMenu,
             Holds = ScreenHold.Game,
             BackAction = () =>
             {
@@ -92,11 +91,11 @@ public sealed class SettingsScreen : Component
             },
         });
         _confirm.SetActive(false);
-        _look = GameUi.Look(SceneObject);
+        _look = ScreenColours.Look(SceneObject);
         // A screen of its own over the game (which waits under it); Esc steps back through it.
         SceneObject.AddComponent(new UiScreen
         {
-            Layer = ScreenLayer.PauseMenu,
+            Order = ScreenLayers.PauseMenu,
             Holds = ScreenHold.Game,
             BackAction = () =>
             {
@@ -190,7 +189,7 @@ public sealed class SettingsScreen : Component
         // just pressed and Tab goes on from there; they are built again only when pages were added.
         if (_tabImages.Count == pages.Count)
         {
-            for (var i = 0; i < pages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? GameUi.Gold : GameUi.Sea);
+            for (var i = 0; i < pages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? ScreenColours.Gold : ScreenColours.Sea);
             return;
         }
         Clear(_tabs!);
@@ -199,7 +198,7 @@ public sealed class SettingsScreen : Component
         for (var i = 0; i < pages.Count; i++)
         {
             var at = i;
-            var colour = i == _page ? GameUi.Gold : GameUi.Sea;
+            var colour = i == _page ? ScreenColours.Gold : ScreenColours.Sea;
             var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, new Vector2(0.5f, 0), new Vector2(220, step - 8), colour,
                 () => ShowPage(at), new Vector2(0, step / 2 + i * step));
             _tabImages.Add(tab.SceneObject.GetComponent<UiImage>()!);
@@ -230,33 +229,33 @@ public sealed class SettingsScreen : Component
             {
                 case SettingKind.Slider:
                 {
-                    Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
+                    Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
                     var track = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(515, 0));
-                    Image(track, GameUi.Track);
-                    var bar = Image(Fill(track, "Fill"), GameUi.Gold);
+                    Image(track, ScreenColours.Track);
+                    var bar = Image(Fill(track, "Fill"), ScreenColours.Gold);
                     // The number beside the bar, not on it: light text on gold does not read.
                     var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(100, 40), 24, new Vector2(655, 0));
-                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
+                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
                     _shown.Add((row, value, bar, null, [], []));
                     break;
                 }
                 case SettingKind.Choice:
                 {
-                    Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
+                    Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
                     var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(290, 40), 22, new Vector2(567, 0));
-                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
+                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
                     _shown.Add((row, value, null, null, [], []));
                     break;
                 }
                 case SettingKind.Toggle:
                 {
-                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), GameUi.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(567, 0));
+                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(567, 0));
                     _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, [], []));
                     break;
                 }
                 case SettingKind.Action:
                 {
-                    Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(380, 46), GameUi.Coral, () => Act(row), new Vector2(200, 0));
+                    Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(380, 46), ScreenColours.Coral, () => Act(row), new Vector2(200, 0));
                     _shown.Add((row, null, null, null, [], []));
                     break;
                 }
@@ -275,10 +274,10 @@ public sealed class SettingsScreen : Component
                     for (var k = 0; k < n; k++)
                     {
                         var x = (k + 0.5f) * cell;
-                        var sand = PaletteSwatches.LiesOnSand(k);
+                        var ground = row.SwatchGround?.Invoke(k);
                         var tile = Rect(line, "Swatch " + row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 10, 64), new Vector2(x, -16));
-                        if (sand) Image(tile, PaletteSwatches.Sand);
-                        swatches[k] = sand
+                        if (ground is { } sand) Image(tile, sand);
+                        swatches[k] = ground is not null
                             ? Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(44, 44)), row.SwatchColour!(k), "circle")
                             : Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(cell - 22, 40)), row.SwatchColour!(k), "pill");
                         Text(line, "Name " + row.Options[k], row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 4, 26), 17, new Vector2(x, 36));
@@ -292,13 +291,13 @@ public sealed class SettingsScreen : Component
                     for (var slot = 0; slot < InputBindings.KeySlots; slot++)
                     {
                         var s = slot;
-                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(140, 46), GameUi.Sea,
+                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(140, 46), ScreenColours.Sea,
                             () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(360 + slot * 150, 0));
                         keys[slot] = b.SceneObject.GetComponentInChildren<UiText>();
                     }
                     if (InputBindings.PadActions.Contains(row.Binding))
                     {
-                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(140, 46), GameUi.Sea,
+                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(140, 46), ScreenColours.Sea,
                             () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(360 + 2 * 150, 0));
                         keys[InputBindings.KeySlots] = pad.SceneObject.GetComponentInChildren<UiText>();
                     }
@@ -312,8 +311,7 @@ public sealed class SettingsScreen : Component
                 }
             }
         }
-        if (page.Title == SettingsPages.Controls) hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
-        _hint!.Text = hint ?? string.Empty;
+        _hint!.Text = page.Hint ?? hint ?? string.Empty;
     }
 
     private void Act(SettingRow row)
@@ -333,20 +331,20 @@ public sealed class SettingsScreen : Component
         Clear(_confirm!);
         Image(_confirm!, new Vector4(0, 0.02f, 0.04f, 0.8f), "rect");
         var box = Rect(_confirm!, "Question", new Vector2(0.5f), new Vector2(700, 330));
-        Image(box, GameUi.Panel);
+        Image(box, ScreenColours.Panel);
         Text(box, "Title", row.Label + "?", new Vector2(0.5f, 0), new Vector2(640, 50), 34, new Vector2(0, 45));
         var lines = SplitSentences(row.Confirm!());
         for (var i = 0; i < lines.Count; i++)
             Text(box, "Line " + (i + 1), lines[i], new Vector2(0.5f, 0), new Vector2(660, 32), 22, new Vector2(0, 100 + i * 34));
         // The game's usual order: the action on the left, the way out on the right.
-        Button(box, "Yes", row.Label, new Vector2(0.5f, 1), new Vector2(260, 58), GameUi.Coral, () =>
+        Button(box, "Yes", row.Label, new Vector2(0.5f, 1), new Vector2(260, 58), ScreenColours.Coral, () =>
         {
             _confirm!.SetActive(false);
             row.Run?.Invoke();
             _catalog!.Say(row.Label + ": done");
             Refresh();
         }, new Vector2(-145, -50));
-        Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(260, 58), GameUi.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(145, -50));
+        Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(260, 58), ScreenColours.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(145, -50));
         _confirm!.SetActive(true);
         _look!.Apply(_confirm);
     }

@@ -1,23 +1,20 @@
-using Seafloor.Content.Ui;
-using Seafloor.Desktop.Input;
-using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Game.Settings;
 using Seafloor.Services.StoreReview;
 
-namespace Seafloor.Desktop.Hosting;
+namespace Seafloor.Game.Screens;
 
 /// <summary>
-/// The screens a host puts over the game itself: its pause menu (Esc that nothing else takes
-/// opens it) and the store's review sheet. The window has them; so do the random player and a
-/// replay headless, so that input reaches the same screens as it did in the window.
+/// The screens a player's run puts over the game itself: the pause menu (Esc that nothing else
+/// takes opens it) and the store's review sheet. The window has them; so do the random player
+/// and a replay headless, so that input reaches the same screens as it did in the window.
 /// </summary>
 public static class HostScreens
 {
     public static PauseMenu Add(World world) => Add(world, out _);
 
     /// <summary>As <see cref="Add(World)"/>, also handing out the review sheet's screen (null without a store), whose focus the window draws.</summary>
-    public static PauseMenu Add(World world, out SheetScreen? sheetScreen)
+    public static PauseMenu Add(World world, out ReviewSheetScreen? sheetScreen)
     {
         sheetScreen = null;
         var player = world.Services.Get<PlayerSettings>();
@@ -27,11 +24,12 @@ public static class HostScreens
         world.Ui.Screens.Add(pause);
         if (world.Services.Find<IStoreReview>()?.Sheet is { } sheet)
         {
-            sheetScreen = new SheetScreen(world, sheet);
+            sheetScreen = new ReviewSheetScreen(world, sheet);
             world.Ui.Screens.Add(sheetScreen);
         }
-        // Esc that no screen takes opens the menu.
+        // Esc that no screen takes opens the menu, from the game or a screen under it.
         world.Ui.BackUnhandled = pause.Open;
+        world.Ui.BackUnhandledBelow = ScreenLayers.PauseMenu;
         return pause;
     }
 }

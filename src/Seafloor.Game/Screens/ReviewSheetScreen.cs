@@ -1,18 +1,17 @@
-using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Settings;
 using Seafloor.Services.StoreReview;
 
-namespace Seafloor.Desktop.Input;
+namespace Seafloor.Game.Screens;
 
 /// <summary>
-/// The store's review sheet as a screen of the window: above the pause menu, the game waits
+/// The store's review sheet as a screen of the game: above the pause menu, the game waits
 /// under it, a press counts where it began and ended on the same part, Back closes it.
 /// Tab / Shift+Tab (the d-pad too) move focus along the stars, Submit and Not now as they are
 /// drawn, wrapping like every other dialog; Submit is passed over until a star is picked.
 /// </summary>
-public sealed class SheetScreen : IScreen
+public sealed class ReviewSheetScreen : IScreen
 {
     private static readonly int[] FocusOrder = [1, 2, 3, 4, 5, ReviewSheetLayout.SubmitHit, ReviewSheetLayout.LaterHit];
     private readonly World _world;
@@ -21,13 +20,13 @@ public sealed class SheetScreen : IScreen
     private int _focused = ReviewSheetLayout.Outside;
     private int _focusShown;
 
-    public SheetScreen(World world, ReviewSheet sheet)
+    public ReviewSheetScreen(World world, ReviewSheet sheet)
     {
         _world = world;
         _sheet = sheet;
     }
 
-    public ScreenLayer Layer => ScreenLayer.ReviewSheet;
+    public int Order => ScreenLayers.ReviewSheet;
     public bool IsOpen => _sheet.IsOpen;
     public ScreenHold Holds => ScreenHold.Game;
 
@@ -60,7 +59,7 @@ public sealed class SheetScreen : IScreen
             case InputKind.PointerUp:
                 var began = _pressedOn;
                 _pressedOn = ReviewSheetLayout.Outside;
-                return began != ReviewSheetLayout.Outside && layout.HitTest(input.Position) == began && OverlayInput.SheetAction(_sheet, began);
+                return began != ReviewSheetLayout.Outside && layout.HitTest(input.Position) == began && SheetAction(_sheet, began);
             case InputKind.Key:
                 return Key(input.Key, input.Number);
             default:
@@ -83,19 +82,50 @@ public sealed class SheetScreen : IScreen
                 var step = key == InputKey.Right ? 1 : key == InputKey.Left ? -1 : 0;
                 // With focus on a star the arrows go on from that star, and focus goes along with the rating.
                 var acted = step != 0 && focused >= 1
-                    ? OverlayInput.SheetAction(_sheet, Math.Clamp(focused + step, 1, ReviewSheet.MaxStars))
-                    : OverlayInput.SheetKeys(_sheet, step, number, false, false);
+                    ? SheetAction(_sheet, Math.Clamp(focused + step, 1, ReviewSheet.MaxStars))
+                    : SheetKeys(_sheet, step, number, false, false);
                 if (acted && focused >= 1) _focused = _sheet.Stars;
                 return acted;
             case InputKey.Accept:
-                if (focused != ReviewSheetLayout.Outside) return OverlayInput.SheetAction(_sheet, focused);
-                if (_sheet.Stars > 0) return OverlayInput.SheetKeys(_sheet, 0, 0, true, false);
+                if (focused != ReviewSheetLayout.Outside) return SheetAction(_sheet, focused);
+                if (_sheet.Stars > 0) return SheetKeys(_sheet, 0, 0, true, false);
                 // With nothing picked the first press shows where focus is; the next one acts on it.
                 _focused = Step(ReviewSheetLayout.Outside, 1);
                 return false;
             default:
                 return false;
         }
+    }
+
+    /// <summary>What a press and release on part <paramref name="at"/> of the sheet does.</summary>
+    public static bool SheetAction(ReviewSheet sheet, int at)
+    {
+        switch (at)
+        {
+            case >= 1:
+                sheet.Choose(at);
+                return true;
+            case ReviewSheetLayout.SubmitHit:
+                if (sheet.Stars == 0) return false;
+                sheet.Submit();
+                return true;
+            case ReviewSheetLayout.LaterHit:
+                sheet.Close();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Arrows step the rating, digits pick it, accept submits a picked rating, back closes.</summary>
+    public static bool SheetKeys(ReviewSheet sheet, int step, int digit, bool accept, bool back)
+    {
+        if (back) { sheet.Close(); return true; }
+        var acted = false;
+        if (digit is >= 1 and <= ReviewSheet.MaxStars) { sheet.Choose(digit); acted = true; }
+        else if (step != 0) { sheet.Choose(Math.Max(1, sheet.Stars + step)); acted = true; }
+        if (accept && sheet.Stars > 0) { sheet.Submit(); acted = true; }
+        return acted;
     }
 
     private int Step(int from, int direction)

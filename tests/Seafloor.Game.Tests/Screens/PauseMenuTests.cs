@@ -1,10 +1,10 @@
 using System.Numerics;
-using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.Screens;
 
-namespace Seafloor.Desktop.Tests.Window;
+namespace Seafloor.Game.Tests.Screens;
 
 /// <summary>The pause menu as a screen of the stack, played with input events as the window sends them.</summary>
 public sealed class PauseMenuTests : IDisposable
@@ -21,6 +21,7 @@ public sealed class PauseMenuTests : IDisposable
         _menu = new PauseMenu(() => _quits++, () => _settings++, () => false, () => (_world.Screen.Width, _world.Screen.Height));
         _world.Ui.Screens.Add(_menu);
         _world.Ui.BackUnhandled = _menu.Open;
+        _world.Ui.BackUnhandledBelow = ScreenLayers.PauseMenu;
     }
 
     public void Dispose() => _world.Dispose();
@@ -116,7 +117,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Under_an_advertisement_Esc_does_not_open_the_menu_over_it()
     {
-        var ad = new ShownScreen(ScreenLayer.Advertisement);
+        var ad = new ShownScreen(ScreenLayers.Advertisement);
         _world.Ui.Screens.Add(ad);
         Key(InputKey.Back);
         Assert.False(_menu.IsOpen);
@@ -137,9 +138,9 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(last.Bottom <= height && last.X >= 0);
     }
 
-    private sealed class ShownScreen(ScreenLayer layer) : IScreen
+    private sealed class ShownScreen(int order) : IScreen
     {
-        public ScreenLayer Layer => layer;
+        public int Order => order;
         public bool IsOpen => true;
         public ScreenHold Holds => ScreenHold.Game;
         public bool Back() => false;
