@@ -10,6 +10,8 @@ public static class FloorModels
     private const int NoisePeriod = 5;
     private static readonly uint SandLight = Rgba.Hex(0xEBD7A8);
     private static readonly uint SandDark = Rgba.Hex(0xC2A474);
+    // Read every frame where shadows are laid on the sand; the noise holds nothing that changes.
+    private static readonly PeriodicNoise Dunes = new(7, NoisePeriod);
 
     /// <summary>
     /// How far below the tile's base the highest sand lies. Things rest at the base height (the
@@ -23,9 +25,8 @@ public static class FloorModels
     /// <summary>The sand's rippled surface near y = 0, at most <see cref="Clearance"/> below it (the pattern repeats every tile).</summary>
     public static float SandHeight(float x, float z)
     {
-        var noise = new PeriodicNoise(7, NoisePeriod);
         var cell = TileSize / NoisePeriod;
-        var dunes = noise.Fractal(x / cell, z / cell);
+        var dunes = Dunes.Fractal(x / cell, z / cell);
         // The sand is a wide, level bed with hollows sunk into it, not hills standing out of it:
         // whatever rests at the bed's height stands on the sand or just above a hollow.
         var hollow = Math.Clamp((dunes - 0.42f) / 0.45f, 0f, 1f);
@@ -177,6 +178,24 @@ public static class FloorModels
     {
         var b = new MeshBuilder();
         b.Surface(1, 1, (u, v) => new Vector3(u - 0.5f, 0.5f - v, 0), (_, _) => Rgba.Hex(0xFFFFFF));
+        return b;
+    }
+
+    /// <summary>
+    /// A soft dark patch of radius 1 facing up, darkest in the middle and gone at the rim: laid
+    /// on the sand under the swimmer and each find, so the eye can tell how far above the floor
+    /// and how near each other they are.
+    /// </summary>
+    public static MeshBuilder Shadow()
+    {
+        var b = new MeshBuilder();
+        b.Surface(20, 4,
+            (u, v) =>
+            {
+                var a = -u * MathF.Tau;
+                return new Vector3(MathF.Sin(a) * v, 0, MathF.Cos(a) * v);
+            },
+            (_, v) => Rgba.Hex(0x0B2530, (byte)(200 * (1 - v * v) * (1 - v * 0.4f))));
         return b;
     }
 

@@ -30,6 +30,7 @@ public static class GameArt
     public const string LightShaft = "LightShaft";
     public const string Bubble = "Bubble";
     public const string Label = "Label";
+    public const string Shadow = "Shadow";
 
     public const string SandTexture = "Sand";
     public const string CausticsTexture = "Caustics";
@@ -77,6 +78,7 @@ public static class GameArt
         [LightShaft] = FloorModels.LightShaft().Build(),
         [Bubble] = CollectibleModels.Bubble().Build(),
         [Label] = FloorModels.Label().Build(),
+        [Shadow] = FloorModels.Shadow().Build(),
     });
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Content.Art;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
@@ -33,8 +34,14 @@ public static class CollectibleTemplates
     /// <summary>The model's foot above the scatter height: at the low of its bob it just touches the highest sand.</summary>
     public const float ModelLift = 0.05f;
 
-    /// <summary>Side of the touch box, about the size the item is drawn.</summary>
-    public const float TouchSize = 3.2f;
+    /// <summary>
+    /// Height of the touch box, from just under the sand to above the swimmer's middle, so that
+    /// seen from above a touch is decided by where the two lie on the floor, as they are drawn.
+    /// </summary>
+    public const float TouchHeight = 4f;
+
+    /// <summary>How far the item reaches from its middle across the sand, as drawn.</summary>
+    public static float DrawnRadius(string name) => ModelFootprint.Radius(GameArt.AllModels[name]) * ModelScale;
 
     /// <summary>A little light of their own, so pale shells and pearls stand out from the sand.</summary>
     public const float Glow = 0.3f;
@@ -55,13 +62,21 @@ public static class CollectibleTemplates
     public static Template Build(string name, int value, Vector4 color) => new(name, root =>
     {
         root.AddComponent(new SphereCollider { IsTrigger = false, Radius = 1.2f });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(TouchSize) });
+        // The touch box covers what is drawn: an item that looks touched by the swimmer is.
+        var reach = DrawnRadius(name);
+        root.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Size = new Vector3(2 * reach, TouchHeight, 2 * reach),
+            Center = new Vector3(0, TouchHeight / 2 - 0.5f, 0),
+        });
 
         var model = root.AddChild(new SceneObject("Model") { LocalPosition = new Vector3(0, ModelLift, 0), LocalScale = new Vector3(ModelScale) });
         var mesh = model.AddComponent(new MeshRenderer { Mesh = name, Material = new Material { Color = color, Emission = Glow } });
         model.AddComponent(new PaletteTint { Kind = name, Target = mesh });
         model.AddComponent<Animator>();
         model.AddComponent<ConsumableProductsAnimation>().characterAnimator = model.GetComponent<Animator>();
+        GroundShadow.Attach(root, mesh, reach, reach);
 
         var canvas = root.AddChild(new SceneObject("Label") { LocalPosition = new Vector3(0, 3, 0) });
         canvas.AddComponent<LookAtCamera>();

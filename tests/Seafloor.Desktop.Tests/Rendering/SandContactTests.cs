@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Content.Art;
 using Seafloor.Content.Templates;
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
@@ -41,6 +42,29 @@ public sealed class SandContactTests
         Assert.NotEmpty(items);
         var sunk = items.Where(i => Below(i, floor) > 0.001f).Select(i => $"{i.Name} at {i.Position} by {Below(i, floor):F2}").ToList();
         Assert.True(sunk.Count == 0, $"{sunk.Count} of {items.Count} collectibles reach into the sand at the low of their bob: {string.Join("; ", sunk)}");
+
+        // Shadows lie on the sand, laid where each owner is: no part of one may be cut by it.
+        // Laid under the swimmer as it swims to a few places and under every find.
+        var player = level._playerInstantiated!;
+        var start = player.Position;
+        var cut = new List<string>();
+        foreach (var to in new[] { Vector3.Zero, new Vector3(13.7f, 0, -21.2f), new Vector3(-36.4f, 0, 8.9f), new Vector3(4.1f, 0, 41.3f) })
+        {
+            player.Position = start + to;
+            game.Host.RunFrame();
+            if (ShadowBelow(player, floor) is > 0.001f and var d) cut.Add($"the swimmer's at {player.Position} by {d:F2}");
+        }
+        foreach (var i in items)
+            if (ShadowBelow(i, floor) is > 0.001f and var d) cut.Add($"{i.Name}'s at {i.Position} by {d:F2}");
+        Assert.True(cut.Count == 0, $"shadows cut by the sand: {string.Join("; ", cut)}");
+    }
+
+    private static float ShadowBelow(SceneObject owner, FloorSurface floor)
+    {
+        var shadow = owner.Children.First(c => c.Name == "Shadow");
+        var mesh = GameArt.AllModels[GameArt.Shadow];
+        var m = shadow.WorldMatrix;
+        return mesh.Positions.Select(v => Vector3.Transform(v, m)).Max(p => floor.HeightAt(p.X, p.Z) - p.Y);
     }
 
     private static BootedGame StartAt(int levelIndex)
@@ -68,6 +92,8 @@ public sealed class SandContactTests
         thing.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
+            // A shadow lies on the sand by design; see the check of its own above.
+            if (r.Mesh == GameArt.Shadow) continue;
             var mesh = r.World.Meshes.Find(r.Mesh) ?? throw new InvalidOperationException($"no model '{r.Mesh}'");
             var animator = r.SceneObject.GetComponent<Animator>() ?? r.SceneObject.Parent?.GetComponent<Animator>();
             var poses = animator is null ? 1 : 32;
