@@ -1,6 +1,7 @@
 using Seafloor.Content;
 using Seafloor.Desktop.Audio;
 using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Input;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Device;
 using Seafloor.Engine.Files;
@@ -100,6 +101,9 @@ public static class GameBoot
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.
         world.Network = options.RemoteConfig is null ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         GameContent.Register(world);
+        // The settings page's key capture hears the window's keys as input events, so a replay binds them too.
+        var catalog = world.Services.Get<SettingsCatalog>();
+        world.Ui.DeviceInput = e => KeyCapture.Offer(catalog, e);
         var store = AnalyticsServices.Register(world, RunKindOf(options));
         // A replay plays someone's recorded run again: its rows are nobody's to send.
         if (options.Replay is null) AddUpload(world, store, options.AnalyticsEndpoint, userAgent);

@@ -142,6 +142,8 @@ public sealed class RecordingWriter(TextWriter w)
             case InputKind.PointerDown: Pair("  down ", e.Position, number); break;
             case InputKind.PointerUp: Pair("  up ", e.Position, number); break;
             case InputKind.Stick: Pair("  stick ", e.Position, number); break;
+            case InputKind.DeviceKey: Code("  device-key ", e.Number, number); break;
+            case InputKind.DeviceButton: Code("  device-button ", e.Number, number); break;
             default:
                 w.Write("  key ");
                 w.Write(KeyNames[(int)e.Key]);
@@ -162,6 +164,13 @@ public sealed class RecordingWriter(TextWriter w)
         w.Write(Format(v.X, number));
         w.Write(' ');
         w.Write(Format(v.Y, number));
+        w.Write('\n');
+    }
+
+    private void Code(string name, int code, Span<char> number)
+    {
+        w.Write(name);
+        w.Write(Format(code, number));
         w.Write('\n');
     }
 

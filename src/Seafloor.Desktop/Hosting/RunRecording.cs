@@ -375,6 +375,8 @@ public sealed class RunRecording
             case "down": Expect(p, 3); return InputEvent.Down(Vector(p));
             case "up": Expect(p, 3); return InputEvent.Up(Vector(p));
             case "stick": Expect(p, 3); return InputEvent.Stick(Vector(p));
+            case "device-key": Expect(p, 2); return InputEvent.DeviceKey(DeviceCode(p[1]));
+            case "device-button": Expect(p, 2); return InputEvent.DeviceButton(DeviceCode(p[1]));
             case "key" when p.Length > 1 && p[1] == nameof(InputKey.Digit):
                 Expect(p, 3);
                 var digit = int.Parse(p[2], NumberStyles.None, CultureInfo.InvariantCulture);
@@ -388,6 +390,16 @@ public sealed class RunRecording
                 throw new InvalidDataException($"{Quoted(string.Join(' ', p))} is not an input event");
         }
     }
+
+    /// <summary>A key or button as the window codes it: a small whole number.</summary>
+    private static int DeviceCode(string s)
+    {
+        var code = int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (code > MaxDeviceCode) throw new InvalidDataException($"a device code {code}");
+        return code;
+    }
+
+    private const int MaxDeviceCode = 65535;
 
     // Enum.TryParse takes numbers ("7") and lists ("Up,Down") too; a replay names its keys.
     private static bool IsKeyName(string s) => s.Length > 0 && s.All(char.IsAsciiLetter);

@@ -3,15 +3,14 @@ using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Bots;
-using Seafloor.Game.Settings;
 
 namespace Seafloor.Desktop.Hosting;
 
 /// <summary>
 /// The random player in the window: its events go in after the devices' each frame, through the
 /// same input path, and the rules are checked after every displayed frame. It also presses the
-/// window's own M and F11. In the window it does not quit and start the game again (the headless
-/// player does).
+/// window's own mute and fullscreen keys, through the same path. In the window it does not quit
+/// and start the game again (the headless player does).
 /// </summary>
 public sealed class WindowMonkey
 {
@@ -25,16 +24,7 @@ public sealed class WindowMonkey
     {
         _world = world;
         _options = options;
-        var settings = world.Services.Get<PlayerSettings>();
-        _player = new MonkeyPlayer(options.Seed ?? 0)
-        {
-            RestartEvery = 0,
-            HostKey = key =>
-            {
-                if (key == 0) settings.Muted = !settings.Muted;
-                else window.SwitchFullscreen();
-            },
-        };
+        _player = new MonkeyPlayer(options.Seed ?? 0) { RestartEvery = 0, PressesWindowKeys = true };
         _rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(options));
         window.FeedInput = Feed;
     }

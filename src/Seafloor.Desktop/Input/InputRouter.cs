@@ -64,6 +64,20 @@ public sealed class InputRouter : IDisposable
     /// <summary>F11, or Alt+Enter (Alt held when Enter went down): fullscreen on or off.</summary>
     public bool FullscreenPressed() => WasPressed(KeyboardKey.F11) || _strokes.PressedWithAlt(KeyboardKey.Enter);
 
+    /// <summary>
+    /// The window's own keys this frame as input events, before the rest of the frame's input:
+    /// fullscreen, then (unless a key is being bound, when neither is an answer) the frame-rate
+    /// line and mute. The game acts on them whatever screen is in charge.
+    /// </summary>
+    public void RouteWindowKeys(World world)
+    {
+        var ui = world.Ui;
+        if (FullscreenPressed()) Key(ui, InputKey.Fullscreen);
+        if (Capturing) return;
+        if (WasPressed(KeyboardKey.F3)) Key(ui, InputKey.FrameRate);
+        if (MutePressed()) Key(ui, InputKey.Mute);
+    }
+
     private bool _wasDown;
     private bool _started;
     private Vector2 _stick;
@@ -107,7 +121,7 @@ public sealed class InputRouter : IDisposable
         if (_catalog?.Capturing is not null)
         {
             // The settings screen waits for a key or button to bind: the next one pressed is its answer.
-            clicked |= Capture(_catalog, _pressed);
+            clicked |= Capture(ui, _catalog, _pressed);
             return clicked;
         }
 
@@ -141,7 +155,8 @@ public sealed class InputRouter : IDisposable
     /// <summary>True while the settings screen waits for a key or button to bind.</summary>
     public bool Capturing => _catalog?.Capturing is not null;
 
-    private static bool Capture(SettingsCatalog catalog, List<KeyboardKey> pressed)
+    /// <summary>The keys and the button pressed while a key or button is asked for, as events of their own codes (see <see cref="KeyCapture"/>).</summary>
+    private static bool Capture(UiSystem ui, SettingsCatalog catalog, List<KeyboardKey> pressed)
     {
         var taken = false;
         foreach (var key in pressed)
@@ -149,14 +164,14 @@ public sealed class InputRouter : IDisposable
             if (catalog.Capturing is null) break;
             // The window's own key does nothing here: the screen goes on waiting for a key to bind.
             if (key == KeyboardKey.F3) continue;
-            taken |= catalog.OfferKey(KeyMap.NameOf(key));
+            taken |= ui.Deliver(InputEvent.DeviceKey((int)key));
         }
         if (catalog.Capturing is not null && Raylib.IsGamepadAvailable(0))
         {
-            if (Pad(GamepadButton.MiddleRight) || Pad(GamepadButton.RightFaceRight) && catalog.Capturing.Value.slot >= 0)
-                catalog.CancelCapture();
+            if (Pad(GamepadButton.MiddleRight)) taken |= ui.Deliver(InputEvent.DeviceButton((int)GamepadButton.MiddleRight));
+            else if (Pad(GamepadButton.RightFaceRight) && catalog.Capturing.Value.slot >= 0) taken |= ui.Deliver(InputEvent.DeviceButton((int)GamepadButton.RightFaceRight));
             else if ((GamepadButton)Raylib.GetGamepadButtonPressed() is var button and not GamepadButton.Unknown)
-                taken |= catalog.OfferButton(KeyMap.NameOf(button));
+                taken |= ui.Deliver(InputEvent.DeviceButton((int)button));
         }
         return taken;
     }

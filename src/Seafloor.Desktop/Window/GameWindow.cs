@@ -193,9 +193,6 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs before every frame, paused or not, after the devices: another player's input events go in here.</summary>
     public Action<World>? FeedInput { get; set; }
 
-    /// <summary>F11: fullscreen on or off.</summary>
-    public void SwitchFullscreen() => ToggleFullscreen();
-
     public SceneRenderer Scene => _scene;
 
     /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
@@ -223,7 +220,7 @@ public sealed class GameWindow : IDisposable
         var height = Raylib.GetScreenHeight();
         _world.Screen.Resize(width, height);
         _input.ReadKeys();
-        WindowKeys();
+        _input.RouteWindowKeys(_world);
         ApplyGraphics();
 
         var focused = Raylib.IsWindowFocused();
@@ -236,6 +233,8 @@ public sealed class GameWindow : IDisposable
         if (clicked) _sound.Play(SoundCue.Button);
 
         FeedInput?.Invoke(_world);
+        // F11 and the settings page set fullscreen; the window follows at once.
+        FollowFullscreen();
         // A bot steers after the devices, so it has the last word on the stick.
         if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 
@@ -326,13 +325,8 @@ public sealed class GameWindow : IDisposable
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
 
-    private void WindowKeys()
+    private void FollowFullscreen()
     {
-        if (_input.FullscreenPressed()) ToggleFullscreen();
-        // While a key is being bound, F3 is neither the frame-rate line nor an answer (see the router).
-        if (_input.WasPressed(KeyboardKey.F3) && !_input.Capturing) Graphics = _graphics with { ShowFrameRate = !_graphics.ShowFrameRate };
-        if (_input.MutePressed() && !_pause.IsOpen) _player.Muted = !_player.Muted;
-        // The fullscreen setting may change on the settings screen as well as with F11.
         if (!_offscreenSafe && _player.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
     }
 

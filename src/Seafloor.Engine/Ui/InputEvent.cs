@@ -17,6 +17,8 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Position = defa
     public static InputEvent Stick(Vector2 value) => new(InputKind.Stick, value);
     public static InputEvent Press(InputKey key) => new(InputKind.Key, Key: key);
     public static InputEvent Digit(int number) => new(InputKind.Key, Key: InputKey.Digit, Number: number);
+    public static InputEvent DeviceKey(int code) => new(InputKind.DeviceKey, Number: code);
+    public static InputEvent DeviceButton(int code) => new(InputKind.DeviceButton, Number: code);
 
     public bool IsPointer => Kind is InputKind.PointerMove or InputKind.PointerDown or InputKind.PointerUp;
 
@@ -27,6 +29,8 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Position = defa
         InputKind.PointerDown => Format("down", Position),
         InputKind.PointerUp => Format("up", Position),
         InputKind.Stick => Format("stick", Position),
+        InputKind.DeviceKey => "device-key " + Number.ToString(CultureInfo.InvariantCulture),
+        InputKind.DeviceButton => "device-button " + Number.ToString(CultureInfo.InvariantCulture),
         _ => Key == InputKey.Digit
             ? "key Digit " + Number.ToString(CultureInfo.InvariantCulture)
             : "key " + Key,

@@ -18,4 +18,10 @@ public enum InputKey : byte
     Right,
     /// <summary>A number key; the number is in <see cref="InputEvent.Number"/>.</summary>
     Digit,
+    /// <summary>F3: the frame-rate line on or off. Like the two below, it acts whatever screen is in charge.</summary>
+    FrameRate,
+    /// <summary>F11, Alt+Enter: fullscreen on or off.</summary>
+    Fullscreen,
+    /// <summary>The player's mute key or button: sound on or off.</summary>
+    Mute,
 }

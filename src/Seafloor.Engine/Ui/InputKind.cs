@@ -10,4 +10,11 @@ public enum InputKind : byte
     Stick,
     /// <summary>A key or gamepad button went down: <see cref="InputEvent.Key"/>.</summary>
     Key,
+    /// <summary>
+    /// A keyboard key went down while the game asked for the very key (to bind it), as the host
+    /// codes its keys: <see cref="InputEvent.Number"/>.
+    /// </summary>
+    DeviceKey,
+    /// <summary>A gamepad button went down while the game asked for the very button: its host code in <see cref="InputEvent.Number"/>.</summary>
+    DeviceButton,
 }

@@ -45,6 +45,15 @@ public sealed class UiSystem
     /// <summary>The lowest screen order under which Back that nothing took goes nowhere (see <see cref="BackUnhandled"/>).</summary>
     public int BackUnhandledBelow { get; set; } = int.MaxValue;
 
+    /// <summary>
+    /// The keys that act whatever screen is in charge (<see cref="InputKey.FrameRate"/>,
+    /// <see cref="InputKey.Fullscreen"/>, <see cref="InputKey.Mute"/>): the game acts on them here.
+    /// </summary>
+    public Action<InputKey>? OverallKey { get; set; }
+
+    /// <summary>A device's own key or button, sent while the game asked for one (<see cref="InputKind.DeviceKey"/>); true when it was taken.</summary>
+    public Func<InputEvent, bool>? DeviceInput { get; set; }
+
     /// <summary>A button is about to act on a press (before its actions run): watchers of play check it here.</summary>
     public event Action<UiButton>? Pressing;
 
@@ -188,6 +197,12 @@ public sealed class UiSystem
             InputKind.PointerUp => false,
             _ => _world.Input.PointerDown,
         });
+        if (input.Kind is InputKind.DeviceKey or InputKind.DeviceButton) return DeviceInput?.Invoke(input) ?? false;
+        if (input is { Kind: InputKind.Key, Key: InputKey.FrameRate or InputKey.Fullscreen or InputKey.Mute })
+        {
+            OverallKey?.Invoke(input.Key);
+            return false;
+        }
         if (input is { Kind: InputKind.Key, Key: InputKey.Back })
         {
             if (top is not null && top.Back()) return true;

@@ -101,17 +101,14 @@ public sealed class MonkeyPlayer
     public bool WantsRestart(World world) =>
         RestartEvery > 0 && world.Time.FrameTime > 0 && _random.NextDouble() < world.Time.FrameTime / RestartEvery;
 
-    /// <summary>The window's own keys (0: M, sound on or off; 1: F11, fullscreen), which are not input events; headless there are none.</summary>
-    public Action<int>? HostKey { get; init; }
+    /// <summary>Whether it also presses the window's own keys (mute, fullscreen); headless there are none.</summary>
+    public bool PressesWindowKeys { get; init; }
 
     private InputEvent? Key()
     {
         var roll = _random.Next(100);
         if (roll is >= 89 and < 93)
-        {
-            HostKey?.Invoke(roll < 91 ? 0 : 1);
-            return null;
-        }
+            return PressesWindowKeys ? InputEvent.Press(roll < 91 ? InputKey.Mute : InputKey.Fullscreen) : null;
         return roll switch
         {
             < 30 => InputEvent.Press(InputKey.Next),

@@ -6,8 +6,9 @@ namespace Seafloor.Game.Screens;
 
 /// <summary>
 /// The screens a player's run puts over the game itself: the pause menu (Esc that nothing else
-/// takes opens it) and the store's review sheet. The window has them; so do the random player
-/// and a replay headless, so that input reaches the same screens as it did in the window.
+/// takes opens it) and the store's review sheet, with the window's own keys. The window has
+/// them; so do the random player and a replay headless, so that input reaches the same screens
+/// and does the same as it did in the window.
 /// </summary>
 public static class HostScreens
 {
@@ -30,6 +31,7 @@ public static class HostScreens
         // Esc that no screen takes opens the menu, from the game or a screen under it.
         world.Ui.BackUnhandled = pause.Open;
         world.Ui.BackUnhandledBelow = ScreenLayers.PauseMenu;
+        WindowKeys.Attach(world, pause);
         return pause;
     }
 }

@@ -101,6 +101,8 @@ public sealed class ReplayTests
     [InlineData("seafloor replay 1\nstart\nframe x3\nquit\n", "line 3: the first frame does not say how long it is")]
     [InlineData("seafloor replay 1\nfile ../../etc/passwd AAAA\n", "line 2: '../../etc/passwd' is not a file a run starts from")]
     [InlineData("seafloor replay 1\nstart\nframe 0.02\n  key Digit\nquit\n", "line 4: a value is missing or out of range")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  device-key 70000\nquit\n", "line 4: a device code 70000")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  device-button -3\nquit\n", "line 4: a value is missing or out of range")]
     public void A_damaged_replay_is_one_line_naming_where_and_exit_1(string text, string problem)
     {
         var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
