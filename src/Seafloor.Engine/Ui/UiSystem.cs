@@ -49,7 +49,7 @@ public sealed class UiSystem
     /// The keys that act whatever screen is in charge (<see cref="InputKey.FrameRate"/>,
     /// <see cref="InputKey.Fullscreen"/>, <see cref="InputKey.Mute"/>): the game acts on them here.
     /// </summary>
-    public Action<InputKey>? OverallKey { get; set; }
+    public Action<InputKey>? WindowKey { get; set; }
 
     /// <summary>A device's own key or button, sent while the game asked for one (<see cref="InputKind.DeviceKey"/>); true when it was taken.</summary>
     public Func<InputEvent, bool>? DeviceInput { get; set; }
@@ -200,7 +200,7 @@ public sealed class UiSystem
         if (input.Kind is InputKind.DeviceKey or InputKind.DeviceButton) return DeviceInput?.Invoke(input) ?? false;
         if (input is { Kind: InputKind.Key, Key: InputKey.FrameRate or InputKey.Fullscreen or InputKey.Mute })
         {
-            OverallKey?.Invoke(input.Key);
+            WindowKey?.Invoke(input.Key);
             return false;
         }
         if (input is { Kind: InputKind.Key, Key: InputKey.Back })

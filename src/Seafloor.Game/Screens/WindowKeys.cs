@@ -16,7 +16,7 @@ public static class WindowKeys
     public static void Attach(World world, PauseMenu pause)
     {
         var player = world.Services.Get<PlayerSettings>();
-        world.Ui.OverallKey = key => Press(world, player, pause, key);
+        world.Ui.WindowKey = key => Press(world, player, pause, key);
     }
 
     private static void Press(World world, PlayerSettings player, PauseMenu pause, InputKey key)
