@@ -14,15 +14,49 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
+    // GL's blend factors, for drawing into the cached picture with its alpha kept as coverage.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+    private const int BeforeChildren = 0;
+    private const int AfterChildren = 1;
+
     private readonly UiFont _font = new();
     private readonly WorldLabels _labels = new();
+    private readonly InterfaceLayers _layers = new();
+    private Piece[] _pieces = new Piece[64];
+    private RenderTexture2D _cache;
     private int _width;
     private int _height;
     private Vector2 _pointer;
     private bool _pointerDown;
     private UiSystem? _system;
+    private World? _world;
+
+    /// <summary>One thing the interface draws this frame: a node's own look, or what goes over its children.</summary>
+    private struct Piece
+    {
+        public SceneObject? Node;
+        public int Part;
+        public RectF Rect;
+        public float Scale;
+        public UiImage? Image;
+        public UiButton? Button;
+        public UiText? Text;
+        public UiJoystick? Joystick;
+    }
 
     public UiFont Font => _font;
+
+    /// <summary>
+    /// Whether the still parts of the interface are kept in a picture of their own and drawn again
+    /// only when they change (on by default); off, everything is drawn every frame.
+    /// </summary>
+    public bool Cached { get; set; } = true;
+
+    /// <summary>How many times the cached picture has been drawn.</summary>
+    public int CacheRedraws => _layers.Redraws;
 
     public void Draw(World world, int width, int height, Vector2 pointer, bool pointerDown)
     {
@@ -31,39 +65,180 @@ public sealed class UiRenderer : IDisposable
         _pointer = pointer;
         _pointerDown = pointerDown;
         _system = world.Ui;
-        // Labels standing in the world go under every canvas.
-        _labels.Draw(world, _font, width, height);
+        _world = world;
+        _layers.Begin(width, height);
+        // Labels standing in the world go under every canvas; they move with the camera, so never cached.
+        if (_labels.Bounds(world, _font, width, height) is { } labels) Add(new Piece { Part = -1 }, 0, labels, alwaysFresh: true);
         var canvases = world.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsLive) DrawNode(canvases[i].SceneObject);
+            if (canvases[i].IsLive) Collect(canvases[i].SceneObject);
+        if (!Cached)
+        {
+            for (var i = 0; i < _layers.Count; i++) DrawPiece(i);
+            return;
+        }
+        _layers.Plan();
+        if (_layers.Redraw) DrawCache();
+        if (_layers.HasCached) ComposeCache();
+        for (var i = 0; i < _layers.Count; i++)
+            if (_layers.IsFresh(i)) DrawPiece(i);
     }
 
-    private void DrawNode(SceneObject o)
+    private void Add(in Piece piece, int hash, RectF bounds, bool alwaysFresh = false)
+    {
+        var index = _layers.Add((object?)piece.Node ?? _labels, piece.Part, hash, bounds, alwaysFresh);
+        if (index >= _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[index] = piece;
+    }
+
+    /// <summary>Walks the tree as it is drawn, noting each piece, what it looks like and where it may paint.</summary>
+    private void Collect(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.GetComponent<UiScreen>() is { IsDrawn: false }) return;
         var rect = o.GetComponent<UiRect>();
         if (rect is null)
         {
-            DrawChildren(o);
+            CollectChildren(o);
             return;
         }
         var (r, scale) = rect.Layout(_width, _height);
-        var image = o.GetComponent<UiImage>();
-        var button = o.GetComponent<UiButton>();
-        var joystick = o.GetComponent<UiJoystick>();
-        if (image is { IsLive: true }) DrawImage(r, image);
-        else if (button is { IsLive: true }) DrawShape(r, "rounded", new Color(40, 120, 170, 235));
-        if (o.GetComponent<UiText>() is { IsLive: true } text) DrawText(r, scale, text);
-        DrawChildren(o);
-        if (joystick is { IsLive: true }) DrawJoystickParts(joystick);
-        if (button is { IsLive: true }) DrawButtonState(r, scale, button);
+        var image = o.GetComponent<UiImage>() is { IsLive: true } i ? i : null;
+        var button = o.GetComponent<UiButton>() is { IsLive: true } b ? b : null;
+        var text = o.GetComponent<UiText>() is { IsLive: true } t && !string.IsNullOrEmpty(t.Text) ? t : null;
+        var joystick = o.GetComponent<UiJoystick>() is { IsLive: true } j ? j : null;
+        var piece = new Piece { Node = o, Rect = r, Scale = scale, Image = image, Button = button, Text = text, Joystick = joystick };
+        // Shadows and outlines reach a little past a rectangle; a focus ring a little further.
+        var pad = 8 * scale + 2;
+        if (image is not null || button is not null || text is not null)
+        {
+            var look = new HashCode();
+            look.Add(r);
+            look.Add(scale);
+            if (image is not null)
+            {
+                look.Add(image.Shape);
+                look.Add(image.Color);
+                look.Add(image.FillAmount);
+                look.Add(image.Rotation);
+            }
+            else look.Add(button is not null);
+            var bounds = r;
+            if (text is not null)
+            {
+                look.Add(text.Text);
+                look.Add(text.FontSize);
+                look.Add(text.Color);
+                look.Add(text.Align);
+                look.Add(text.TwoLines);
+                look.Add(text.ShrinkToFit);
+                bounds = InterfaceLayers.Union(bounds, TextBox(r, scale, text));
+            }
+            Add(piece with { Part = BeforeChildren }, look.ToHashCode(), Inflate(bounds, pad));
+        }
+        CollectChildren(o);
+        if (joystick is not null || button is not null)
+        {
+            var look = new HashCode();
+            look.Add(r);
+            look.Add(scale);
+            var bounds = r;
+            if (button is not null)
+            {
+                var pressable = button.Interactable && _system is not null && _system.IsPressable(button);
+                var hovered = pressable && r.Contains(_pointer);
+                look.Add(button.Interactable);
+                look.Add(pressable);
+                look.Add(hovered);
+                look.Add(hovered && _pointerDown);
+                look.Add(pressable && ReferenceEquals(button, _system!.Focused));
+            }
+            if (joystick is not null)
+            {
+                look.Add(joystick.IsHeld);
+                if (JoystickPart(joystick.Background) is { } bg)
+                {
+                    look.Add(bg);
+                    bounds = InterfaceLayers.Union(bounds, bg);
+                }
+                if (JoystickPart(joystick.Handle) is { } handle)
+                {
+                    look.Add(handle);
+                    bounds = InterfaceLayers.Union(bounds, handle);
+                }
+            }
+            Add(piece with { Part = AfterChildren }, look.ToHashCode(), Inflate(bounds, pad));
+        }
     }
 
-    private void DrawChildren(SceneObject o)
+    private void CollectChildren(SceneObject o)
     {
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i]);
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>A joystick part drawn with the usual look (it has no image of its own), on screen, or null.</summary>
+    private RectF? JoystickPart(UiRect? part) =>
+        part is { IsLive: true } && part.GetComponent<UiImage>() is null && part.SceneObject.ActiveInHierarchy ? part.ScreenRect(_width, _height) : null;
+
+    private static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private void DrawPiece(int index)
+    {
+        ref var piece = ref _pieces[index];
+        if (piece.Node is null)
+        {
+            _labels.Draw(_world!, _font, _width, _height);
+            return;
+        }
+        var r = piece.Rect;
+        if (piece.Part == BeforeChildren)
+        {
+            if (piece.Image is { } image) DrawImage(r, image);
+            else if (piece.Button is not null) DrawShape(r, "rounded", new Color(40, 120, 170, 235));
+            if (piece.Text is { } text) DrawText(r, piece.Scale, text);
+            return;
+        }
+        if (piece.Joystick is { } joystick) DrawJoystickParts(joystick);
+        if (piece.Button is { } button) DrawButtonState(r, piece.Scale, button);
+    }
+
+    /// <summary>
+    /// Draws the cached pieces into the interface's own picture, cleared to nothing. Colour is
+    /// blended as usual while the alpha adds up each piece's coverage, so the picture can later be
+    /// laid over the scene in one step and look as if each piece had been drawn onto it.
+    /// </summary>
+    private void DrawCache()
+    {
+        if (_cache.Id == 0 || _cache.Texture.Width != _width || _cache.Texture.Height != _height)
+        {
+            if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+            _cache = Raylib.LoadRenderTexture(_width, _height);
+            Raylib.SetTextureFilter(_cache.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(_cache);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (var i = 0; i < _layers.Count; i++)
+            if (!_layers.IsFresh(i)) DrawPiece(i);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Lays the cached picture over the window where it has something on it: one quad a region, in one batch.</summary>
+    private void ComposeCache()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var regions = _layers.Regions;
+        for (var i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            // Render textures are stored bottom up: the source is read upside down.
+            var source = new Rectangle(r.X, _height - r.Y - r.Height, r.Width, -r.Height);
+            Raylib.DrawTexturePro(_cache.Texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, Color.White);
+        }
+        Raylib.EndBlendMode();
     }
 
     private void DrawButtonState(RectF r, float scale, UiButton button)
@@ -87,17 +262,15 @@ public sealed class UiRenderer : IDisposable
     private void DrawJoystickParts(UiJoystick joystick)
     {
         // Parts without an image of their own get the usual look: a ring and a knob.
-        if (joystick.Background is { IsLive: true } bg && bg.GetComponent<UiImage>() is null && bg.SceneObject.ActiveInHierarchy)
+        if (JoystickPart(joystick.Background) is { } r)
         {
-            var r = bg.ScreenRect(_width, _height);
             var radius = MathF.Min(r.Width, r.Height) / 2;
             Raylib.DrawCircleV(r.Center, radius, new Color(255, 255, 255, joystick.IsHeld ? 50 : 25));
             Raylib.DrawRing(r.Center, radius - 3, radius, 0, 360, 48, new Color(255, 255, 255, joystick.IsHeld ? 150 : 70));
         }
-        if (joystick.Handle is { IsLive: true } handle && handle.GetComponent<UiImage>() is null && handle.SceneObject.ActiveInHierarchy)
+        if (JoystickPart(joystick.Handle) is { } h)
         {
-            var r = handle.ScreenRect(_width, _height);
-            Raylib.DrawCircleV(r.Center, MathF.Min(r.Width, r.Height) / 2, new Color(255, 255, 255, joystick.IsHeld ? 200 : 90));
+            Raylib.DrawCircleV(h.Center, MathF.Min(h.Width, h.Height) / 2, new Color(255, 255, 255, joystick.IsHeld ? 200 : 90));
         }
     }
 
@@ -201,13 +374,24 @@ public sealed class UiRenderer : IDisposable
     private void DrawText(RectF r, float scale, UiText text)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
-        var size = MathF.Max(6f, text.FontSize * scale);
-        var measured = _font.Measure(text.Text, size);
-        if (text.TwoLines && measured.X > r.Width && r.Width > 0 && r.Height >= 2 * size)
+        var (box, size, twoLines) = Place(r, scale, text);
+        if (twoLines)
         {
             DrawTwoLines(r, size, text);
             return;
         }
+        var color = SceneRenderer.ToColor(text.Color);
+        // A soft shadow keeps light text readable over bright sand.
+        _font.Draw(text.Text, new Vector2(box.X + size * 0.05f, box.Y + size * 0.06f), size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
+        _font.Draw(text.Text, new Vector2(box.X, box.Y), size, color);
+    }
+
+    /// <summary>Where a text lands inside its rectangle, and at what size; two-line texts stay inside the rectangle.</summary>
+    private (RectF Box, float Size, bool TwoLines) Place(RectF r, float scale, UiText text)
+    {
+        var size = MathF.Max(6f, text.FontSize * scale);
+        var measured = _font.Measure(text.Text, size);
+        if (text.TwoLines && measured.X > r.Width && r.Width > 0 && r.Height >= 2 * size) return (r, size, true);
         if (text.ShrinkToFit && measured.X > r.Width && r.Width > 0)
         {
             // A long line on a narrow window: smaller rather than cut off at the screen's edge.
@@ -221,10 +405,15 @@ public sealed class UiRenderer : IDisposable
             _ => r.X + (r.Width - measured.X) / 2,
         };
         var y = r.Y + (r.Height - measured.Y) / 2;
-        var color = SceneRenderer.ToColor(text.Color);
-        // A soft shadow keeps light text readable over bright sand.
-        _font.Draw(text.Text, new Vector2(x + size * 0.05f, y + size * 0.06f), size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
-        _font.Draw(text.Text, new Vector2(x, y), size, color);
+        return (new RectF(x, y, measured.X, measured.Y), size, false);
+    }
+
+    /// <summary>Everything a text may paint, its shadow included.</summary>
+    private RectF TextBox(RectF r, float scale, UiText text)
+    {
+        var (box, size, twoLines) = Place(r, scale, text);
+        if (twoLines) return new RectF(r.X, r.Y - size, r.Width, r.Height + 2 * size);
+        return new RectF(box.X, box.Y, box.Width + size * 0.1f, box.Height + size * 0.1f);
     }
 
     private readonly Dictionary<UiText, FittedText> _fitted = new();
@@ -250,5 +439,10 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    public void Dispose() => _font.Dispose();
+    public void Dispose()
+    {
+        if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+        _cache = default;
+        _font.Dispose();
+    }
 }

@@ -25,12 +25,18 @@ public sealed class WorldLabels
     ];
 
 
-    public void Draw(World world, UiFont font, int width, int height)
+    public void Draw(World world, UiFont font, int width, int height) => Visit(world, font, width, height, draw: true);
+
+    /// <summary>Everything the labels would paint this frame, or null when none shows.</summary>
+    public RectF? Bounds(World world, UiFont font, int width, int height) => Visit(world, font, width, height, draw: false);
+
+    private static RectF? Visit(World world, UiFont font, int width, int height, bool draw)
     {
         var texts = world.Ui.Texts;
-        if (texts.Count == 0 || height <= 0) return;
+        if (texts.Count == 0 || height <= 0) return null;
         var camera = EngineCamera.Main(world);
-        if (camera is null) return;
+        if (camera is null) return null;
+        RectF? bounds = null;
         var eye = camera.SceneObject.Position;
         var forward = Vector3.Normalize(camera.SceneObject.Forward);
         var view = RenderMath.View(eye, forward, camera.SceneObject.Up, camera.FieldOfView);
@@ -50,8 +56,16 @@ public sealed class WorldLabels
             if (fade <= 0f) continue;
             var size = Math.Clamp(label.FontSize * pixelsPerUnit / depth, MinPixels * windowScale, MaxPixels * windowScale);
             var at = Raylib.GetWorldToScreenEx(RenderMath.Mirror(position), view, width, height);
-            DrawOutlined(font, label, at, size, fade);
+            if (draw)
+            {
+                DrawOutlined(font, label, at, size, fade);
+                continue;
+            }
+            var half = font.Measure(label.Text, size) / 2 + new Vector2(MathF.Max(1f, size * 0.06f) + 2);
+            var box = new RectF(at.X - half.X, at.Y - half.Y, 2 * half.X, 2 * half.Y);
+            bounds = bounds is { } b ? InterfaceLayers.Union(b, box) : box;
         }
+        return bounds;
     }
 
     /// <summary>How much of a label shows through the water at a distance: the scene's own fog curve, turned around.</summary>
