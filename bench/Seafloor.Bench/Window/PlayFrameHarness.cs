@@ -33,6 +33,8 @@ public static class PlayFrameHarness
         var compare = args.Contains("--compare");
         // Rounds of about two seconds with the even pace on and off in turn: the same frames' baseline.
         var comparePacing = args.Contains("--compare-pacing");
+        // Rounds of 256 frames each: the interface from its cached picture, drawn in full, left out.
+        var compareCache = args.Contains("--compare-cache");
 
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-bench-play-" + Guid.NewGuid().ToString("N"));
         var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
@@ -81,6 +83,13 @@ public static class PlayFrameHarness
             var each = new List<FrameTimings>();
             var paced = new List<double>();
             var unpaced = new List<double>();
+            // In turns: the interface from its cached picture, drawn in full, left out.
+            var sideFrames = new[] { new List<double>(), new List<double>(), new List<double>() };
+            var sideParts = new FrameTimings[3];
+            var sideCpu = new TimeSpan[3];
+            var sideRounds = new int[3];
+            var roundCpu = Environment.CpuUsage.TotalTime;
+            var redrawsBefore = window.InterfaceRedraws;
             var gcBefore = GC.CollectionCount(0);
             // CPU of the whole process (the driver's rasterising threads too) moves far less with
             // the machine's load than wall time: each side's is kept apart from the other's.
@@ -99,6 +108,22 @@ public static class PlayFrameHarness
                     (window.Graphics.EvenPace ? paced : unpaced).Add(frames[^1]);
                     // Switched without remembering it: a preferences write in the frame would count against one side.
                     if (frames.Count % 256 == 0) GraphicsOptions.Start(world, window.Graphics with { EvenPace = !window.Graphics.EvenPace });
+                }
+                if (compareCache)
+                {
+                    var side = (frames.Count - 1) / 256 % 3;
+                    sideFrames[side].Add(frames[^1]);
+                    sideParts[side] = sideParts[side].Plus(window.LastTimings);
+                    if (frames.Count % 256 == 0)
+                    {
+                        var cpu = Environment.CpuUsage.TotalTime;
+                        sideCpu[side] += cpu - roundCpu;
+                        sideRounds[side]++;
+                        roundCpu = cpu;
+                        var next = (side + 1) % 3;
+                        window.InterfaceCached = next == 0;
+                        window.InterfaceHidden = next == 2;
+                    }
                 }
                 last = now;
                 if (bare is not null && frames.Count % 60 == 0)
@@ -144,6 +169,13 @@ public static class PlayFrameHarness
             {
                 Console.WriteLine($"  paced  : {Summary(paced)}");
                 Console.WriteLine($"  unpaced: {Summary(unpaced)} (the cap alone, in turns with the above)");
+            }
+            if (compareCache)
+            {
+                string[] names = ["cached ", "in full", "none   "];
+                for (var k = 0; k < 3; k++)
+                    Console.WriteLine($"  interface {names[k]}: {Summary(sideFrames[k])}; {sideParts[k].Over(sideFrames[k].Count)} ms a frame; CPU {sideCpu[k].TotalMilliseconds / Math.Max(1, sideRounds[k] * 256):F2} ms a frame over {sideRounds[k]} rounds");
+                Console.WriteLine($"  the cached picture was drawn {window.InterfaceRedraws - redrawsBefore} times");
             }
             if (bare is not null)
             {

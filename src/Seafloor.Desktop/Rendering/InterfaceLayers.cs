@@ -18,7 +18,7 @@ public sealed class InterfaceLayers
 {
     /// <summary>A piece that changes again within this many frames is drawn every frame for as many.</summary>
     public const int LiveFrames = 30;
-    public const int TileSize = 16;
+    public const int TileSize = 8;
 
     private struct State
     {

@@ -27,6 +27,7 @@ public sealed class UiRenderer : IDisposable
     private readonly InterfaceLayers _layers = new();
     private Piece[] _pieces = new Piece[64];
     private RenderTexture2D _cache;
+    private Texture2D _shown;
     private int _width;
     private int _height;
     private Vector2 _pointer;
@@ -108,22 +109,30 @@ public sealed class UiRenderer : IDisposable
         var text = o.GetComponent<UiText>() is { IsLive: true } t && !string.IsNullOrEmpty(t.Text) ? t : null;
         var joystick = o.GetComponent<UiJoystick>() is { IsLive: true } j ? j : null;
         var piece = new Piece { Node = o, Rect = r, Scale = scale, Image = image, Button = button, Text = text, Joystick = joystick };
-        // Shadows and outlines reach a little past a rectangle; a focus ring a little further.
-        var pad = 8 * scale + 2;
-        if (image is not null || button is not null || text is not null)
+        // Each piece's bounds are what it paints, with a pixel or two for rounding: the cached
+        // picture is laid over the scene only there, and every pixel of that costs.
+        const float pad = 2;
+        var paintsImage = image is not null && image.FillAmount > 0f && image.Color.W > 0f;
+        if (paintsImage || button is not null || text is not null)
         {
             var look = new HashCode();
             look.Add(r);
             look.Add(scale);
-            if (image is not null)
+            RectF? bounds = null;
+            if (paintsImage)
             {
-                look.Add(image.Shape);
+                look.Add(image!.Shape);
                 look.Add(image.Color);
                 look.Add(image.FillAmount);
                 look.Add(image.Rotation);
+                // An arrow's dark outline is drawn as lines along its edges.
+                bounds = image.Shape == "arrow" ? Inflate(r, MathF.Max(2, MathF.Min(r.Width, r.Height) * 0.08f)) : r;
             }
-            else look.Add(button is not null);
-            var bounds = r;
+            else if (image is null && button is not null)
+            {
+                look.Add(true);
+                bounds = r;
+            }
             if (text is not null)
             {
                 look.Add(text.Text);
@@ -132,42 +141,47 @@ public sealed class UiRenderer : IDisposable
                 look.Add(text.Align);
                 look.Add(text.TwoLines);
                 look.Add(text.ShrinkToFit);
-                bounds = InterfaceLayers.Union(bounds, TextBox(r, scale, text));
+                var box = TextBox(r, scale, text);
+                bounds = bounds is { } b0 ? InterfaceLayers.Union(b0, box) : box;
             }
-            Add(piece with { Part = BeforeChildren }, look.ToHashCode(), Inflate(bounds, pad));
+            if (bounds is { } painted) Add(piece with { Part = BeforeChildren }, look.ToHashCode(), Inflate(painted, pad));
         }
         CollectChildren(o);
-        if (joystick is not null || button is not null)
+        // What goes over the children: a button's hover, press and focus looks, and joystick parts
+        // without an image of their own (a joystick's own rectangle is its touch area and paints nothing).
+        var background = joystick is not null ? JoystickPart(joystick.Background) : null;
+        var knob = joystick is not null ? JoystickPart(joystick.Handle) : null;
+        if (button is not null || background is not null || knob is not null)
         {
             var look = new HashCode();
-            look.Add(r);
-            look.Add(scale);
-            var bounds = r;
+            RectF? bounds = null;
             if (button is not null)
             {
                 var pressable = button.Interactable && _system is not null && _system.IsPressable(button);
                 var hovered = pressable && r.Contains(_pointer);
+                var focused = pressable && ReferenceEquals(button, _system!.Focused);
+                look.Add(r);
+                look.Add(scale);
                 look.Add(button.Interactable);
                 look.Add(pressable);
                 look.Add(hovered);
                 look.Add(hovered && _pointerDown);
-                look.Add(pressable && ReferenceEquals(button, _system!.Focused));
+                look.Add(focused);
+                if (!button.Interactable || hovered) bounds = r;
+                if (focused) bounds = Inflate(r, 4 * scale + MathF.Max(2, 3 * scale));
             }
-            if (joystick is not null)
+            if (joystick is not null) look.Add(joystick.IsHeld);
+            if (background is { } bg)
             {
-                look.Add(joystick.IsHeld);
-                if (JoystickPart(joystick.Background) is { } bg)
-                {
-                    look.Add(bg);
-                    bounds = InterfaceLayers.Union(bounds, bg);
-                }
-                if (JoystickPart(joystick.Handle) is { } handle)
-                {
-                    look.Add(handle);
-                    bounds = InterfaceLayers.Union(bounds, handle);
-                }
+                look.Add(bg);
+                bounds = bounds is { } b1 ? InterfaceLayers.Union(b1, bg) : bg;
             }
-            Add(piece with { Part = AfterChildren }, look.ToHashCode(), Inflate(bounds, pad));
+            if (knob is { } k)
+            {
+                look.Add(k);
+                bounds = bounds is { } b2 ? InterfaceLayers.Union(b2, k) : k;
+            }
+            if (bounds is { } painted) Add(piece with { Part = AfterChildren }, look.ToHashCode(), Inflate(painted, pad));
         }
     }
 
@@ -208,7 +222,7 @@ public sealed class UiRenderer : IDisposable
     /// blended as usual while the alpha adds up each piece's coverage, so the picture can later be
     /// laid over the scene in one step and look as if each piece had been drawn onto it.
     /// </summary>
-    private void DrawCache()
+    private unsafe void DrawCache()
     {
         if (_cache.Id == 0 || _cache.Texture.Width != _width || _cache.Texture.Height != _height)
         {
@@ -224,6 +238,20 @@ public sealed class UiRenderer : IDisposable
             if (!_layers.IsFresh(i)) DrawPiece(i);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // The software driver finishes all drawing so far whenever a frame samples a texture that
+        // can be drawn into (3 ms a frame at 720p): the picture is copied once into a plain texture
+        // here, and the frames sample that.
+        if (_shown.Id == 0 || _shown.Width != _width || _shown.Height != _height)
+        {
+            if (_shown.Id != 0) Raylib.UnloadTexture(_shown);
+            var blank = Raylib.GenImageColor(_width, _height, new Color(0, 0, 0, 0));
+            _shown = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(_shown, TextureFilter.Point);
+        }
+        var image = Raylib.LoadImageFromTexture(_cache.Texture);
+        Raylib.UpdateTexture(_shown, image.Data);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Lays the cached picture over the window where it has something on it: one quad a region, in one batch.</summary>
@@ -236,7 +264,7 @@ public sealed class UiRenderer : IDisposable
             var r = regions[i];
             // Render textures are stored bottom up: the source is read upside down.
             var source = new Rectangle(r.X, _height - r.Y - r.Height, r.Width, -r.Height);
-            Raylib.DrawTexturePro(_cache.Texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(_shown, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, Color.White);
         }
         Raylib.EndBlendMode();
     }
@@ -442,7 +470,9 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+        if (_shown.Id != 0) Raylib.UnloadTexture(_shown);
         _cache = default;
+        _shown = default;
         _font.Dispose();
     }
 }

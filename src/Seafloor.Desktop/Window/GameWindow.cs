@@ -55,6 +55,7 @@ public sealed class GameWindow : IDisposable
     // When the last frame's wait for its pace ended: the next frame's pace is counted from there.
     private long _paceFrom;
     private readonly SceneTarget _target = new();
+    private readonly DrawBatch? _batch;
     private readonly FrameLog? _frameLog;
     private long _lastFrameStart;
     private bool _wasFocused = true;
@@ -111,6 +112,7 @@ public sealed class GameWindow : IDisposable
         if (settings.Fullscreen && !offscreenSafe) Raylib.ToggleBorderlessWindowed();
         // Hands the title, icon and size to the display now: the uploads below keep the first frame a while.
         Raylib.PollInputEvents();
+        _batch = new DrawBatch();
         _scene = new SceneRenderer(world);
         if (!_ui.Font.IsShipped) world.Console.Warn($"the interface font {UiFont.ShippedPath} could not be read; the texts use the built-in letters");
         _sound = new SoundBoard(world, mute, stderr);
@@ -194,6 +196,19 @@ public sealed class GameWindow : IDisposable
     public Action<World>? FeedInput { get; set; }
 
     public SceneRenderer Scene => _scene;
+
+    /// <summary>Whether the interface's still parts come from their cached picture (on unless a benchmark turns it off).</summary>
+    public bool InterfaceCached
+    {
+        get => _ui.Cached;
+        set => _ui.Cached = value;
+    }
+
+    /// <summary>Leaves the game's interface out of the picture (a benchmark's measure of what it costs).</summary>
+    public bool InterfaceHidden { get; set; }
+
+    /// <summary>How many times the interface's cached picture has been drawn.</summary>
+    public int InterfaceRedraws => _ui.CacheRedraws;
 
     /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
     public FrameTimings LastTimings { get; private set; }
@@ -301,7 +316,7 @@ public sealed class GameWindow : IDisposable
         _scene.Draw(_target.Width, _target.Height);
         _target.End(_width, _height);
         var scene = Stopwatch.GetTimestamp();
-        _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
+        if (!InterfaceHidden) _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
         // The game's own drawn screens in their order from the bottom.
         PauseMenuDrawing.Draw(_pause, _ui.Font, _width, _height);
         if (_reviewSheet is not null) _overlays.DrawSheet(_reviewSheet, _ui.Font, _width, _height, _input.Pointer, _player.InterfaceScale / 100f, _sheetScreen?.Focused ?? ReviewSheetLayout.Outside);
@@ -423,6 +438,7 @@ public sealed class GameWindow : IDisposable
         _ui.Dispose();
         _target.Dispose();
         _scene.Dispose();
+        _batch?.Dispose();
         _frameLog?.Dispose();
         if (_opened) Raylib.CloseWindow();
         _opened = false;
