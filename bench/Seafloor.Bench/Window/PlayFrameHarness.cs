@@ -148,7 +148,10 @@ public static class PlayFrameHarness
                     window.Frame();
                     last = Stopwatch.GetTimestamp();
                     bareCpu += c2 - c1;
-                    cpuBesideGame += Environment.CpuUsage.TotalTime - c0;
+                    var beside = Environment.CpuUsage.TotalTime - c0;
+                    cpuBesideGame += beside;
+                    // The interface's rounds count only the game's own frames.
+                    roundCpu += beside;
                 }
             }
             if (Arg("--trace", "") is { Length: > 0 } trace)

@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
     private GraphicsSettings _graphics;
     private AutoQuality? _auto;
     private readonly FramePacer _pacer = new();
+    private readonly PaceWait _wait = new();
     // When the last frame's wait for its pace ended: the next frame's pace is counted from there.
     private long _paceFrom;
     private readonly SceneTarget _target = new();
@@ -301,9 +302,7 @@ public sealed class GameWindow : IDisposable
         if (paceMs > 0 && _paceFrom != 0)
         {
             var due = _paceFrom + (long)(paceMs * Stopwatch.Frequency / 1000.0);
-            // Sleep off only a long wait: on a busy machine a sleep of 1 ms can last 5. Yield through the rest.
-            while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 150) Thread.Sleep(1);
-            while (Stopwatch.GetTimestamp() < due) Thread.Yield();
+            _wait.Until(due);
         }
         _paceFrom = Stopwatch.GetTimestamp();
     }
