@@ -104,6 +104,14 @@ public static class CollectibleModels
         return b;
     }
 
+    /// <summary>A glint of a burst: a four-sided double point, 1 across and 2 high.</summary>
+    public static MeshBuilder Spark()
+    {
+        var b = new MeshBuilder();
+        b.Ellipsoid(new Vector3(0.5f, 1f, 0.5f), 4, 2, p => Rgba.Lerp(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xFFD25A), MathF.Abs(p.Y)), flat: true);
+        return b;
+    }
+
     /// <summary>A small translucent bubble, for decoration.</summary>
     public static MeshBuilder Bubble()
     {

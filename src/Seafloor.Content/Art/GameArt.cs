@@ -31,6 +31,7 @@ public static class GameArt
     public const string Bubble = "Bubble";
     public const string Label = "Label";
     public const string Shadow = "Shadow";
+    public const string Spark = "Spark";
 
     public const string SandTexture = "Sand";
     public const string CausticsTexture = "Caustics";
@@ -79,6 +80,7 @@ public static class GameArt
         [Bubble] = CollectibleModels.Bubble().Build(),
         [Label] = FloorModels.Label().Build(),
         [Shadow] = FloorModels.Shadow().Build(),
+        [Spark] = CollectibleModels.Spark().Build(),
     });
 
     /// <summary>

@@ -45,6 +45,10 @@ public static class GameScene
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 0.95f, Color = new Vector3(0.75f, 0.9f, 1f) });
         world.Add(sun);
 
+        var bursts = new SceneObject("Pickup Bursts");
+        bursts.AddComponent<PickupBursts>();
+        world.Add(bursts);
+
         var uiObject = new SceneObject("UIManager");
         var ui = new UIManager();
         var canvas = GameUi.Build(uiObject, ui);

@@ -80,6 +80,7 @@ public static class CollectibleTemplates
 
         var canvas = root.AddChild(new SceneObject("Label") { LocalPosition = new Vector3(0, 3, 0) });
         canvas.AddComponent<LookAtCamera>();
+        canvas.AddComponent<PickupSparkle>();
         var label = canvas.AddComponent(new UiText { FontSize = 2f, Color = new Vector4(1, 0.95f, 0.4f, 1) });
         canvas.SetActive(false);
 

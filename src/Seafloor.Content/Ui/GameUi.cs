@@ -208,17 +208,45 @@ public static class GameUi
         EventWiring.Listen(canvasRoot, GameEventNames.PlayerCollideWIthEnemy, notice.OnPlayerStung);
     }
 
+    /// <summary>Where the start hint and the guide speak: the bottom of the window, right of the on-screen stick.</summary>
+    private static void HintPlace(UiRect place)
+    {
+        // The stick's ring is 180 across, centred at 15 % of the width: start past its right edge.
+        place.AnchorMin = new Vector2(0.15f, 0.86f);
+        place.AnchorMax = new Vector2(1, 0.86f);
+        place.OffsetMin = new Vector2(106, -36);
+        place.OffsetMax = new Vector2(-24, 36);
+    }
+
     private static void StartHint(SceneObject safe)
     {
         var hint = Text(safe, "Start Hint", string.Empty, new Vector2(0.5f, 0.86f), new Vector2(960, 72), 26);
-        // As wide as the window, less a margin: a narrow one breaks the line in two rather than cut it.
-        var place = hint.SceneObject.GetComponent<UiRect>()!;
-        place.AnchorMin = new Vector2(0, 0.86f);
-        place.AnchorMax = new Vector2(1, 0.86f);
-        place.OffsetMin = new Vector2(24, -36);
-        place.OffsetMax = new Vector2(-24, 36);
+        // As wide as the room right of the stick: a narrow window breaks the line in two rather than cut it.
+        HintPlace(hint.SceneObject.GetComponent<UiRect>()!);
         hint.TwoLines = true;
         hint.SceneObject.AddComponent(new ControlsHint { text = hint });
+
+        // The first-run guide: its tips in the same place, on a strip with a Skip button.
+        // It lives on a holder that stays active; the strip shows only while the guide runs.
+        var holder = safe.AddChild(new SceneObject("First-Run Guide"));
+        holder.AddComponent<UiRect>().Fill();
+        var strip = holder.AddChild(new SceneObject("Guide"));
+        HintPlace(strip.AddComponent<UiRect>());
+        strip.GetComponent<UiRect>()!.OffsetMin = new Vector2(106, -44);
+        strip.GetComponent<UiRect>()!.OffsetMax = new Vector2(-24, 44);
+        Image(strip, Panel with { W = 0.82f });
+        var counter = Text(strip, "Guide Step", "1 / 4", new Vector2(0, 0.5f), new Vector2(80, 30), 20, new Vector2(50, 0));
+        counter.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
+        var words = Text(strip, "Guide Tip", string.Empty, new Vector2(0.5f), new Vector2(600, 80), 24);
+        var place = words.SceneObject.GetComponent<UiRect>()!;
+        place.AnchorMin = new Vector2(0, 0);
+        place.AnchorMax = new Vector2(1, 1);
+        place.OffsetMin = new Vector2(96, 4);
+        place.OffsetMax = new Vector2(-160, -4);
+        words.TwoLines = true;
+        var guide = holder.AddComponent(new FirstRunGuide { text = words, counter = counter, strip = strip, controlsHint = hint.SceneObject });
+        Button(strip, "Guide Skip", "Skip", new Vector2(1, 0.5f), new Vector2(120, 52), Quiet, guide.Skip, new Vector2(-76, 0));
+        strip.SetActive(false);
     }
 
     private static void Countdown(SceneObject safe, UIManager ui)

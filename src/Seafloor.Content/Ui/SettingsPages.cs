@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine.Core;
+using Seafloor.Game.Gameplay;
 using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
 
@@ -38,6 +39,7 @@ public static class SettingsPages
         controls.Hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
         foreach (var action in InputBindings.All) controls.Binding(action);
         controls.Action("Reset controls to defaults", s.Bindings.ResetToDefaults);
+        controls.Action("Show the guide again", () => FirstRunGuide.Instance?.Begin(), hint: "Its tips show along the bottom once this screen is closed");
 
         catalog.Page(Readability, 30)
             .Slider("Interface scale", () => s.InterfaceScale, v => s.InterfaceScale = v, PlayerSettings.MinScale, PlayerSettings.MaxScale, PlayerSettings.ScaleStep, Percent,

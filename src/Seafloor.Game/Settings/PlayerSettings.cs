@@ -22,6 +22,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
     public const string FocusPauseKey = "PauseOnFocusLoss";
     public const string FullscreenKey = "WindowFullscreen";
     public const string ShareAnalyticsKey = "ShareAnalytics";
+    public const string GuideSeenKey = "FirstRunGuideSeen";
 
     public const int MinScale = 75;
     public const int MaxScale = 200;
@@ -41,6 +42,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
     private bool _pauseOnFocusLoss;
     private bool _fullscreen;
     private bool _shareAnalytics;
+    private bool _guideSeen;
 
     public PlayerSettings(PreferenceStore preferences)
     {
@@ -56,6 +58,7 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
         _pauseOnFocusLoss = preferences.GetInt(FocusPauseKey, 1) != 0;
         _fullscreen = preferences.GetInt(FullscreenKey) == 1;
         _shareAnalytics = preferences.GetInt(ShareAnalyticsKey, 1) != 0;
+        _guideSeen = preferences.GetInt(GuideSeenKey) == 1;
         Bindings = new InputBindings(preferences);
         Bindings.Changed += () => Changed?.Invoke();
     }
@@ -104,6 +107,9 @@ public sealed class PlayerSettings : IWorldService<PlayerSettings>
 
     /// <summary>Whether play statistics may be sent to the game's operator (when the game names a collector); on unless turned off.</summary>
     public bool ShareAnalytics { get => _shareAnalytics; set => SetBool(ref _shareAnalytics, value, ShareAnalyticsKey); }
+
+    /// <summary>Whether the first-run guide has been seen to its end or skipped: it then comes back only when asked for.</summary>
+    public bool GuideSeen { get => _guideSeen; set => SetBool(ref _guideSeen, value, GuideSeenKey); }
 
     /// <summary>Music and effects loudness as the sound layer takes them, 0 to 1, zero while muted.</summary>
     public float MusicLevel => _muted ? 0f : _music / 100f;
