@@ -39,12 +39,13 @@ public static class SettingsPages
         controls.Hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
         foreach (var action in InputBindings.All) controls.Binding(action);
         controls.Action("Reset controls to defaults", s.Bindings.ResetToDefaults);
-        controls.Action("Show the guide again", () => FirstRunGuide.Instance?.Begin(), hint: "Its tips show along the bottom once this screen is closed");
 
         catalog.Page(Readability, 30)
             .Slider("Interface scale", () => s.InterfaceScale, v => s.InterfaceScale = v, PlayerSettings.MinScale, PlayerSettings.MaxScale, PlayerSettings.ScaleStep, Percent,
                 "Also scales the pause menu, the ad screen and the review sheet")
-            .Toggle("High contrast", () => s.HighContrast, v => s.HighContrast = v, "Solid panels and bars, plain white text");
+            .Toggle("High contrast", () => s.HighContrast, v => s.HighContrast = v, "Solid panels and bars, plain white text")
+            // The page about reading the game; the Controls page has no room left for a row.
+            .Action("Show the guide again", () => FirstRunGuide.Instance?.Begin(), hint: "Its tips show along the bottom once this screen is closed");
 
         catalog.Page(Colour, 40)
             .Choice("Palette", PaletteNames, () => (int)s.Palette, v => s.Palette = (PaletteKind)v,

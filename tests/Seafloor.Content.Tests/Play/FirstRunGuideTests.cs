@@ -81,10 +81,7 @@ public sealed class FirstRunGuideTests
     {
         async Task<List<string>> Rows(bool seen)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "seafloor-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            if (seen) File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"" + PlayerSettings.GuideSeenKey + "\": 1}");
-            using var run = new GameRun(seed: 8, folder: folder);
+            using var run = new GameRun(seed: 8, guideSeen: seen);
             Assert.True(run.Host.RunUntil(() => run.InGame, 400));
             run.Host.RunFrame();
             Assert.Equal(!seen, FirstRunGuide.Instance!.IsShowing);

@@ -20,9 +20,15 @@ internal sealed class GameRun : IDisposable
 {
     public const float Frame = 0.05f;
 
-    public GameRun(int seed = 5, string? folder = null)
+    /// <param name="guideSeen">A player who has been through the first-run guide before: it does not show.</param>
+    public GameRun(int seed = 5, string? folder = null, bool guideSeen = false)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-run-" + Guid.NewGuid().ToString("N"));
+        if (guideSeen)
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(Path.Combine(Folder, "preferences.json"), "{\"" + Seafloor.Game.Settings.PlayerSettings.GuideSeenKey + "\": 1}");
+        }
         World = new World(new WorldOptions { DataFolder = Folder, Seed = seed, WriteLogFile = false });
         World.Services.Add<IHaptics>(new GamepadHaptics());
         World.Services.Add<IStoreReview>(new SimulatedStoreReview(World.MainThread, World.Console));

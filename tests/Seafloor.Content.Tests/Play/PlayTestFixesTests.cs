@@ -105,7 +105,8 @@ public sealed class PlayTestFixesTests
     [Fact]
     public void The_controls_hint_names_the_bound_keys_dragging_and_the_stick_and_fades_once_the_player_swims()
     {
-        using var run = new GameRun();
+        // The hint of a fresh game for a player who knows the guide (a first game shows the guide instead).
+        using var run = new GameRun(guideSeen: true);
         Start(run);
         var hint = run.World.Find("Start Hint")!;
         var text = hint.GetComponent<UiText>()!;
