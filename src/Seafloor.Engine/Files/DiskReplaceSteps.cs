@@ -1,14 +1,8 @@
 namespace Seafloor.Engine.Files;
 
-/// <summary>The steps of an atomic replace as the disk takes them.</summary>
+/// <summary>The steps of an atomic replace as the disk takes them. Holds nothing: any copy does the same.</summary>
 public sealed class DiskReplaceSteps : IReplaceSteps
 {
-    public static readonly DiskReplaceSteps Instance = new();
-
-    private DiskReplaceSteps()
-    {
-    }
-
     public void Write(FileStream temp, ReadOnlySpan<byte> bytes) => temp.Write(bytes);
 
     public void FlushToDisk(FileStream temp) => temp.Flush(flushToDisk: true);

@@ -13,6 +13,9 @@ namespace Seafloor.Engine.Files;
 /// </summary>
 public static class SafeFile
 {
+    // The replace steps as the disk takes them; they hold nothing, so one copy serves every caller.
+    private static readonly IReplaceSteps Disk = new DiskReplaceSteps();
+
     [ThreadStatic]
     private static int _writesOnThisThread;
 
@@ -80,7 +83,7 @@ public static class SafeFile
     /// Replaces <paramref name="path"/> so that a crash at any moment leaves either the old
     /// content or the new. A link is written through: its target is replaced, beside itself.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, DiskReplaceSteps.Instance);
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, Disk);
 
     /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, each step of the replace taken through <paramref name="steps"/>.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, IReplaceSteps steps)

@@ -10,7 +10,7 @@ public sealed class AdsManager : Component
 {
     private readonly List<IAdsProvider> _adsProviders = new();
 
-    public static AdsManager? Instance { get => World.Designated<AdsManager>(); private set => World.Designate(value); }
+    public static AdsManager? Instance => World.Designated<AdsManager>();
 
     public string andriodgameId = string.Empty;
     public string iosgameId = string.Empty;
@@ -30,7 +30,7 @@ public sealed class AdsManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         // A later facade is kept alive beside the first, running its own providers.
         World.KeepAcrossSceneLoads(SceneObject);
     }

@@ -11,7 +11,7 @@ namespace Seafloor.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? Instance { get => World.Designated<AnalyticsManager>(); private set => World.Designate(value); }
+    public static AnalyticsManager? Instance => World.Designated<AnalyticsManager>();
 
     /// <summary>The settings resource, loaded on first use and kept for the run; null when there is none.</summary>
     public static AnalyticSettings? SettingsAA
@@ -38,7 +38,7 @@ public sealed class AnalyticsManager : Component
     {
         if (Instance is null)
         {
-            Instance = this;
+            World.Designate(this);
             World.KeepAcrossSceneLoads(SceneObject);
         }
         else

@@ -8,13 +8,13 @@ namespace Seafloor.Game.Events;
 /// </summary>
 public sealed class EventsManager : Component
 {
-    public static EventsManager? Instance { get => World.Designated<EventsManager>(); private set => World.Designate(value); }
+    public static EventsManager? Instance => World.Designated<EventsManager>();
 
     public List<GameEvent?> gameEvents = new();
 
     private bool _reportedEmptyEntry;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => World.Designate(this);
 
     public void RaiseEvent(string eventName, GameEventParameters caller)
     {

@@ -6,11 +6,11 @@ namespace Seafloor.Game.Feedback;
 public sealed class AttPermissionRequest : Component
 {
     /// <summary>The first live permission-request component.</summary>
-    public static AttPermissionRequest? Instance { get => World.Designated<AttPermissionRequest>(); private set => World.Designate(value); }
+    public static AttPermissionRequest? Instance => World.Designated<AttPermissionRequest>();
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
     }
 
     public void AttPermissionPanel()

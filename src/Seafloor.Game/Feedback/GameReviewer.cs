@@ -13,7 +13,7 @@ namespace Seafloor.Game.Feedback;
 /// </summary>
 public sealed class GameReviewer : Component
 {
-    public static GameReviewer? Instance { get => World.Designated<GameReviewer>(); private set => World.Designate(value); }
+    public static GameReviewer? Instance => World.Designated<GameReviewer>();
 
     public SceneObject? reviewPanel;
 
@@ -28,7 +28,7 @@ public sealed class GameReviewer : Component
             World.Destroy(this);
             return;
         }
-        Instance = this;
+        World.Designate(this);
         if (World.Services.Find<IStoreReview>() is { } store) _reviewManager = store.CreateClient();
         else Logger.LogError("No store review service: ratings are logged but never reach the store");
         World.KeepAcrossSceneLoads(SceneObject);

@@ -7,7 +7,7 @@ namespace Seafloor.Game.Feedback;
 /// <summary>The rating panel's stars, their two colours and the star the player chose.</summary>
 public sealed class ReviewPanel : Component
 {
-    public static ReviewPanel? Instance { get => World.Designated<ReviewPanel>(); private set => World.Designate(value); }
+    public static ReviewPanel? Instance => World.Designated<ReviewPanel>();
 
     public Vector4 selectedStarsColor = new(1, 0, 0, 1);
     public Vector4 unSelectedStarsColor = new(1, 1, 1, 1);
@@ -17,7 +17,7 @@ public sealed class ReviewPanel : Component
     // Zero-based index of the chosen star; the star count is this plus one.
     public int _numberOfStars;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => World.Designate(this);
 
     protected override void OnFirstFrame()
     {

@@ -10,7 +10,7 @@ namespace Seafloor.Game.Gameplay;
 public sealed class CameraFollow : Component
 {
     /// <summary>The camera follower the level hands its player to.</summary>
-    public static CameraFollow? Instance { get => World.Designated<CameraFollow>(); private set => World.Designate(value); }
+    public static CameraFollow? Instance => World.Designated<CameraFollow>();
 
     /// <summary>Share of the remaining distance closed per frame.</summary>
     public float smoothSpeed = 0.125f;
@@ -22,7 +22,7 @@ public sealed class CameraFollow : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
     }
 
     protected override void OnAfterFrame()

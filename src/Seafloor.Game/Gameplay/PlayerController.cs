@@ -9,7 +9,7 @@ namespace Seafloor.Game.Gameplay;
 /// <summary>The in-game display: the consumed count, the level's target and the progress bar.</summary>
 public sealed class PlayerController : Component
 {
-    public static PlayerController? Instance { get => World.Designated<PlayerController>(); private set => World.Designate(value); }
+    public static PlayerController? Instance => World.Designated<PlayerController>();
 
     public UiText? achieved;
     public UiText? target;
@@ -17,7 +17,7 @@ public sealed class PlayerController : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
     }
 
     protected override void OnFirstFrame()

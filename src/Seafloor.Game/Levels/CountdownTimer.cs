@@ -11,7 +11,7 @@ namespace Seafloor.Game.Levels;
 /// </summary>
 public sealed class CountdownTimer : Component
 {
-    public static CountdownTimer? Instance { get => World.Designated<CountdownTimer>(); private set => World.Designate(value); }
+    public static CountdownTimer? Instance => World.Designated<CountdownTimer>();
 
     public float valueToCountdown = 30f;
     public UiText? timerText;
@@ -25,7 +25,7 @@ public sealed class CountdownTimer : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         _startValue = valueToCountdown;
     }
 

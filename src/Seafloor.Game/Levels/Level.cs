@@ -30,7 +30,7 @@ public sealed class Level : Component
     /// </summary>
     public const float StartClearance = 8f;
 
-    public static Level? Instance { get => World.Designated<Level>(); private set => World.Designate(value); }
+    public static Level? Instance => World.Designated<Level>();
 
     // Set on the template.
     public Template? player;
@@ -85,7 +85,7 @@ public sealed class Level : Component
     protected override void OnCreated()
     {
         // A level scheduled to go at the end of this frame (an enemy's touch) yields at once.
-        if (Instance is null || !Instance.IsAlive || Instance.SceneObject.IsScheduledForDestruction) Instance = this;
+        if (Instance is null || !Instance.IsAlive || Instance.SceneObject.IsScheduledForDestruction) World.Designate(this);
         SetUp();
     }
 

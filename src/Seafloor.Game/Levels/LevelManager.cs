@@ -20,7 +20,7 @@ public sealed class LevelManager : Component
     /// <summary>Bytes allocated between two full collections at a level's start (see <c>BuildCurrentLevel</c>).</summary>
     public const long CollectEveryBytes = 4L << 20;
 
-    public static LevelManager? Instance { get => World.Designated<LevelManager>(); private set => World.Designate(value); }
+    public static LevelManager? Instance => World.Designated<LevelManager>();
 
     public List<Template> levels = new();
 
@@ -43,7 +43,7 @@ public sealed class LevelManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         if (GameManager.Instance is not { } game)
         {
             Logger.LogError("LevelManager: there is no game state in the scene; starting at the first level");

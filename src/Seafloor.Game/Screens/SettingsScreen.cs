@@ -20,7 +20,7 @@ public sealed class SettingsScreen : Component
     private const float RowHeight = 58;
     private const float ContentLeft = 300;
 
-    public static SettingsScreen? Instance { get => World.Designated<SettingsScreen>(); private set => World.Designate(value); }
+    public static SettingsScreen? Instance => World.Designated<SettingsScreen>();
 
     private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys, UiImage[] swatches)> _shown = new();
     private readonly List<UiImage> _tabImages = new();
@@ -56,7 +56,7 @@ public sealed class SettingsScreen : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         _catalog = World.Services.Get<SettingsCatalog>();
         _settings = World.Services.Get<PlayerSettings>();
         _onChanged = Refresh;

@@ -19,7 +19,7 @@ public sealed class UIManager : Component
     public const int StageIconPlaces = 9;
     public const string RewardText = "3 coins";
 
-    public static UIManager? Instance { get => World.Designated<UIManager>(); private set => World.Designate(value); }
+    public static UIManager? Instance => World.Designated<UIManager>();
 
     public UiJoystick? joystick;
     public List<SceneObject> levelClearIcons = new();
@@ -56,7 +56,7 @@ public sealed class UIManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         World.Console.Log(World.DataFolder.PathUnchecked, this);
         // Haptics off must survive a restart: the switch is a remembered setting.
         isHepticEnabled = World.Services.Get<PlayerSettings>().Haptics;

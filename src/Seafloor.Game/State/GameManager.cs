@@ -15,7 +15,7 @@ public sealed class GameManager : Component
     public const string LaunchCountKey = "NumberOfTimesPlayerStartsTheGame";
     public const string LastAdShownKey = "LastAdShownOn";
 
-    public static GameManager? Instance { get => World.Designated<GameManager>(); private set => World.Designate(value); }
+    public static GameManager? Instance => World.Designated<GameManager>();
 
     // Kept for scene content; the game reads the remote values instead.
     public int startLevel = 1;
@@ -39,7 +39,7 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
+        if (Instance is null || !Instance.IsAlive) World.Designate(this);
         LoadGameData();
     }
 

@@ -43,7 +43,7 @@ public sealed class RemoteConfigManager : Component
     private bool _applied;
     private readonly Dictionary<string, int?> _worth = new(StringComparer.Ordinal);
 
-    public static RemoteConfigManager? Instance { get => World.Designated<RemoteConfigManager>(); private set => World.Designate(value); }
+    public static RemoteConfigManager? Instance => World.Designated<RemoteConfigManager>();
 
 #pragma warning disable IDE1006 // the game's fixed names
     /// <summary>Sent with every fetch; it has no fields, so a fetch carries no custom user attributes.</summary>
@@ -60,7 +60,7 @@ public sealed class RemoteConfigManager : Component
             World.Destroy(SceneObject);
             return;
         }
-        Instance = this;
+        World.Designate(this);
         World.KeepAcrossSceneLoads(SceneObject);
         FetchRemoteConfiguration();
         // A fetch ends frames later, or never: the built-in tuning holds until it does.

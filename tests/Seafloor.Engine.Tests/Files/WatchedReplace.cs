@@ -8,6 +8,8 @@ namespace Seafloor.Engine.Tests.Files;
 /// </summary>
 internal sealed class WatchedReplace(string target, string? failAt = null) : IReplaceSteps
 {
+    private readonly DiskReplaceSteps _disk = new();
+
     public List<string> Steps { get; } = new();
 
     private void Note(string step, string detail)
@@ -21,25 +23,25 @@ internal sealed class WatchedReplace(string target, string? failAt = null) : IRe
     public void Write(FileStream temp, ReadOnlySpan<byte> bytes)
     {
         var count = bytes.Length;
-        DiskReplaceSteps.Instance.Write(temp, bytes);
+        _disk.Write(temp, bytes);
         Note("write", $"{count} bytes, {Holds}");
     }
 
     public void FlushToDisk(FileStream temp)
     {
         Note("flush", Holds);
-        DiskReplaceSteps.Instance.FlushToDisk(temp);
+        _disk.FlushToDisk(temp);
     }
 
     public void Rename(string temp, string to)
     {
         Note("rename", $"temp holds \"{File.ReadAllText(temp)}\", {Holds}");
-        DiskReplaceSteps.Instance.Rename(temp, to);
+        _disk.Rename(temp, to);
     }
 
     public void SyncFolder(string folder)
     {
         Note("sync folder", Holds);
-        DiskReplaceSteps.Instance.SyncFolder(folder);
+        _disk.SyncFolder(folder);
     }
 }
