@@ -61,7 +61,6 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Meshes = new MeshLibrary();
         Services = new ServiceRegistry(this);
-        Platform = options.Platform;
         AppVersion = options.AppVersion;
         Network = options.Network;
         Headless = options.Headless;
@@ -118,7 +117,6 @@ public sealed class World : IDisposable
     public UiSystem Ui { get; }
     public MeshLibrary Meshes { get; }
     public ServiceRegistry Services { get; }
-    public RuntimePlatform Platform { get; set; }
     public NetworkReachability Network { get; set; }
     public string AppVersion { get; set; }
     public string? CurrentScene { get; private set; }

@@ -33,7 +33,6 @@ public sealed class WorldOptions
     public Action<string, byte[]>? WriteFile { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
-    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
     public NetworkReachability Network { get; init; } = NetworkReachability.NotReachable;
     public string AppVersion { get; init; } = "1.0.0";
 

@@ -66,7 +66,7 @@ public sealed class MediationAdsProvider : IAdsProvider
     /// <summary>The game identifier the initialisation used.</summary>
     public string? GameId => _gameId;
 
-    private bool OnIPhone => _host.World.Platform == RuntimePlatform.IPhone;
+    private bool OnIPhone => _host.World.Services.Get<AdsPlatform>().Platform == RuntimePlatform.IPhone;
 
     private string InterstitialAdUnitId => _interstitialAd?.AdUnitId ?? (OnIPhone ? _iosInterstitialAdUnitId : _androidInterstitialADUnitId);
 

@@ -1,6 +1,7 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
 using Seafloor.Engine.Device;
+using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
 
 namespace Seafloor.Desktop.Tests.Cli;
@@ -51,6 +52,6 @@ public sealed class AdsOptionTests
         Assert.Equal(mode, mediation.Mode);
         // Headless a show must end by itself; in the window the player closes it.
         Assert.Equal(headless, mediation.Settings.CloseWhenDone);
-        Assert.Equal(RuntimePlatform.Desktop, world.Platform);
+        Assert.Equal(RuntimePlatform.Desktop, world.Services.Get<AdsPlatform>().Platform);
     }
 }

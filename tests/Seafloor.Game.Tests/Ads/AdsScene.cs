@@ -22,9 +22,9 @@ internal sealed class AdsScene : IDisposable
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-ads-tests", Guid.NewGuid().ToString("N")),
             WriteLogFile = false,
-            Platform = platform,
             Seed = 1,
         });
+        World.Services.Add(new AdsPlatform(platform));
         Host = new HeadlessHost(World, Frame);
         Mediation = new SimulatedAdMediation(World, settings ?? QuickSettings);
         if (withMediation) World.Services.Add<IAdMediation>(Mediation);

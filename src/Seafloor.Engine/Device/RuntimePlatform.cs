@@ -1,8 +1,0 @@
-namespace Seafloor.Engine.Device;
-
-public enum RuntimePlatform
-{
-    Desktop,
-    Android,
-    IPhone,
-}
