@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Files;
 using Seafloor.Game.State;
 
 namespace Seafloor.Bench.Harness;

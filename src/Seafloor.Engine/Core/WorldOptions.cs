@@ -1,5 +1,4 @@
 using Seafloor.Engine.Device;
-using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Files;
 
 namespace Seafloor.Engine.Core;

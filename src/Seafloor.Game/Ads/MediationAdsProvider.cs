@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Device;
 using Seafloor.Engine.Timing;
 using Seafloor.Game.Screens;
 using Seafloor.Game.State;

@@ -1,6 +1,5 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Device;
-using Seafloor.Engine.Files;
 using Seafloor.Game.Gameplay;
 using Seafloor.Services.Analytics;
 using Seafloor.Services.RemoteConfig;

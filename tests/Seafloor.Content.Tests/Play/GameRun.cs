@@ -1,6 +1,5 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Bots;
 using Seafloor.Game.Levels;

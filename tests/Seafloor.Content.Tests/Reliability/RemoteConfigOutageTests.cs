@@ -1,7 +1,6 @@
 using Seafloor.Content.Tests.Play;
 using Seafloor.Engine.Device;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Game.Levels;
 using Seafloor.Game.Screens;
 using Seafloor.Game.Tuning;

@@ -1,7 +1,6 @@
 using Seafloor.Desktop.Audio;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Desktop.Tests.Audio;

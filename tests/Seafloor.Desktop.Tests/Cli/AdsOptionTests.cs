@@ -1,6 +1,5 @@
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Hosting;
-using Seafloor.Engine.Device;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
 

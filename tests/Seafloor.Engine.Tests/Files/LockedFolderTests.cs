@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Engine.Tests.Files;

@@ -1,5 +1,4 @@
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Engine.Tests.Preferences;

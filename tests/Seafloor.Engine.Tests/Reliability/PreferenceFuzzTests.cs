@@ -1,5 +1,4 @@
 using System.Text;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 
 namespace Seafloor.Engine.Tests.Reliability;

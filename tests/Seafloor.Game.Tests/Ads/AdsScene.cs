@@ -1,7 +1,5 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Device;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;

@@ -1,4 +1,3 @@
-using Seafloor.Engine.Device;
 using Seafloor.Game.Ads;
 using Seafloor.Services.Ads;
 

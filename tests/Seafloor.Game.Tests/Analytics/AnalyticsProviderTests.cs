@@ -1,5 +1,4 @@
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Game.Analytics;
 
 namespace Seafloor.Game.Tests.Analytics;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Tests.State;
 

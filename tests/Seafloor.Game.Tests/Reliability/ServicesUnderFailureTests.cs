@@ -1,7 +1,5 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
-using Seafloor.Game.Ads;
 using Seafloor.Game.Analytics;
 using Seafloor.Game.Tests.Ads;
 using Seafloor.Game.Tests.Analytics;

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;

@@ -3,7 +3,6 @@ using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Events;
-using Seafloor.Game.Levels;
 using Seafloor.Game.Screens;
 using Seafloor.Game.State;
 using Seafloor.Game.Tests.Levels;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Settings;
 

@@ -1,5 +1,4 @@
 using Seafloor.Engine.Core;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Settings;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Game.State;
 
 namespace Seafloor.Game.Tests.State;

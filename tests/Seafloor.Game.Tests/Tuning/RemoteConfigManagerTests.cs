@@ -2,7 +2,6 @@ using System.Text;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Device;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Gameplay;
 using Seafloor.Game.Tuning;

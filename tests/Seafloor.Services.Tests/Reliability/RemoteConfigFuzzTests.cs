@@ -1,7 +1,6 @@
 using System.Text;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
-using Seafloor.Engine.Files;
 using Seafloor.Services.RemoteConfig;
 
 namespace Seafloor.Services.Tests.Reliability;
