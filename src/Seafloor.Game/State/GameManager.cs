@@ -24,13 +24,16 @@ public sealed class GameManager : Component
 
     public int lastAdShownOn;
 
-    /// <summary>The balance; the value set on the component only matters when nothing is saved.</summary>
-    public int coins;
-
-    /// <summary>The level index; the value set on the component only matters when nothing is saved.</summary>
-    public int levelNumber;
-
+    /// <summary>The record of coins and level index: the one place the game holds them, saved as it stands.</summary>
     public GameData gameData = new();
+
+#pragma warning disable IDE1006 // the game's fixed names
+    /// <summary>The balance, read from and written to <see cref="gameData"/>; the value set on the component only matters when nothing is saved.</summary>
+    public int coins { get => gameData.gameCoins; set => gameData.gameCoins = value; }
+
+    /// <summary>The level index, read from and written to <see cref="gameData"/>; the value set on the component only matters when nothing is saved.</summary>
+    public int levelNumber { get => gameData.currentLevelNumber; set => gameData.currentLevelNumber = value; }
+#pragma warning restore IDE1006
 
     /// <summary>The launch count of this run of the application.</summary>
     public int numberOfTimesPlayerStartsTheGame;
@@ -49,9 +52,8 @@ public sealed class GameManager : Component
         // A pipe or a device in the save's place was named once by the load; the saves that then
         // fail add no more lines.
         _saveFailing = SafeFile.KindOf(SafeFile.FinalTarget(GameSaver.PathFor(SaveName))) is not (FileKind.Missing or FileKind.Regular);
+        // Nothing saved: the record starts from the values set on the component.
         gameData = saved ?? new GameData(coins, levelNumber);
-        coins = gameData.gameCoins;
-        levelNumber = gameData.currentLevelNumber;
     }
 
     protected override void OnFirstFrame()
@@ -80,8 +82,6 @@ public sealed class GameManager : Component
     /// <summary>Writes coins and level index; a save that cannot be written is logged and play goes on.</summary>
     public void SaveGameData()
     {
-        gameData.gameCoins = coins;
-        gameData.currentLevelNumber = levelNumber;
         var console = World.Console;
         string path;
         byte[] bytes;

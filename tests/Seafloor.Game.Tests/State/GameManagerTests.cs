@@ -51,6 +51,27 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_balance_and_the_level_are_the_record_itself()
+    {
+        using var flow = new FlowWorld();
+        GameSaver.Save(GameManager.SaveName, new GameData(35, 4));
+        var game = flow.AddComponent(new GameManager());
+
+        // Whoever puts another record in place (content, a reset) moves both facts with it:
+        // the next save writes that record, not the balance from before.
+        game.gameData = new GameData(7, 2);
+        Assert.Equal(7, game.coins);
+        Assert.Equal(2, game.levelNumber);
+
+        game.coins += 3;
+        Assert.Equal(10, game.gameData.gameCoins);
+        game.SaveGameData();
+
+        var saved = GameSaver.Load<GameData>(GameManager.SaveName)!;
+        Assert.Equal((10, 2), (saved.gameCoins, saved.currentLevelNumber));
+    }
+
+    [Fact]
     public void The_launch_count_advances_only_at_an_orderly_quit()
     {
         var flow = new FlowWorld();
