@@ -32,8 +32,10 @@ public sealed class UIManager : Component
     /// <summary>Set by the level's completion, cleared when the next level is requested; freezes play while set.</summary>
     public bool isLevelCompleted;
 
-    /// <summary>Haptic pulses on collectible touches; taken from the remembered setting when created.</summary>
-    public bool isHepticEnabled = true;
+#pragma warning disable IDE1006 // the game's fixed name
+    /// <summary>Haptic pulses on collectible touches: the player's remembered setting, read and written where it is kept.</summary>
+    public bool isHepticEnabled { get => World.Services.Get<PlayerSettings>().Haptics; set => World.Services.Get<PlayerSettings>().Haptics = value; }
+#pragma warning restore IDE1006
 
     public UiTween? levelCompletedAnimation;
     public UiTween? timerAnimation;
@@ -58,8 +60,6 @@ public sealed class UIManager : Component
     {
         if (Instance is null || !Instance.IsAlive) World.Designate(this);
         World.Console.Log(World.DataFolder.PathUnchecked, this);
-        // Haptics off must survive a restart: the switch is a remembered setting.
-        isHepticEnabled = World.Services.Get<PlayerSettings>().Haptics;
     }
 
     protected override void OnFirstFrame()
@@ -226,7 +226,6 @@ public sealed class UIManager : Component
     public void OnHapticEnabledButtonPressed()
     {
         isHepticEnabled = false;
-        World.Services.Get<PlayerSettings>().Haptics = false;
         AnalyticsHelper.LogHapticDisabledEvent();
     }
 
@@ -234,7 +233,6 @@ public sealed class UIManager : Component
     public void OnHapticDisableButtonPressed()
     {
         isHepticEnabled = true;
-        World.Services.Get<PlayerSettings>().Haptics = true;
         AnalyticsHelper.LogHapticEnabledEvent();
     }
 }

@@ -4,6 +4,7 @@ using Seafloor.Engine.Files;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Events;
 using Seafloor.Game.Screens;
+using Seafloor.Game.Settings;
 using Seafloor.Game.State;
 using Seafloor.Game.Tests.Levels;
 
@@ -231,6 +232,21 @@ public sealed class UIManagerTests
         scene.Ui.OnHapticDisableButtonPressed();
         Assert.True(scene.Ui.isHepticEnabled);
         Assert.True(scene.SentAnalytics("haptic_enabled_0"));
+    }
+
+    [Fact]
+    public void The_haptics_switch_is_the_remembered_setting_whoever_changes_it()
+    {
+        using var scene = new FlowScene();
+        var settings = scene.World.Services.Get<PlayerSettings>();
+
+        // The settings page changes the setting itself; the interface manager holds no copy to lag behind.
+        settings.Haptics = false;
+        Assert.False(scene.Ui.isHepticEnabled);
+
+        scene.Ui.OnHapticDisableButtonPressed();
+        Assert.True(settings.Haptics);
+        Assert.Equal(1, scene.World.Preferences.GetInt(PlayerSettings.HapticsKey, -1));
     }
 
     [Fact]
