@@ -5,6 +5,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
 using Seafloor.Game.Settings;
 
 namespace Seafloor.Content.Templates;
@@ -16,8 +17,6 @@ namespace Seafloor.Content.Templates;
 /// </summary>
 public static class CollectibleTemplates
 {
-    public const string Folder = "Collectables/";
-
     /// <summary>Name, value and colour of each collectible: rarer finds are worth more.</summary>
     public static readonly (string Name, int Value, Vector4 Color)[] All =
     [
@@ -56,7 +55,7 @@ public static class CollectibleTemplates
     public static void Register(World world)
     {
         foreach (var (name, value, color) in All)
-            world.Resources.AddTemplate(Folder + name, Build(name, value, color));
+            world.Resources.AddTemplate(Level.CollectablesFolder + name, Build(name, value, color));
     }
 
     public static Template Build(string name, int value, Vector4 color) => new(name, root =>

@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Seafloor.Engine.Files;
+using Seafloor.Engine.Preferences;
 using Seafloor.Engine.Ui;
+using Seafloor.Game.State;
 using Seafloor.Services.Ads;
 using Seafloor.Services.RemoteConfig;
 
@@ -34,7 +36,7 @@ public sealed class RunRecording
     private const int MaxLineChars = MaxStartFileBytes / 3 * 4 + 1024;
 
     /// <summary>The data folder's files a run starts from, when they are there.</summary>
-    public static readonly string[] StartFileNames = ["PlayerData.save", "preferences.json", "RemoteConfigCache.json"];
+    public static readonly IReadOnlyList<string> StartFileNames = [GameManager.SaveName + GameSaver.FileExtension, PreferenceStore.FileName, RemoteConfigCacheFile.FileName];
 
     /// <summary>The game version that recorded the run; null in a file from before versions were written.</summary>
     public string? Version { get; set; } = GameVersion.Text;
@@ -188,7 +190,7 @@ public sealed class RunRecording
                     case "file":
                         if (started) throw new InvalidDataException("'file' after the run began");
                         Expect(parts, 2, 3);
-                        if (Array.IndexOf(StartFileNames, parts[1]) < 0) throw new InvalidDataException($"{Quoted(parts[1])} is not a file a run starts from");
+                        if (!StartFileNames.Contains(parts[1])) throw new InvalidDataException($"{Quoted(parts[1])} is not a file a run starts from");
                         if (r.StartFiles.ContainsKey(parts[1])) throw new InvalidDataException($"a second file {parts[1]}");
                         var bytes = Convert.FromBase64String(parts.Length > 2 ? parts[2] : "");
                         if (bytes.Length > MaxStartFileBytes) throw new InvalidDataException($"{parts[1]} of {bytes.Length} bytes, more than a run starts from");

@@ -21,6 +21,7 @@ namespace Seafloor.Game.Levels;
 /// </summary>
 public sealed class Level : Component
 {
+    /// <summary>Where the collectible templates are among the resources: the one place the folder is named.</summary>
     public const string CollectablesFolder = "Collectables/";
     public const float CompletedScreenDelay = 1f;
 

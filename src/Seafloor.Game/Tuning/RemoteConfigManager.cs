@@ -1,6 +1,7 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Device;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
 using Seafloor.Services.Analytics;
 using Seafloor.Services.RemoteConfig;
 
@@ -21,8 +22,6 @@ public sealed class RemoteConfigManager : Component
     public const string LevelDataKey = "EatableItemsData";
     public const string PlayerMovementKey = "playerMovementData";
     public const string AnalyticsEndpointKey = "analyticsEndpoint";
-    public const string CacheFileName = "RemoteConfigCache.json";
-    public const string CollectablesFolder = "Collectables/";
 
     // More than this many correction lines per apply would only bury the log.
     private const int MaxLoggedProblems = 12;
@@ -68,7 +67,7 @@ public sealed class RemoteConfigManager : Component
 
     public void FetchRemoteConfiguration()
     {
-        var cachePath = World.DataFolder.Path + "/" + CacheFileName;
+        var cachePath = World.DataFolder.Path + "/" + RemoteConfigCacheFile.FileName;
         if (!File.Exists(cachePath) && World.Network == NetworkReachability.NotReachable)
         {
             SetDefaultValues();
@@ -176,7 +175,7 @@ public sealed class RemoteConfigManager : Component
     {
         if (_worth.TryGetValue(name, out var known)) return known;
         int? worth = null;
-        if (World.Resources.LoadTemplate(CollectablesFolder + name) is { } template)
+        if (World.Resources.LoadTemplate(Level.CollectablesFolder + name) is { } template)
         {
             var copy = template.Build();
             worth = copy.GetComponent<ConsumableProduct>()?.collectableValue ?? TuningRules.DefaultWorth;

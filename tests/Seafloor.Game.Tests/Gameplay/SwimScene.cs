@@ -32,7 +32,7 @@ internal sealed class SwimScene : IDisposable
             $$"""{"target": {{target}}, "numberOfItemsSpawned": {{items}}, "consumableProducts": ["Pearl"]}"""));
         w.Resources.AddText(RemoteConfigManager.LevelDataResource, """{"productsConsumables": [""" + levels + "]}");
         w.Resources.AddText(RemoteConfigManager.PlayersControlResource, players);
-        w.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + "Pearl", Pearl);
+        w.Resources.AddTemplate(Level.CollectablesFolder + "Pearl", Pearl);
         Config = world.AddComponent(new RemoteConfigManager());
 
         PlayerTemplate = new Template(PlayerName, root => BuildSwimmer(root, radius), new Vector3(0, Floor, 0));

@@ -46,7 +46,7 @@ internal sealed class LevelScene : IDisposable
     public static void RegisterCollectibles(World world)
     {
         foreach (var name in new[] { "Pearl", "Shell" })
-            world.Resources.AddTemplate("Collectables/" + name, new Template(name, _ => { }));
+            world.Resources.AddTemplate(Level.CollectablesFolder + name, new Template(name, _ => { }));
     }
 
     public static Template LevelTemplate(int index, int tiles, bool bonus, bool enemy, List<Enemies>? groups, bool review) =>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Hosting;
+using Seafloor.Game.Levels;
 using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.Tests.Reliability;
@@ -110,7 +111,7 @@ public sealed class TuningDocumentFuzzTests : IDisposable
             world.Resources.AddText(RemoteConfigManager.LevelDataResource, Levels);
             world.Resources.AddText(RemoteConfigManager.PlayersControlResource, Players);
             foreach (var name in new[] { "Pearl", "Shell" })
-                world.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + name, new Template(name, _ => { }));
+                world.Resources.AddTemplate(Level.CollectablesFolder + name, new Template(name, _ => { }));
             using var service = new HttpRemoteConfigService(null, Path.Combine(_folder, RemoteConfigCacheFile.FileName), world.MainThread, world.Console);
             world.Services.Add<IRemoteConfigService>(service);
             var applied = false;

@@ -4,6 +4,7 @@ using Seafloor.Engine.Device;
 using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Hosting;
 using Seafloor.Game.Gameplay;
+using Seafloor.Game.Levels;
 using Seafloor.Game.Tuning;
 using Seafloor.Services.RemoteConfig;
 using Seafloor.Services.Tests.RemoteConfig;
@@ -48,8 +49,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
         _world.Resources.AddText(RemoteConfigManager.LevelDataResource, BuiltInLevels);
         _world.Resources.AddText(RemoteConfigManager.PlayersControlResource, BuiltInPlayers);
         foreach (var name in new[] { "Pearl", "Shell", "Starfish" })
-            _world.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + name, new Template(name, _ => { }));
-        _world.Resources.AddTemplate(RemoteConfigManager.CollectablesFolder + "Coral",
+            _world.Resources.AddTemplate(Level.CollectablesFolder + name, new Template(name, _ => { }));
+        _world.Resources.AddTemplate(Level.CollectablesFolder + "Coral",
             new Template("Coral", root => root.AddComponent(new ConsumableProduct { collectableValue = 3 })));
         _service = new HttpRemoteConfigService(withAddress ? _server.Address : null, CachePath, _world.MainThread, _world.Console,
             TimeSpan.FromMilliseconds(500));
