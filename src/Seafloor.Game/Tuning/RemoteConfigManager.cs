@@ -41,6 +41,10 @@ public sealed class RemoteConfigManager : Component
     private bool _applied;
     private readonly Dictionary<string, int?> _worth = new(StringComparer.Ordinal);
 
+    // A served configuration judged before the service keeps it, and what came of it: that same
+    // judgement is applied when the configuration arrives, not worked out a second time.
+    private (ConfigSnapshot Snapshot, LevelData? Levels, PlayersControl? Players, RemoteTuning Tuning)? _vetted;
+
     public static RemoteConfigManager? Instance => World.Designated<RemoteConfigManager>();
 
 #pragma warning disable IDE1006 // the game's fixed names
@@ -82,7 +86,7 @@ public sealed class RemoteConfigManager : Component
         }
         _service.FetchCompleted += ApplyRemoteSettings;
         // Only what the game would apply may replace the configuration held, and the cache file.
-        _service.Vetting = snapshot => Evaluate(snapshot).Refusal;
+        _service.Vetting = Vet;
         _service.Fetch(new userAttributes(), new appAttributes());
     }
 
@@ -146,7 +150,7 @@ public sealed class RemoteConfigManager : Component
         if (servedRefusal is not null) Logger.LogMessage(this, $"Remote tuning is not used, {servedRefusal}; the tuning in force stays");
         var service = _service ?? World.Services.Require<IRemoteConfigService>();
         if (service.Current.Values.Count == 0) return;
-        var tuning = Evaluate(service.Current);
+        var tuning = VettedOrEvaluate(service.Current);
         if (tuning.Refusal is { } refusal)
         {
             Logger.LogMessage(this, $"Remote tuning is not used, {refusal}; the tuning in force stays");
@@ -169,6 +173,24 @@ public sealed class RemoteConfigManager : Component
 
     private RemoteTuning Evaluate(ConfigSnapshot snapshot) =>
         RemoteTuning.Evaluate(snapshot, _builtInLevels ?? new LevelData(), _builtInPlayers ?? new PlayersControl(), WorthOf);
+
+    private string? Vet(ConfigSnapshot snapshot)
+    {
+        var tuning = Evaluate(snapshot);
+        _vetted = (snapshot, _builtInLevels, _builtInPlayers, tuning);
+        return tuning.Refusal;
+    }
+
+    // The vetting's judgement when it was of this very configuration against the same built-in
+    // tuning; it is handed over once, so a later apply of the same configuration starts afresh.
+    private RemoteTuning VettedOrEvaluate(ConfigSnapshot snapshot)
+    {
+        var vetted = _vetted;
+        _vetted = null;
+        return vetted is { } v && ReferenceEquals(v.Snapshot, snapshot) && ReferenceEquals(v.Levels, _builtInLevels) && ReferenceEquals(v.Players, _builtInPlayers)
+            ? v.Tuning
+            : Evaluate(snapshot);
+    }
 
     /// <summary>What one item of the named collectible adds to the count, read from its template once; null for an unknown name.</summary>
     private int? WorthOf(string name)
