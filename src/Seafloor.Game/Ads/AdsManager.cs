@@ -6,7 +6,7 @@ namespace Seafloor.Game.Ads;
 /// The one place the game asks for advertisements. It passes every request on at once to its
 /// providers in list order; pacing is the caller's business. It survives scene loads.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed partial class AdsManager : Component
 {
     private readonly List<IAdsProvider> _adsProviders = new();
 
@@ -14,17 +14,6 @@ public sealed class AdsManager : Component
 
     public string andriodgameId = string.Empty;
     public string iosgameId = string.Empty;
-    public AdsType currentAdType = AdsType.VeloraAdsProvider;
-
-    // Build-time settings of the mediation's ad networks; nothing reads them while the game runs.
-    public bool adMobAdapter;
-    public bool faceBookAdapter;
-    public bool adColonyAdapter;
-    public bool ironSourceAdapter;
-    public bool appLovinAdapter;
-    public bool vungleAdapter;
-    public string? androidAppId;
-    public string? iosAppId;
 
     internal List<IAdsProvider> AdsProviders => _adsProviders;
 

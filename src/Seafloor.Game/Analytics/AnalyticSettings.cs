@@ -8,7 +8,7 @@ namespace Seafloor.Game.Analytics;
 /// The analytics settings resource: one record per supported service. The content ships it as
 /// JSON text; a settings object registered at the same path is taken as it is.
 /// </summary>
-public sealed class AnalyticSettings
+public sealed partial class AnalyticSettings
 {
     public const string ResourcePath = "BrinefieldAnalytics/Settings";
 
@@ -16,8 +16,6 @@ public sealed class AnalyticSettings
     public AppsFlyerSettings? AppsFlyerSettings;
     public GameAnalyticsSettings? GameAnalyticsSettings;
     public VeloraAnalyticsSettings? VeloraAnalyticsSettings;
-
-    public bool IsGaValid => GameAnalyticsSettings is not null;
 
     /// <summary>The settings at <see cref="ResourcePath"/>, or null when there are none. Unreadable text throws.</summary>
     public static AnalyticSettings? Load(ResourceLibrary resources)

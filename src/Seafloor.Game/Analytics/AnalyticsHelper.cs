@@ -7,7 +7,7 @@ namespace Seafloor.Game.Analytics;
 /// registered <see cref="AnalyticsManager"/> and shields the caller: any failure, a missing
 /// manager included, becomes one error line.
 /// </summary>
-public static class AnalyticsHelper
+public static partial class AnalyticsHelper
 {
     private const string GAME_COMPLETED = "Game_Completed";
     private const string SPLASH_SCREEN_VIEWED = "splash_screen_viewed";
@@ -33,12 +33,6 @@ public static class AnalyticsHelper
     public static void LogGameCompleteEvent(string appVersion)
     {
         try { Manager().TrackLevelComplete(GAME_COMPLETED, appVersion); }
-        catch (Exception e) { Report(e); }
-    }
-
-    public static void LogSplashScreenViewedEvent()
-    {
-        try { Manager().TrackLevelStarted(SPLASH_SCREEN_VIEWED); }
         catch (Exception e) { Report(e); }
     }
 

@@ -9,7 +9,7 @@ namespace Seafloor.Game.Analytics;
 /// engine vendor's analytics service, then the event-analytics SDK. The settings decide only
 /// which services are started; the track operations send regardless.
 /// </summary>
-public sealed class AnalyticsManager : Component
+public sealed partial class AnalyticsManager : Component
 {
     public static AnalyticsManager? Instance => World.Designated<AnalyticsManager>();
 
@@ -90,44 +90,15 @@ public sealed class AnalyticsManager : Component
             new EventParameter("LevelScore", levelScore));
     }
 
-    public void TrackPurchaseEvent(string currency, int amount, string itemType, string itemId, string cartType, string receipt, string signature)
-    {
-        // itemType, cartType and signature are not sent anywhere.
-        Vendor.CustomData("VeloraPurchase", new Dictionary<string, object>(6)
-        {
-            ["u_revenue"] = amount.ToString(CultureInfo.InvariantCulture),
-            ["u_currency"] = currency,
-            ["u_quantity"] = "1",
-            ["u_content_id"] = itemId,
-            ["u_order_id"] = receipt,
-            ["u_receipt_id"] = receipt,
-        });
-        Sdk.LogEvent("FirebasePurchase",
-            new EventParameter("fb_currency", currency),
-            new EventParameter("fb_amount", (long)amount),
-            new EventParameter("fb_quantity", "1"),
-            new EventParameter("fb_content_id", itemId),
-            new EventParameter("fb_order_id", receipt),
-            new EventParameter("fb_receipt_id", receipt));
-    }
-
     public void TrackLevelStarted(string levelNumber) => TrackLevelEvent("LevelStarted", levelNumber);
-
-    public void TrackLevelFailed(string levelNumber) => TrackLevelEvent("LevelFailed", levelNumber);
-
-    public void TrackLevelRestarted(string levelNumber) => TrackLevelEvent("LevelRestarted", levelNumber);
 
     public void TrackInterstitialADRequestedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdRequested", levelNumber);
 
     public void TrackRewardedADRequestedEvent(string levelNumber) => TrackLevelEvent("RewardedAdRequested", levelNumber);
 
-    public void TrackInterstitialADShownEvent(string levelNumber) => TrackLevelEvent("InterstitialAdShown", levelNumber);
-
     public void TrackInterstitialADCompletedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdCompleted", levelNumber);
 
     public void TrackInterstitialADSkippedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdSkipped", levelNumber);
-
-    public void TrackInterstitialADFailedEvent(string levelNumber) => TrackLevelEvent("InterstitialAdFailed", levelNumber);
 
     public void TrackRewardedADShownEvent(string parameter) => TrackGameStateEvent("RewardedAdShown", "fb_game_state", parameter);
 
@@ -149,12 +120,4 @@ public sealed class AnalyticsManager : Component
         Vendor.CustomData(name, new Dictionary<string, object>(1) { ["u_game_state"] = gameState });
         Sdk.LogEvent(name, new EventParameter(sdkParameterName, gameState));
     }
-
-    public void GameAnalyticsATTListenerNotDetermined() { }
-
-    public void GameAnalyticsATTListenerRestricted() { }
-
-    public void GameAnalyticsATTListenerDenied() { }
-
-    public void GameAnalyticsATTListenerAuthorized() { }
 }

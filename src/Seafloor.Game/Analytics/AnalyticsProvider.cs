@@ -5,14 +5,8 @@ namespace Seafloor.Game.Analytics;
 /// The package identifiers and the static operations serve the settings tooling and do
 /// nothing while the game runs.
 /// </summary>
-public abstract class AnalyticsProvider
+public abstract partial class AnalyticsProvider
 {
-    public const string GameAnalyticsPackage = "com.brinefieldinc.thirdparty.game-analytics";
-    public const string AppsFlyerPackage = "com.brinefieldinc.thirdparty.appsflyer";
-    public const string FirebaseAnalyticsPackage = "com.google.firebase-analytics";
-
-    public static IReadOnlyList<string> Symbols { get; } = Array.Empty<string>();
-
     public bool Enabled;
 
     /// <summary>Brings the record's initialised flag in line with <see cref="Enabled"/>; true when the settings are usable.</summary>
@@ -24,10 +18,6 @@ public abstract class AnalyticsProvider
     public abstract void TrackGameStarted();
 
     public abstract void TrackLevelStarted();
-
-    public static void PackageRemovalProgress() { }
-
-    public static void RemoveScriptingDefineSymbol(string symbolToRemove) { }
 
     /// <summary>The flag step every record shares: true when the flag already matches, else the flag follows <see cref="Enabled"/>.</summary>
     protected bool AlignInitializedFlag(ref bool initialized)

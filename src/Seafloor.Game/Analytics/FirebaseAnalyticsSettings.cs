@@ -4,11 +4,8 @@ using Seafloor.Services.Analytics;
 namespace Seafloor.Game.Analytics;
 
 /// <summary>Settings of the mobile event-analytics SDK.</summary>
-public sealed class FirebaseAnalyticsSettings : AnalyticsProvider
+public sealed partial class FirebaseAnalyticsSettings : AnalyticsProvider
 {
-    public const string IOSSettingsFileName = "GoogleService-Info";
-    public const string AndroidSettingsFileName = "google-services";
-
     private bool _firebaseAnalyticSettingsInitialized;
 
     /// <summary>The SDK's configuration file for each platform, by resource name; may be empty.</summary>
@@ -47,8 +44,4 @@ public sealed class FirebaseAnalyticsSettings : AnalyticsProvider
     public override void TrackGameStarted() => throw new NotImplementedException();
 
     public override void TrackLevelStarted() => throw new NotImplementedException();
-
-    public static void InstallFirebaseAnalyticsPackage() { }
-
-    public static void StartRemovingFirebaseAnalytics() { }
 }

@@ -1,7 +1,7 @@
 namespace Seafloor.Game.Analytics;
 
 /// <summary>Settings of the game-analytics SDK. It is configured but never started.</summary>
-public sealed class GameAnalyticsSettings : AnalyticsProvider
+public sealed partial class GameAnalyticsSettings : AnalyticsProvider
 {
     private bool _gameAnalyticsProviderInitialized;
 
@@ -16,8 +16,4 @@ public sealed class GameAnalyticsSettings : AnalyticsProvider
     public override void TrackGameStarted() => throw new NotImplementedException();
 
     public override void TrackLevelStarted() => throw new NotImplementedException();
-
-    public static void InstallGameAnalyticsPackage() { }
-
-    public static void StartRemovingGameAnalytics() { }
 }

@@ -6,7 +6,7 @@ using Seafloor.Services.Analytics;
 namespace Seafloor.Game.Analytics;
 
 /// <summary>Settings of the engine vendor's services and analytics.</summary>
-public sealed class VeloraAnalyticsSettings : AnalyticsProvider
+public sealed partial class VeloraAnalyticsSettings : AnalyticsProvider
 {
     private bool _veloraAnalyticSettingsInitialized;
 
@@ -42,8 +42,4 @@ public sealed class VeloraAnalyticsSettings : AnalyticsProvider
     public override void TrackGameStarted() => throw new NotImplementedException();
 
     public override void TrackLevelStarted() => throw new NotImplementedException();
-
-    public static void InstallVeloraAnalyticsPackage() { }
-
-    public static void StartRemovingVeloraAnalytics() { }
 }

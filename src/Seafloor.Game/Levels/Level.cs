@@ -19,7 +19,7 @@ namespace Seafloor.Game.Levels;
 /// first tile, collectibles, enemies, the bonus countdown), counts what the player consumes
 /// and ends the level. <see cref="Instance"/> designates the live level.
 /// </summary>
-public sealed class Level : Component
+public sealed partial class Level : Component
 {
     /// <summary>Where the collectible templates are among the resources: the one place the folder is named.</summary>
     public const string CollectablesFolder = "Collectables/";
@@ -191,8 +191,6 @@ public sealed class Level : Component
         }
         return true;
     }
-
-    public void OnEnemyInstantiate() => OnEnemyInstantiateChecked();
 
     private bool OnEnemyInstantiateChecked()
     {

@@ -9,20 +9,13 @@ namespace Seafloor.Game.State;
 /// The game scene's holder of the player's lasting state: coins and level index (saved as
 /// "PlayerData") and the launch count (kept in the preferences, advanced at quit).
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const string SaveName = "PlayerData";
     public const string LaunchCountKey = "NumberOfTimesPlayerStartsTheGame";
     public const string LastAdShownKey = "LastAdShownOn";
 
     public static GameManager? Instance => World.Designated<GameManager>();
-
-    // Kept for scene content; the game reads the remote values instead.
-    public int startLevel = 1;
-    public int levelInterval = 1;
-    public int numberOfEatables = 2000;
-
-    public int lastAdShownOn;
 
     /// <summary>The record of coins and level index: the one place the game holds them, saved as it stands.</summary>
     public GameData gameData = new();
@@ -112,21 +105,5 @@ public sealed class GameManager : Component
         _saveFailing = true;
         if (console.ReportedForAllStores(failure)) return;
         Logger.LogError($"The game could not be saved ({failure.Message}); play goes on and the next save tries again");
-    }
-
-    public void CheckLastAdShown()
-    {
-        var stored = World.Preferences.GetInt(LastAdShownKey);
-        if (stored != 0)
-        {
-            lastAdShownOn = stored;
-            return;
-        }
-        if (RemoteConfigManager.Instance is not { } config)
-        {
-            Logger.LogError("GameManager: no remote configuration to take the start level from; the last-ad level is left as it was");
-            return;
-        }
-        lastAdShownOn = config.startLevel;
     }
 }

@@ -1,0 +1,9 @@
+namespace Seafloor.Game.Analytics;
+
+// The settings tooling's steps; they do nothing while the game runs, and the game never calls them.
+public partial class VeloraAnalyticsSettings
+{
+    public static void InstallVeloraAnalyticsPackage() { }
+
+    public static void StartRemovingVeloraAnalytics() { }
+}
