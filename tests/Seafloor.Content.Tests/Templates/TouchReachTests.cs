@@ -104,7 +104,7 @@ public sealed class TouchReachTests
 
     private static SceneObject Lay(GameRun run, Level level, string name, Vector3 onFloor)
     {
-        var template = run.World.Resources.LoadTemplate(CollectibleTemplates.Folder + name)!;
+        var template = run.World.Resources.LoadTemplate(Level.CollectablesFolder + name)!;
         return run.World.Instantiate(template, level.consumableProductParent, onFloor with { Y = -180 });
     }
 }
