@@ -42,7 +42,12 @@ public sealed class RemoteConfigManagerTests : IDisposable
     private HttpRemoteConfigService Service => _service!;
     private string CachePath => Path.Combine(_folder, RemoteConfigCacheFile.FileName);
 
-    private void Boot(NetworkReachability network, bool withAddress = true)
+    // Only a stalled server waits out the client's deadline, kept short; an answer that comes is
+    // given all the time it needs, so a busy machine never reads as a server that did not answer.
+    private static readonly TimeSpan StallDeadline = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(30);
+
+    private void Boot(NetworkReachability network, bool withAddress = true, TimeSpan? timeout = null)
     {
         _world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 3, Network = network });
         _host = new HeadlessHost(_world);
@@ -53,7 +58,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         _world.Resources.AddTemplate(Level.CollectablesFolder + "Coral",
             new Template("Coral", root => root.AddComponent(new ConsumableProduct { collectableValue = 3 })));
         _service = new HttpRemoteConfigService(withAddress ? _server.Address : null, CachePath, _world.MainThread, _world.Console,
-            TimeSpan.FromMilliseconds(500));
+            timeout ?? AnswerDeadline);
         _world.Services.Add<IRemoteConfigService>(_service);
     }
 
@@ -158,7 +163,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void The_first_level_has_playable_records_under_every_server_behaviour(ServerBehaviour behaviour)
     {
         if (behaviour == ServerBehaviour.NotModified) WriteCache("""{"levelInterval": 4}""", "\"v1\"");
-        Boot(NetworkReachability.ReachableViaLocalAreaNetwork);
+        Boot(NetworkReachability.ReachableViaLocalAreaNetwork, timeout: behaviour == ServerBehaviour.Stalled ? StallDeadline : null);
         _server.Behaviour = behaviour;
         _server.Body = """{"EatableItemsData": {"productsConsumables": [{"target": 5, "numberOfItemsSpawned": 25, "consumableProducts": ["Pearl"]}]}}""";
         var manager = CreateManager();

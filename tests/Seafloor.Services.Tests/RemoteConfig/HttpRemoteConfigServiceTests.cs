@@ -23,10 +23,15 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
 
     private string CachePath => Path.Combine(_folder, RemoteConfigCacheFile.FileName);
 
-    private HttpRemoteConfigService NewService(Uri? address = null, bool useServer = true)
+    // Only a stalled server waits out the client's deadline, kept short; an answer that comes is
+    // given all the time it needs, so a busy machine never reads as a server that did not answer.
+    private static readonly TimeSpan StallDeadline = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(30);
+
+    private HttpRemoteConfigService NewService(Uri? address = null, bool useServer = true, TimeSpan? timeout = null)
     {
         var service = new HttpRemoteConfigService(useServer ? address ?? _server.Address : null, CachePath, _world.MainThread, _world.Console,
-            TimeSpan.FromMilliseconds(500));
+            timeout ?? AnswerDeadline);
         _services.Add(service);
         return service;
     }
@@ -105,7 +110,7 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
         var cacheBefore = File.Exists(CachePath) ? File.ReadAllBytes(CachePath) : null;
         _server.Behaviour = behaviour;
 
-        var service = NewService();
+        var service = NewService(timeout: behaviour == ServerBehaviour.Stalled ? StallDeadline : null);
         var response = FetchAndWait(service);
 
         Assert.Equal(ConfigOrigin.Remote, response.Origin);
@@ -256,7 +261,7 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     public void Waiting_on_a_stalled_server_ends_at_the_clients_own_deadline()
     {
         _server.Behaviour = ServerBehaviour.Stalled;
-        var service = NewService();
+        var service = NewService(timeout: StallDeadline);
         var responses = new List<FetchResponse>();
         service.FetchCompleted += responses.Add;
 
