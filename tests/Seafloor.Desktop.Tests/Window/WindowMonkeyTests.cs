@@ -6,25 +6,37 @@ namespace Seafloor.Desktop.Tests.Window;
 /// <summary>The random player in a real window nobody looks at.</summary>
 public sealed class WindowMonkeyTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    // The random player finishes its first level within half a minute of game time; the run is
+    // given twice that on the game's own clock, so however slowly a busy machine draws the frames,
+    // a level is finished before the run ends by itself. The wall clock only guards against a hang.
+    private const int GameSeconds = 60;
+    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(10);
 
     [XvfbTheory]
     [InlineData(7)]
     public void The_random_player_plays_on_while_the_window_has_no_focus(int seed)
     {
         using var screen = new VirtualScreen();
-        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--monkey", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--monkey",
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--max-seconds", GameSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         screen.GameWindow();
         var root = screen.Xdotool("search", "--maxdepth", "0", "--name", "");
         var analytics = Path.Combine(game.DataDir, "analytics.db");
 
         // The focus stays away from the window, as when the player has gone to another one: the
         // window takes it when it opens and again when the random player presses F11.
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + Hang;
         while (!LevelCompleted(analytics))
         {
-            Assert.False(game.HasExited, "the game ended before the random player finished a level");
-            Assert.True(DateTime.UtcNow < deadline, $"the random player finished no level within {Patience} with the window unfocused");
+            if (game.HasExited)
+            {
+                var (code, _, err) = game.WaitForExit(Hang);
+                Assert.True(code == 0, $"the game ended with exit {code}: {err}");
+                Assert.True(LevelCompleted(analytics), $"the random player finished no level in {GameSeconds} s of game time with the window unfocused");
+                return;
+            }
+            Assert.True(DateTime.UtcNow < deadline, $"the game neither finished a level nor ended within {Hang}");
             screen.Xdotool("windowfocus", root, "sleep", "0.5");
         }
     }
