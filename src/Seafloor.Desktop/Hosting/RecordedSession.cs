@@ -12,6 +12,12 @@ public sealed class RecordedSession
     /// <summary>The remote tuning's answers, each with the frame (counted from 0 in this start) whose beginning it arrived at.</summary>
     public List<(long Frame, RemoteAnswer Answer)> Fetches { get; } = new();
 
+    /// <summary>
+    /// The file ends within this start, with no quit: the run was killed or lost its machine.
+    /// Its replay ends there too, without the quit's own writes the run never made.
+    /// </summary>
+    public bool Cut { get; set; }
+
     /// <summary>Every frame played, repeats counted one by one.</summary>
     public long FrameCount { get; private set; }
 
@@ -31,4 +37,11 @@ public sealed class RecordedSession
         }
         Frames.Add(new RecordedFrame(seconds, width, height, firstEvent, count, repeat));
     }
+
+    /// <summary>
+    /// The input and steps before a frame that was never played (a file cut after "next"): a
+    /// frame of no repeats, which a replay delivers without running.
+    /// </summary>
+    public void AddInputOnly(float seconds, int width, int height, int firstEvent) =>
+        Frames.Add(new RecordedFrame(seconds, width, height, firstEvent, Events.Count - firstEvent, Repeat: 0));
 }

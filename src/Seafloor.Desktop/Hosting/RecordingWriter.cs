@@ -51,10 +51,14 @@ public sealed class RecordingWriter(TextWriter w)
         w.Write("start\n");
     }
 
-    /// <summary>One frame (or <paramref name="repeat"/> equal ones without input) and the events delivered before it.</summary>
-    public void Frame(float seconds, int width, int height, ReadOnlySpan<InputEvent> events, int repeat = 1)
+    /// <summary>
+    /// One frame (or <paramref name="repeat"/> equal ones without input) and the events delivered
+    /// before it; <paramref name="afterNext"/>: a "next" line came before it with some of them.
+    /// </summary>
+    public void Frame(float seconds, int width, int height, ReadOnlySpan<InputEvent> events, int repeat = 1, bool afterNext = false)
     {
-        if (events.IsEmpty)
+        // The frame after a "next" line is written at once: the input above it is its own.
+        if (events.IsEmpty && !afterNext)
         {
             if (_holding && _heldSeconds == seconds && _heldWidth == width && _heldHeight == height && _heldRepeat <= int.MaxValue - repeat)
             {
@@ -69,6 +73,20 @@ public sealed class RecordingWriter(TextWriter w)
         WriteFrame(seconds, width, height, repeat);
         foreach (var e in events) WriteEvent(e);
     }
+
+    /// <summary>
+    /// "next": the next frame's input (the event lines that follow) and the steps taken before
+    /// it happened already, with something written to disk on their account; its "frame" line
+    /// comes later. A replay of a file that ends here takes those steps without the frame.
+    /// </summary>
+    public void Next()
+    {
+        WriteHeld();
+        w.Write("next\n");
+    }
+
+    /// <summary>One input event, under the "frame" or "next" line before it.</summary>
+    public void Event(in InputEvent e) => WriteEvent(e);
 
     /// <summary>A remote tuning answer that arrives at the beginning of the next frame written (rare: no frame is formatted here).</summary>
     public void Fetch(RemoteAnswer answer)

@@ -85,6 +85,14 @@ public static class ReplayRunner
             foreach (var frame in session.Frames)
             {
                 world.Screen.Resize(frame.Width, frame.Height);
+                if (frame.Repeat == 0)
+                {
+                    // The steps the run took before a frame it did not live to play: they may have saved.
+                    closer?.Step(world);
+                    for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
+                    if (pause is not { IsOpen: true }) bot?.Step(world);
+                    continue;
+                }
                 for (var n = 0; n < frame.Repeat && !world.QuitRequested; n++)
                 {
                     closer?.Step(world);
@@ -106,7 +114,8 @@ public static class ReplayRunner
                 }
                 if (world.QuitRequested) break;
             }
-            world.Quit();
+            // A run cut short never quit: its replay leaves the files as the run left them.
+            if (!session.Cut || world.QuitRequested) world.Quit();
             played += world.Time.Now;
             carried = StartState.Of();
             if (signals.Requested) break;

@@ -12,8 +12,9 @@ namespace Seafloor.Desktop.Hosting;
 /// <summary>
 /// Takes down a run as it is played: every event the interface is handed, and every frame's
 /// time and screen. With a file to write to, the run goes to it as it is played, handed to the
-/// system at least every second and with every save (each level's end), so a run that is killed, hung up on
-/// or loses its display leaves a replay up to its last flush.
+/// system at least every second and before every save or setting can reach the disk, so a run that
+/// is killed, hung up on or loses its display leaves a replay up to its last flush, and that replay
+/// reaches every save the run left behind.
 /// </summary>
 public sealed class RunRecorder : IDisposable
 {
@@ -21,17 +22,20 @@ public sealed class RunRecorder : IDisposable
 
     private readonly Action<long, InputEvent> _onDelivered;
     private readonly Action<RemoteAnswer> _onAnswered;
+    private readonly Action<string> _onWriting;
     private readonly List<RemoteAnswer> _answers = new();
     private HttpRemoteConfigService? _tuning;
     private RecordedSession? _session;
     private World? _world;
     private int _firstEvent;
+    private int _writtenEvents;
+    private bool _nextWritten;
     private long _lastFrame;
     private FileStream? _file;
     private StreamWriter? _text;
     private RecordingWriter? _writer;
     private long _lastFlush;
-    private long _filesAsked;
+    private int _mainThread;
     private TextWriter _stderr = TextWriter.Null;
 
     public RunRecorder(RunRecording recording)
@@ -39,6 +43,7 @@ public sealed class RunRecorder : IDisposable
         Recording = recording;
         _onDelivered = (_, e) => _session?.Events.Add(e);
         _onAnswered = _answers.Add;
+        _onWriting = _ => BeforeWrite();
     }
 
     public RunRecording Recording { get; }
@@ -131,9 +136,12 @@ public sealed class RunRecorder : IDisposable
         Recording.Sessions.Add(_session);
         _world = world;
         _firstEvent = 0;
+        _writtenEvents = 0;
+        _nextWritten = false;
         _lastFrame = world.Time.FrameCount;
-        _filesAsked = world.Files.Asked;
+        _mainThread = Environment.CurrentManagedThreadId;
         world.Ui.Delivered += _onDelivered;
+        world.Files.Writing += _onWriting;
         // What the remote tuning answered is part of the run: its replay asks nobody.
         _answers.Clear();
         _tuning = world.Services.Find<IRemoteConfigService>() as HttpRemoteConfigService;
@@ -145,7 +153,36 @@ public sealed class RunRecorder : IDisposable
     /// <summary>After a displayed or headless frame; a call when no frame ran (the window closed) notes nothing.</summary>
     public void AfterFrame()
     {
-        if (_session is null || _world is null || _world.Time.FrameCount == _lastFrame) return;
+        if (!NoteFrame() || _writer is null) return;
+        if (Stopwatch.GetTimestamp() - _lastFlush >= FlushEvery) Flush();
+    }
+
+    /// <summary>
+    /// A save or a setting is about to be written: what made it goes to the disk first. Most
+    /// saves come in the middle of a frame (a level's end), and that frame is noted at once, its
+    /// time, size and input being known from its start (the remote answers it takes arrive as it
+    /// begins). A write between frames comes of the next frame's input or the bot's step before
+    /// it: the file says so ("next", then the input so far), and a replay of a file cut there
+    /// takes that step too. The quit's own writes need neither: every replay ends with a quit.
+    /// </summary>
+    private void BeforeWrite()
+    {
+        if (_writer is null || _session is null || _world is null || Environment.CurrentManagedThreadId != _mainThread) return;
+        if (!NoteFrame() && !_world.QuitRequested)
+        {
+            var events = CollectionsMarshal.AsSpan(_session.Events)[_writtenEvents..];
+            if (!_nextWritten) _writer.Next();
+            foreach (var e in events) _writer.Event(e);
+            _nextWritten = true;
+            _writtenEvents = _session.Events.Count;
+        }
+        Flush();
+    }
+
+    /// <summary>Notes the frame now running or just run, once; false when it is noted already.</summary>
+    private bool NoteFrame()
+    {
+        if (_session is null || _world is null || _world.Time.FrameCount == _lastFrame) return false;
         _lastFrame = _world.Time.FrameCount;
         var seconds = _world.Time.UnscaledFrameTime;
         var width = _world.Screen.Width;
@@ -159,15 +196,12 @@ public sealed class RunRecorder : IDisposable
             }
             _answers.Clear();
         }
-        _writer?.Frame(seconds, width, height, CollectionsMarshal.AsSpan(_session.Events)[_firstEvent..]);
+        // Input written already after a "next" line belongs to this frame; the file has the rest.
+        _writer?.Frame(seconds, width, height, CollectionsMarshal.AsSpan(_session.Events)[_writtenEvents..], afterNext: _nextWritten);
         _session.AddFrame(seconds, width, height, _firstEvent);
-        _firstEvent = _session.Events.Count;
-        if (_writer is null) return;
-        // A level's end writes the save: the recording holds every frame up to any save on disk.
-        var asked = _world.Files.Asked;
-        var saved = asked != _filesAsked;
-        _filesAsked = asked;
-        if (saved || Stopwatch.GetTimestamp() - _lastFlush >= FlushEvery) Flush();
+        _firstEvent = _writtenEvents = _session.Events.Count;
+        _nextWritten = false;
+        return true;
     }
 
     /// <summary>
@@ -181,7 +215,11 @@ public sealed class RunRecorder : IDisposable
 
     public void EndSession()
     {
-        if (_world is not null) _world.Ui.Delivered -= _onDelivered;
+        if (_world is not null)
+        {
+            _world.Ui.Delivered -= _onDelivered;
+            _world.Files.Writing -= _onWriting;
+        }
         if (_tuning is not null) _tuning.Answered -= _onAnswered;
         _tuning = null;
         if (_session is not null) _writer?.EndSession();

@@ -87,6 +87,13 @@ public sealed class RunRecording
             var fetch = 0;
             foreach (var f in session.Frames)
             {
+                if (f.Repeat == 0)
+                {
+                    // The steps before a frame the run did not live to play (a file cut after "next").
+                    writer.Next();
+                    foreach (var e in events.Slice(f.FirstEvent, f.EventCount)) writer.Event(e);
+                    continue;
+                }
                 // A folded run of frames is split where an answer arrived within it.
                 var left = f.Repeat;
                 var first = true;
@@ -102,7 +109,7 @@ public sealed class RunRecording
                 }
             }
             while (fetch < session.Fetches.Count) writer.Fetch(session.Fetches[fetch++].Answer);
-            writer.EndSession();
+            if (!session.Cut) writer.EndSession();
         }
         writer.Flush();
     }
@@ -145,12 +152,20 @@ public sealed class RunRecording
         float? pendingSeconds = null;
         float? lastSeconds = null;
         var pendingRepeat = 0;
+        var afterNext = false;
         long frames = 0;
         void Flush()
         {
             if (pendingSeconds is not { } s) return;
             session!.AddFrame(s, width, height, firstEvent, pendingRepeat);
             pendingSeconds = null;
+        }
+        // A "next" whose frame never came: its input and steps alone (the run ended or was killed there).
+        void EndNext()
+        {
+            if (!afterNext) return;
+            session!.AddInputOnly(lastSeconds ?? 0, width, height, firstEvent);
+            afterNext = false;
         }
         while (true)
         {
@@ -174,7 +189,7 @@ public sealed class RunRecording
                 if (parts.Length == 0) throw new InvalidDataException("a line of only spaces");
                 if (line.StartsWith("  ", StringComparison.Ordinal))
                 {
-                    if (pendingSeconds is null || pendingRepeat > 1) throw new InvalidDataException("an input event outside a single frame");
+                    if (!afterNext && (pendingSeconds is null || pendingRepeat > 1)) throw new InvalidDataException("an input event outside a single frame");
                     session!.Events.Add(ParseEvent(parts));
                     continue;
                 }
@@ -211,6 +226,14 @@ public sealed class RunRecording
                         height = int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture);
                         if (width < 1 || height < 1 || width > 16384 || height > 16384) throw new InvalidDataException($"a screen of {width}×{height}");
                         break;
+                    case "next":
+                        Expect(parts, 1);
+                        RequireSession(session);
+                        Flush();
+                        if (afterNext) throw new InvalidDataException("a second 'next' before its frame");
+                        afterNext = true;
+                        firstEvent = session!.Events.Count;
+                        break;
                     case "frame":
                         Expect(parts, 1, 3);
                         RequireSession(session);
@@ -224,7 +247,9 @@ public sealed class RunRecording
                         }
                         if (lastSeconds is not { } seconds) throw new InvalidDataException("the first frame does not say how long it is");
                         pendingSeconds = seconds;
-                        firstEvent = session!.Events.Count;
+                        // The input under a "next" line is this frame's.
+                        if (!afterNext) firstEvent = session!.Events.Count;
+                        afterNext = false;
                         pendingRepeat = 1;
                         if (parts.Length > at)
                         {
@@ -246,6 +271,7 @@ public sealed class RunRecording
                         Expect(parts, 1);
                         RequireSession(session);
                         Flush();
+                        EndNext();
                         r.Sessions.Add(session!);
                         session = null;
                         break;
@@ -263,6 +289,8 @@ public sealed class RunRecording
         {
             // A recording cut short (the run was killed) still replays up to where it ends.
             Flush();
+            EndNext();
+            session.Cut = true;
             r.Sessions.Add(session);
         }
         return r;

@@ -21,7 +21,6 @@ public sealed class FileWriter : IDisposable
     private bool _writing;
     private string? _current;
     private bool _closed;
-    private long _asked;
 
     /// <param name="writeBehindResults">The main thread's queue to write behind with; null writes at once.</param>
     /// <param name="writeFile">How one file is written: <see cref="SafeFile.WriteAllBytes"/>, unless a test puts a slow or failing disk in its place.</param>
@@ -33,8 +32,11 @@ public sealed class FileWriter : IDisposable
         _writeFile = writeFile ?? ((path, bytes) => SafeFile.WriteAllBytes(path, bytes));
     }
 
-    /// <summary>How many writes have been asked for: a run's recording is handed to the disk when this moves (a save, a setting).</summary>
-    public long Asked => Interlocked.Read(ref _asked);
+    /// <summary>
+    /// Raised on the asking thread as a write is asked for, before its bytes can reach the disk:
+    /// a run's recording hands itself to the disk here, so no save on disk is ahead of it.
+    /// </summary>
+    public event Action<string>? Writing;
 
     /// <summary>Whether writes happen on the background worker.</summary>
     public bool WritesBehind => _results is not null;
@@ -50,7 +52,7 @@ public sealed class FileWriter : IDisposable
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(done);
-        Interlocked.Increment(ref _asked);
+        Writing?.Invoke(path);
         if (_results is not null)
         {
             lock (_gate)

@@ -58,6 +58,7 @@ public sealed class HostileReplayTests : IDisposable
         { "start\nframe 0.02\n  down 3\n", "line 5: a value is missing or out of range" },
         { "start\nframe 0.02\n  stick Infinity 0\n", "line 5: a position that is not a number on a screen" },
         { "start\nframe 0.02\n key Accept\n", "line 5: an input event is indented by two spaces" },
+        { "start\nframe 0.02\nnext\n  key Accept\nnext\n", "line 7: a second 'next' before its frame" },
         { "remote-config file:///etc/passwd\n", "line 3: remote-config 'file:///etc/passwd' is not an http or https address" },
         { "start\nfetch bogus AA== - - posted\n", "line 4: fetch 'bogus' is not one of updated, unchanged, refused, failed" },
         { "start\nfetch updated eA== - - posted\n", "line 4: a served configuration without its body" },
@@ -130,6 +131,25 @@ public sealed class HostileReplayTests : IDisposable
         Assert.Equal(recording.Sessions.Select(s => s.Frames.ToArray()), again.Sessions.Select(s => s.Frames.ToArray()));
         Assert.Equal(recording.Sessions.Select(s => s.Events.ToArray()), again.Sessions.Select(s => s.Events.ToArray()));
         Assert.Equal(8, again.Sessions[0].FrameCount);
+    }
+
+    [Fact]
+    public void Input_taken_before_a_frame_goes_with_that_frame_or_alone_where_the_file_is_cut()
+    {
+        // "next": a save was written between frames, on account of the input that follows.
+        var recording = RunRecording.Parse(new StringReader(Head + "start\nframe 0.02\nnext\n  key Accept\nframe\nframe x2\nnext\n  key Digit 3\n"));
+
+        var session = Assert.Single(recording.Sessions);
+        Assert.True(session.Cut);
+        Assert.Equal(4, session.FrameCount);
+        Assert.Equal([1, 1, 2, 0], session.Frames.Select(f => f.Repeat));
+        Assert.Equal([0, 1, 0, 1], session.Frames.Select(f => f.EventCount));
+        var written = new StringWriter { NewLine = "\n" };
+        recording.Write(written);
+        var again = RunRecording.Parse(new StringReader(written.ToString()));
+        Assert.Equal(session.Frames, Assert.Single(again.Sessions).Frames);
+        Assert.Equal(session.Events, again.Sessions[0].Events);
+        Assert.True(again.Sessions[0].Cut);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Tests.Cli;
 using Seafloor.Desktop.Tests.Reliability;
 
@@ -78,12 +80,12 @@ public sealed class RecordingFileTests : IDisposable
     [Fact]
     public void A_run_killed_mid_play_leaves_a_replay_that_plays_to_its_last_save()
     {
-        // The save is written within a frame and the recording handed to the disk after it: a kill
-        // between the two leaves a save one level end ahead of the recording, and the replay (rightly)
-        // plays only to the recording's last flush. A headless bot ends levels many times a second,
-        // so a kill can fall there; such a kill is told by the recording being older than the save,
-        // and the run is tried again.
-        for (var attempt = 0; attempt < 5; attempt++)
+        // The recording reaches the disk before every save does, so its replay reaches every save
+        // the run left. A replay plays a step whole, though: a kill inside the writes of one step
+        // (a panel's press saves the coins, then the statistics, then the next level) leaves a
+        // save partway through it, and the file says so by ending on that step ("next"). Such a
+        // kill is tried again; any other must replay to the very save on disk.
+        for (var attempt = 0; attempt < 6; attempt++)
         {
             var run = Path.Combine(_folder, $"attempt-{attempt}");
             var file = Path.Combine(run, "run.replay");
@@ -102,15 +104,68 @@ public sealed class RecordingFileTests : IDisposable
             }
             game.Signal(9);
             game.WaitForExit(Generous);
-            if (File.GetLastWriteTimeUtc(file) < File.GetLastWriteTimeUtc(save)) continue;
 
             var (code, output, err) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
 
             Assert.True(code == 0, err);
             Assert.Contains("\"frames\":", output);
-            Assert.Equal(File.ReadAllBytes(save), File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
+            var same = File.ReadAllBytes(save).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
+            if (!same && File.ReadLines(file).LastOrDefault(l => !l.StartsWith("  ", StringComparison.Ordinal)) == "next") continue;
+            Assert.True(same, "the replay does not reach the save the killed run left");
             return;
         }
-        Assert.Fail("every kill fell between a save and the recording's next flush");
+        Assert.Fail("every kill fell inside a step's writes");
+    }
+
+    [Fact]
+    public void The_recording_on_disk_as_each_save_is_written_replays_to_that_save()
+    {
+        var file = Path.Combine(_folder, "run.replay");
+        var options = new RunOptions { Headless = true, Autoplay = true, Seed = 3, Record = file };
+        using var recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
+        Assert.True(recorder.StartWriting(file, TextWriter.Null));
+        using var game = new BootedGame(options, Path.Combine(_folder, "data"));
+        var save = Path.Combine(game.Folder, "PlayerData.save");
+        recorder.BeginSession(game.World);
+        // A save is asked for in the middle of a frame (a level's end) or between frames (the bot
+        // presses a panel's button, and the press may save twice: the coins, then the next level).
+        // A kill once the frame or the bot's step is done leaves the recording as it is on disk then.
+        long framesDone = 0;
+        string? inFrame = null, between = null, asked = null;
+        void Done()
+        {
+            if (asked is null) return;
+            File.Copy(save, asked + ".save");
+            if (asked.EndsWith("in-frame.replay", StringComparison.Ordinal)) inFrame = asked; else between = asked;
+            asked = null;
+        }
+        game.World.Files.Writing += path =>
+        {
+            if (Path.GetFileName(path) != "PlayerData.save") return;
+            var during = game.World.Time.FrameCount != framesDone;
+            if ((during ? inFrame : between) is not null) return;
+            asked = Path.Combine(_folder, during ? "in-frame.replay" : "between.replay");
+            File.Copy(file, asked, overwrite: true);
+        };
+        game.EachFrame = Done;
+        for (var frame = 0; frame < 20_000 && (inFrame is null || between is null); frame++)
+        {
+            game.Host.RunFrame();
+            RunRecorder.Settle(game.World);
+            recorder.AfterFrame();
+            framesDone = game.World.Time.FrameCount;
+            Done();
+        }
+        recorder.EndSession();
+
+        Assert.True(inFrame is not null && between is not null, "the bot saved both in a frame and between frames");
+        foreach (var cut in new[] { inFrame!, between! })
+        {
+            var replayed = cut + ".data";
+            var (code, _, err) = ProgramRun.Once("--replay", cut, "--data-dir", replayed);
+            Assert.True(code == 0, err);
+            Assert.True(File.ReadAllBytes(cut + ".save").AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save"))),
+                $"{Path.GetFileName(cut)} does not replay to its save");
+        }
     }
 }
