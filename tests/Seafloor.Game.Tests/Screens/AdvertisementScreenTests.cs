@@ -180,4 +180,27 @@ public sealed class AdvertisementScreenTests
         ads.Host.RunFrame();
         Assert.DoesNotContain("clicked", ads.Events);
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void The_close_button_is_pressed_where_it_is_drawn_at_the_players_interface_scale(int scale)
+    {
+        using var ads = Screened(new AdWorld(AdWorld.QuickSettings with { CloseWhenDone = false }));
+        ads.World.Services.Get<Seafloor.Game.Settings.PlayerSettings>().InterfaceScale = scale;
+        ads.InitializeNow();
+        ads.LoadedAd(AdKind.Interstitial).Show();
+        ads.RunSeconds(2);
+        var screen = ads.World.Screen;
+        // The middle of the button as drawn at this scale; at twice the size it lies outside the button at 100 %.
+        var close = AdvertisementScreen.CloseButtonRect(screen.Width, screen.Height, scale / 100f);
+        var at = close.Center - new System.Numerics.Vector2(close.Width / 4, 0);
+
+        ads.World.Ui.Deliver(InputEvent.Down(at));
+        Assert.True(ads.World.Ui.Deliver(InputEvent.Up(at)));
+        ads.Host.RunFrame();
+
+        Assert.False(ads.Mediation.Screen.IsShowing);
+        Assert.Equal(new[] { "shown", "impression:Interstitial_Android", "closed" }, ads.Events);
+    }
 }
