@@ -37,8 +37,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// Esc / Back that no screen acted on, from the game's interface or a screen ordered below
-    /// <see cref="BackUnhandledBelow"/> (the game opens its pause menu here). Under a screen of
-    /// that order or above (an advertisement that cannot be closed yet) Back does nothing.
+    /// <see cref="BackUnhandledBelow"/> (the game opens its menu here). Under a screen of that
+    /// order or above that refuses it (one that cannot be closed yet) Back does nothing.
     /// </summary>
     public Action? BackUnhandled { get; set; }
 
