@@ -84,6 +84,6 @@ public static class GameScene
         var stats = world.Add(new SceneObject("Statistics"));
         var keeper = stats.AddComponent<StatisticsKeeper>();
         stats.AddComponent<PaletteKeeper>();
-        EventWiring.Listen(stats, GameEventNames.LevelCompleted, keeper.OnLevelCompleted);
+        EventWiring.Listen(stats, GameEventNames.LoadNextLevel, keeper.OnLevelPaid);
     }
 }

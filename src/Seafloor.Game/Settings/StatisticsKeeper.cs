@@ -14,7 +14,13 @@ public sealed class StatisticsKeeper : Component
 
     protected override void OnCreated() => _stats = World.Services.Get<PlayStatistics>();
 
-    public void OnLevelCompleted(GameEventParameters parameters)
+    /// <summary>
+    /// A level left with its coins paid: a completed level, or a bonus round (which ends on its
+    /// own screen and raises no "LevelCompleted"). Transition levels move on with no coins and
+    /// are not counted. "LevelCompleted" itself is not counted: it is raised a second time when
+    /// the interstitial request fails.
+    /// </summary>
+    public void OnLevelPaid(GameEventParameters parameters)
     {
         _stats?.LevelCompleted();
         _stats?.SaveTime();

@@ -167,4 +167,21 @@ public sealed class SettingEffectTests
         Assert.Equal(GameManager.Instance!.coins, stats.CoinsEarned);
         Assert.True(stats.PlaySeconds > 0);
     }
+
+    /// <summary>A bonus round ends on its own screen, with no "LevelCompleted": it is a completed level all the same.</summary>
+    [Fact]
+    public void A_bonus_round_played_to_its_coins_counts_as_a_completed_level()
+    {
+        using var run = new GameRun(seed: 7);
+        Assert.True(run.Host.RunUntil(() => run.InGame, 400));
+        while (LevelManager.Instance!.currentLevelNumber < LevelTemplates.BonusLevels[0]) LevelManager.Instance.OnLoadNextLevelEvent();
+        run.Host.RunFrame();
+        Assert.True(Level.Instance!.isBonusLevel);
+        var left = LevelManager.Instance.LevelsLeft;
+        var stats = run.World.Services.Get<PlayStatistics>();
+        Assert.Equal(0, stats.LevelsCompleted);
+
+        Assert.True(run.Host.RunUntil(() => LevelManager.Instance.LevelsLeft > left, 40_000));
+        Assert.Equal(1, stats.LevelsCompleted);
+    }
 }

@@ -47,7 +47,7 @@ public sealed class PlayStatisticsTests : IDisposable
             var host = new HeadlessHost(world, 0.25f);
             var keeper = world.Add(new SceneObject("Statistics")).AddComponent<StatisticsKeeper>();
             host.RunFrames(122);
-            keeper.OnLevelCompleted(new GameEventParameters(0, 0, null, null));
+            keeper.OnLevelPaid(new GameEventParameters(0, 0, null, null));
             host.RunFrames(82);
             world.Quit();
         }
