@@ -79,6 +79,7 @@ public sealed class InterfaceLook : Component
         if (text.SceneObject.Parent?.GetComponent<UiButton>() is not null
             && text.SceneObject.Parent.GetComponent<UiImage>() is { } background)
             return ColourPalette.InkOn(background.Color);
-        return settings.HighContrast ? authored with { W = 1 } : authored;
+        // High contrast promises plain white text: hint lines and captions authored pale blue or gold too.
+        return settings.HighContrast ? Vector4.One : authored;
     }
 }

@@ -220,6 +220,22 @@ public sealed class SettingsScreenTests
         Assert.Equal(PaletteKind.Deuteranopia, new PlayerSettings(run.World.Preferences).Palette);
     }
 
+    /// <summary>High contrast's "plain white text" holds for the pale lines too: the page's hint and the star row's caption.</summary>
+    [Fact]
+    public void High_contrast_turns_hint_lines_and_captions_white()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var hint = screen.SceneObject.FindDescendant("Hint")!.GetComponent<UiText>()!;
+        var caption = run.World.Find("Game Canvas")!.FindDescendant("Caption")!.GetComponent<UiText>()!;
+        Assert.NotEqual(Vector4.One, hint.Color);
+        Tab(screen, SettingsPages.Readability);
+        Press(screen, "High contrast", "Switch");
+        Tab(screen, SettingsPages.Sound);
+        Assert.Equal(Vector4.One, screen.SceneObject.FindDescendant("Hint")!.GetComponent<UiText>()!.Color);
+        Assert.Equal(Vector4.One, caption.Color);
+    }
+
     [Fact]
     public void The_graphics_page_sets_the_picture_and_remembers_it()
     {
