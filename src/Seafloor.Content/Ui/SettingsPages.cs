@@ -33,7 +33,7 @@ public static class SettingsPages
             .Slider("Music", () => s.MusicVolume, v => s.MusicVolume = v, 0, 100, 10, Percent, "Music is the ambient sound of the sea")
             .Slider("Effects", () => s.EffectsVolume, v => s.EffectsVolume = v, 0, 100, 10, Percent)
             .Toggle("Mute (M)", () => s.Muted, v => s.Muted = v)
-            .Toggle("Haptics (gamepad rumble)", () => s.Haptics, on => SetHaptics(s, on));
+            .Toggle("Gamepad rumble", () => s.Haptics, on => SetHaptics(s, on));
 
         var controls = catalog.Page(Controls, 20);
         controls.Hint = "Esc always goes back. Dragging in the water and the left stick swim too.";
@@ -66,7 +66,7 @@ public static class SettingsPages
 
         catalog.Page(Window, 80)
             .Toggle("Fullscreen (F11)", () => s.Fullscreen, v => s.Fullscreen = v)
-            .Toggle("Pause when the window loses focus", () => s.PauseOnFocusLoss, v => s.PauseOnFocusLoss = v);
+            .Toggle("Pause when unfocused", () => s.PauseOnFocusLoss, v => s.PauseOnFocusLoss = v, "Pausing waits while another window has the focus");
     }
 
     // Through the interface manager's own responses, so the haptics analytics are logged as before.

@@ -20,6 +20,10 @@ public sealed class SettingsScreen : Component
     private const float RowHeight = 58;
     private const float ContentLeft = 300;
 
+    /// <summary>Room and size of a row's label: a label wider than this is shrunk to fit, and then stands out from its page.</summary>
+    public const float LabelWidth = 340;
+    public const float LabelSize = 26;
+
     public static SettingsScreen? Instance => World.Designated<SettingsScreen>();
 
     private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys, UiImage[] swatches)> _shown = new();
@@ -222,7 +226,7 @@ public sealed class SettingsScreen : Component
             top += tall;
             if (row.Kind is not (SettingKind.Action or SettingKind.Swatches))
             {
-                var label = Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(340, RowHeight - 10), 26, new Vector2(175, 0));
+                var label = Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(LabelWidth, RowHeight - 10), LabelSize, new Vector2(175, 0));
                 label.Align = TextAlign.Left;
             }
             switch (row.Kind)

@@ -30,7 +30,7 @@ public sealed class InterfaceWiringTests
         Assert.True(Button(run.World, "Settings Button").Press());
         var settings = run.World.Find("Settings Screen")!;
         Assert.True(settings.ActiveSelf);
-        var haptics = settings.FindDescendant("Row Haptics (gamepad rumble)")!.FindDescendant("Switch")!.GetComponent<UiButton>()!;
+        var haptics = settings.FindDescendant("Row Gamepad rumble")!.FindDescendant("Switch")!.GetComponent<UiButton>()!;
         Assert.True(haptics.Press());
         Assert.False(ui.isHepticEnabled);
         Assert.True(haptics.Press());
