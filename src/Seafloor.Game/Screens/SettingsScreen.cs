@@ -17,6 +17,12 @@ public sealed class SettingsScreen : Component
     public const string ObjectName = "Settings Screen";
     public const float Width = 1120;
     public const float Height = 660;
+
+    /// <summary>The panel in a window taller than wide: the tabs in rows above the page, so the page keeps its width and the texts their size.</summary>
+    public const float TallWidth = 820;
+    public const float TallHeight = 960;
+    private const float RowsWidth = Width - ContentLeft - 30;
+    private const int TallTabColumns = 3;
     private const float RowHeight = 58;
     private const float ContentLeft = 300;
 
@@ -31,8 +37,11 @@ public sealed class SettingsScreen : Component
     private SettingsCatalog? _catalog;
     private PlayerSettings? _settings;
     private InterfaceLook? _look;
+    private SceneObject? _panel;
     private SceneObject? _tabs;
     private SceneObject? _rows;
+    private bool _tall;
+    private bool _tabsTall;
     private SceneObject? _confirm;
     private UiText? _message;
     private UiText? _hint;
@@ -69,7 +78,7 @@ public sealed class SettingsScreen : Component
 
         // A dim cover over the game, then the panel.
         Image(Fill(SceneObject, "Cover"), new Vector4(0, 0.03f, 0.06f, 0.75f), "rect");
-        var panel = Rect(SceneObject, "Panel", new Vector2(0.5f), new Vector2(Width, Height));
+        var panel = _panel = Rect(SceneObject, "Panel", new Vector2(0.5f), new Vector2(Width, Height));
         Image(panel, ScreenColours.Panel);
         Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(600, 56), 40, new Vector2(0, 42));
         _tabs = Rect(panel, "Tabs", new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
@@ -149,8 +158,45 @@ public sealed class SettingsScreen : Component
         Close();
     }
 
+    /// <summary>A window turned or resized between tall and wide lays the open screen out again.</summary>
+    protected override void OnFrame()
+    {
+        if (IsTall() != _tall) ShowPage(_page);
+    }
+
+    private bool IsTall() => World.Screen.Height > World.Screen.Width;
+
+    /// <summary>
+    /// Wide windows get the tabs in a column left of the page; tall ones get them in rows above
+    /// it, on a narrower, taller panel, which a portrait window shows about as large as a wide
+    /// one shows the wide panel.
+    /// </summary>
+    private void Arrange()
+    {
+        _tall = IsTall();
+        var (w, h) = _tall ? (TallWidth, TallHeight) : (Width, Height);
+        // A tall window measures the screen against the tall panel, not a wide reference it would shrink to.
+        if (SceneObject.GetComponent<UiCanvas>() is { } canvas)
+        {
+            (canvas.FitWidth, canvas.FitHeight) = (w + 20, h + 20);
+            (canvas.ReferenceWidth, canvas.ReferenceHeight) = _tall ? (w + 20, h + 20) : (1280, 720);
+        }
+        _panel!.GetComponent<UiRect>()!.At(new Vector2(0.5f), new Vector2(w, h));
+        var rowsLeft = _tall ? (w - RowsWidth) / 2 : ContentLeft;
+        var rowsTop = _tall ? 85 + TallTabRows * 60f + 10 : 85;
+        var tabs = _tabs!.GetComponent<UiRect>()!;
+        if (_tall) tabs.At(new Vector2(0, 0), new Vector2(RowsWidth, TallTabRows * 60f), new Vector2(rowsLeft + RowsWidth / 2, 85 + TallTabRows * 30f));
+        else tabs.At(new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
+        _rows!.GetComponent<UiRect>()!.At(new Vector2(0, 0), new Vector2(RowsWidth, Height - 170), new Vector2(rowsLeft + RowsWidth / 2, (Height - 170) / 2 + rowsTop));
+        _hint!.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0, 1), new Vector2(RowsWidth, 30), new Vector2(rowsLeft + RowsWidth / 2, -92));
+        _message!.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0, 1), new Vector2(w - 320, 36), new Vector2((w - 320) / 2 + 40, -45));
+    }
+
+    private int TallTabRows => (Math.Max(1, _catalog?.Pages.Count ?? 1) + TallTabColumns - 1) / TallTabColumns;
+
     public void ShowPage(int index)
     {
+        Arrange();
         var pages = _catalog!.Pages;
         if (pages.Count == 0) return;
         _page = Math.Clamp(index, 0, pages.Count - 1);
@@ -191,20 +237,24 @@ public sealed class SettingsScreen : Component
     {
         // The tabs stay as they are while only the page changes, so the focus stays on the tab
         // just pressed and Tab goes on from there; they are built again only when pages were added.
-        if (_tabImages.Count == pages.Count)
+        if (_tabImages.Count == pages.Count && _tabsTall == _tall)
         {
             for (var i = 0; i < pages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? ScreenColours.Gold : ScreenColours.Sea);
             return;
         }
         Clear(_tabs!);
         _tabImages.Clear();
+        _tabsTall = _tall;
         var step = Math.Min(62f, (Height - 150) / Math.Max(1, pages.Count));
+        var across = RowsWidth / TallTabColumns;
         for (var i = 0; i < pages.Count; i++)
         {
             var at = i;
             var colour = i == _page ? ScreenColours.Gold : ScreenColours.Sea;
-            var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, new Vector2(0.5f, 0), new Vector2(220, step - 8), colour,
-                () => ShowPage(at), new Vector2(0, step / 2 + i * step));
+            var (anchor, size, offset) = _tall
+                ? (new Vector2(0, 0), new Vector2(across - 16, 52), new Vector2((i % TallTabColumns + 0.5f) * across, 30 + i / TallTabColumns * 60f))
+                : (new Vector2(0.5f, 0), new Vector2(220, step - 8), new Vector2(0, step / 2 + i * step));
+            var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, anchor, size, colour, () => ShowPage(at), offset);
             _tabImages.Add(tab.SceneObject.GetComponent<UiImage>()!);
         }
     }
@@ -213,7 +263,7 @@ public sealed class SettingsScreen : Component
     {
         Clear(_rows!);
         _shown.Clear();
-        var width = Width - ContentLeft - 30;
+        var width = RowsWidth;
         string? hint = null;
         var top = 0f;
         for (var i = 0; i < page.Rows.Count; i++)

@@ -220,6 +220,41 @@ public sealed class SettingsScreenTests
         Assert.Equal(PaletteKind.Deuteranopia, new PlayerSettings(run.World.Preferences).Palette);
     }
 
+    /// <summary>
+    /// Every page, in a wide window and in a portrait one, at 100 % and 200 %: every text lies
+    /// inside the window and on the panel, and is drawn at 12 px or more. A portrait window gets
+    /// the tabs above the page, so its texts are not shrunk to the width of the wide layout.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(600, 1000, 100)]
+    [InlineData(600, 1000, 200)]
+    [InlineData(720, 1280, 200)]
+    public void Every_page_fits_the_window_with_its_texts_at_least_12_px(int width, int height, int scale)
+    {
+        using var run = new GameRun();
+        run.World.Screen.Resize(width, height);
+        run.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
+        var screen = OpenScreen(run);
+        run.Host.RunFrame();
+        var panel = screen.SceneObject.FindDescendant("Panel")!.GetComponent<UiRect>()!.ScreenRect(width, height);
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.Right <= width && panel.Bottom <= height, $"the panel {panel} is not inside {width}x{height}");
+        var wrong = new List<string>();
+        foreach (var page in run.World.Services.Get<SettingsCatalog>().Pages)
+        {
+            Tab(screen, page.Title);
+            foreach (var text in All<UiText>(screen.SceneObject).Where(t => t.SceneObject.ActiveInHierarchy && t.Text.Length > 0))
+            {
+                var (rect, s) = text.SceneObject.GetComponent<UiRect>()!.Layout(width, height);
+                if (text.FontSize * s < 12f) wrong.Add($"{page.Title}: \"{text.Text}\" at {text.FontSize * s:0.0} px");
+                if (rect.X < panel.X - 0.5f || rect.Right > panel.Right + 0.5f || rect.Y < panel.Y - 0.5f || rect.Bottom > panel.Bottom + 0.5f)
+                    wrong.Add($"{page.Title}: \"{text.Text}\" at {rect} is off the panel {panel}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     /// <summary>High contrast's "plain white text" holds for the pale lines too: the page's hint and the star row's caption.</summary>
     [Fact]
     public void High_contrast_turns_hint_lines_and_captions_white()
