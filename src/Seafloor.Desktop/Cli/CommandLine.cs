@@ -85,7 +85,7 @@ public static class CommandLine
     private static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots, servers)" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, caches and the log" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "One folder for the save, preferences, the cache, the log and the rest (see Folders below)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs" };
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time" };
         var ads = new Option<string>("--ads")

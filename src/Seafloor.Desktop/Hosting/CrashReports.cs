@@ -92,7 +92,7 @@ public sealed partial class CrashReports : IDisposable
             .AppendLine()
             .AppendLine(CultureInfo.InvariantCulture, $"last {LogLines} log lines:");
         foreach (var line in _world.Console.LastLines(LogLines)) text.AppendLine(line);
-        var folder = _world.DataFolder;
+        var folder = _world.Folders.State;
         var name = $"crash-{now:yyyyMMdd-HHmmss}.txt";
         for (var n = 2; File.Exists(folder.FilePath(name)); n++) name = $"crash-{now:yyyyMMdd-HHmmss}-{n}.txt";
         var path = folder.FilePath(name);
@@ -104,7 +104,7 @@ public sealed partial class CrashReports : IDisposable
     /// <summary>Once after a run that crashed: where its report is.</summary>
     private void SayLastCrash()
     {
-        var folder = _world.DataFolder;
+        var folder = _world.Folders.State;
         if (!folder.IsWritable) return;
         var marker = folder.FilePath(UnreadMarker);
         string name;

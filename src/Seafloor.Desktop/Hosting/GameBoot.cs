@@ -38,6 +38,9 @@ public static class GameBoot
         world.Quitting += () => uploader.Drain(new UploadSettings().DrainAtQuit);
     }
 
+    /// <summary>Where a run keeps its files: all in --data-dir when given, else in the user's folders as the system expects them.</summary>
+    public static GameFolders FoldersOf(RunOptions options) => options.DataDir is { } one ? GameFolders.InOne(one) : GameFolders.ForUser();
+
     /// <summary>A replay is a replay whoever played the recording; the random player and the bot say so too.</summary>
     public static RunKind RunKindOf(RunOptions options) =>
         options.Replay is not null ? RunKind.Replay
@@ -59,7 +62,8 @@ public static class GameBoot
         _ = new DataFolder(options.DataDir).Path;
         var world = new World(new WorldOptions
         {
-            DataFolder = options.DataDir,
+            Folders = FoldersOf(options),
+            FileHomes = GameFileHomes.All,
             Seed = options.Seed ?? Environment.TickCount,
             EchoConsoleToStderr = echoConsole,
             LockDataFolder = true,
@@ -71,6 +75,8 @@ public static class GameBoot
             LogWaitsForHeader = window,
         });
         world.Services.Add(run);
+        // A folder that stands in for another, and a single-folder install's files moved: said once, at start.
+        foreach (var note in world.Folders.Notes) (stderr ?? Console.Error).WriteLine($"seafloor: {note}");
         if (!world.DataFolder.IsWritable)
         {
             // Said once, at start: a run that cannot be kept is the player's to know before playing it.
@@ -95,7 +101,7 @@ public static class GameBoot
         }));
         var userAgent = GameUserAgent.For(GameVersion.Text);
         var remoteConfig = new HttpRemoteConfigService(options.RemoteConfig,
-            world.DataFolder.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent, folder: world.DataFolder, replayed: replayedTuning);
+            world.Folders.Cache.FilePath(RemoteConfigCacheFile.FileName), world.MainThread, world.Console, userAgent: userAgent, folder: world.Folders.Cache, replayed: replayedTuning);
         world.Services.Add<IRemoteConfigService>(remoteConfig);
         world.Quitting += remoteConfig.Dispose;
         // With no address there is nothing to reach: the game plays on its cache or its built-in tuning.

@@ -19,7 +19,7 @@ public static class HeadlessRunner
         if (options.Record is not null)
         {
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
-            recorder.TakeStartFiles(new Engine.Files.DataFolder(options.DataDir).Path);
+            recorder.TakeStartFiles(GameBoot.FoldersOf(options));
             if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
         using var recording = recorder;

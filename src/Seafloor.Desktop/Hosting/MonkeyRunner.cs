@@ -35,7 +35,7 @@ public static class MonkeyRunner
         options = options with { Seed = seed, DataDir = dataDir, Headless = true };
         Directory.CreateDirectory(dataDir);
         using var recorder = new RunRecorder(RecordingFor(options, "headless"));
-        recorder.TakeStartFiles(dataDir);
+        recorder.TakeStartFiles(GameFolders.InOne(dataDir));
         if (!recorder.StartWriting(options.Record, stderr)) return 1;
         var monkey = new MonkeyPlayer(seed);
         var events = new List<InputEvent>();

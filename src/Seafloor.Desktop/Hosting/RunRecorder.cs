@@ -49,7 +49,7 @@ public sealed class RunRecorder : IDisposable
     public RunRecording Recording { get; }
 
     /// <summary>Notes the files the run starts from; called once, before the first start.</summary>
-    public void TakeStartFiles(string folder) => ReadStartFiles(folder, Recording.StartFiles);
+    public void TakeStartFiles(GameFolders folders) => ReadStartFiles(folders, Recording.StartFiles);
 
     /// <summary>
     /// Starts the recording's file with its header (and the start files taken), to be written
@@ -89,10 +89,13 @@ public sealed class RunRecorder : IDisposable
     /// <summary>The files each start of the game began from, in order (a broken rule is replayed from its own start).</summary>
     public List<SortedDictionary<string, byte[]>> SessionStartFiles { get; } = new();
 
-    private static void ReadStartFiles(string folder, SortedDictionary<string, byte[]> into)
+    private static void ReadStartFiles(GameFolders folders, SortedDictionary<string, byte[]> into)
     {
         foreach (var name in RunRecording.StartFileNames)
         {
+            var folder = folders[GameFileHomes.FolderOf(name)];
+            // Not moved to its folder yet (the game's first start since the folders split): where it still is.
+            if (!File.Exists(Path.Combine(folder, name)) && File.Exists(Path.Combine(folders.Data, name))) folder = folders.Data;
             try
             {
                 // Through the safe-file layer: a pipe or a link to a device in a start file's place
@@ -130,7 +133,7 @@ public sealed class RunRecorder : IDisposable
     public void BeginSession(World world)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        ReadStartFiles(world.DataFolder.PathUnchecked, files);
+        ReadStartFiles(new GameFolders(world.Folders.Data.PathUnchecked, world.Folders.Config.PathUnchecked, world.Folders.Cache.PathUnchecked, world.Folders.State.PathUnchecked), files);
         SessionStartFiles.Add(files);
         _session = new RecordedSession();
         Recording.Sessions.Add(_session);

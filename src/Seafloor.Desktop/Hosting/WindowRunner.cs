@@ -21,7 +21,7 @@ public static class WindowRunner
             // Written down, the run needs its seed and the files it starts from.
             options = options with { Seed = options.Seed ?? Environment.TickCount };
             recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
-            recorder.TakeStartFiles(new Engine.Files.DataFolder(options.DataDir).Path);
+            recorder.TakeStartFiles(GameBoot.FoldersOf(options));
             if (!recorder.StartWriting(options.Record, stderr)) return 1;
         }
         using var recording = recorder;

@@ -31,7 +31,6 @@ public sealed class World : IDisposable
     private double _physicsDebt;
     private string? _pendingScene;
     private bool _quitting;
-    private readonly DataFolderLock? _folderLock;
 
     public World(WorldOptions? options = null)
     {
@@ -39,19 +38,16 @@ public sealed class World : IDisposable
         _physicsPass = new PassList(this);
         _framePass = new PassList(this);
         _afterFramePass = new PassList(this);
-        DataFolder = new DataFolder(options.DataFolder);
-        if (options.LockDataFolder)
-        {
-            _folderLock = DataFolder.TakeLock();
-            // The lock proves no other copy is writing here: what a write killed half way left is rubbish.
-            DataFolder.RemoveLeftoverTempFiles();
-        }
-        Console = new GameConsole(DataFolder, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput, options.LogHeader, options.LogWaitsForHeader);
+        var paths = options.Folders ?? (options.DataFolder is { } one ? GameFolders.InOne(one) : GameFolders.ForUser());
+        Folders = FolderSet.Open(paths, options.LockDataFolder, options.FileHomes, options.FolderMove);
+        DataFolder = Folders.Data;
+        Console = new GameConsole(Folders.State, options.EchoConsoleToStderr, options.WriteLogFile, options.ErrorOutput, options.LogHeader, options.LogWaitsForHeader);
+        foreach (var note in Folders.Notes) Console.Warn(note);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         MainThread = new MainThreadQueue();
-        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null, options.WriteFile, DataFolder);
-        Preferences = new PreferenceStore(DataFolder, Console, Files);
+        Files = new FileWriter(options.WriteFilesBehind ? MainThread : null, options.WriteFile, [.. Folders.Distinct]);
+        Preferences = new PreferenceStore(Folders.Config, Console, Files);
         Resources = new ResourceLibrary();
         Scenes = new SceneLibrary();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
@@ -96,7 +92,11 @@ public sealed class World : IDisposable
         if (Ambient.Value != this) Ambient.Value = this;
     }
 
+    /// <summary>The save's folder (with --data-dir, every file's).</summary>
     public DataFolder DataFolder { get; }
+
+    /// <summary>Every folder the game keeps files in: the save's, the preferences', the cache's and the state's (log, analytics, replays).</summary>
+    public FolderSet Folders { get; }
 
     /// <summary>No window: game time runs as fast as frames are computed, far ahead of the wall clock.</summary>
     public bool Headless { get; }
@@ -508,7 +508,7 @@ public sealed class World : IDisposable
             MainThread.Drain(Console);
         }
         Console.Dispose();
-        _folderLock?.Dispose();
+        Folders.Dispose();
         if (Ambient.Value == this) Ambient.Value = null;
     }
 }

@@ -5,8 +5,14 @@ namespace Seafloor.Engine.Core;
 
 public sealed class WorldOptions
 {
-    /// <summary>Overrides the user's data folder (saves, preferences, caches, log).</summary>
+    /// <summary>One folder for every file (saves, preferences, caches, log), instead of the user's folders.</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The folders each kind of file goes in; wins over <see cref="DataFolder"/>. Unset with no <see cref="DataFolder"/>: the user's, as the system expects them.</summary>
+    public GameFolders? Folders { get; init; }
+    /// <summary>Which file goes in which folder: with the locks taken, a single-folder install's files move there.</summary>
+    public IReadOnlyList<FileHome>? FileHomes { get; init; }
+    /// <summary>How a single-folder install's files move; a test's stops half way.</summary>
+    public FolderMove? FolderMove { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public bool EchoConsoleToStderr { get; init; }
     public bool WriteLogFile { get; init; } = true;
@@ -17,8 +23,8 @@ public sealed class WorldOptions
     /// <summary>Where the console's echo and its own troubles (a log it cannot write) go; stderr when unset.</summary>
     public TextWriter? ErrorOutput { get; init; }
     /// <summary>
-    /// Holds the data folder's lock while the world lives, so a second copy of the game cannot
-    /// play in the same folder; the world's constructor throws <see cref="DataFolderInUseException"/> then.
+    /// Holds the lock of every folder of the game's while the world lives, so a second copy of
+    /// the game cannot play in any of them; the world's constructor throws <see cref="DataFolderInUseException"/> then.
     /// </summary>
     public bool LockDataFolder { get; init; }
     /// <summary>

@@ -12,7 +12,14 @@ public sealed partial class DataFolder
     private bool? _writable;
     private DataFolderLock? _lock;
 
-    public DataFolder(string? overridePath = null) => _path = System.IO.Path.GetFullPath(overridePath ?? DefaultPath());
+    public DataFolder(string? overridePath = null, string called = "data folder")
+    {
+        _path = System.IO.Path.GetFullPath(overridePath ?? DefaultPath());
+        Called = called;
+    }
+
+    /// <summary>What the folder is called in a player's message ("data folder", "state folder", ...).</summary>
+    public string Called { get; }
 
     public static string DefaultPath() => DefaultPath(
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
@@ -44,7 +51,7 @@ public sealed partial class DataFolder
         {
             if (!_created)
             {
-                if (File.Exists(_path)) throw new IOException($"Data folder {_path} is a file, not a folder");
+                if (File.Exists(_path)) throw new IOException($"{Capitalised(Called)} {_path} is a file, not a folder");
                 try
                 {
                     Directory.CreateDirectory(_path);
@@ -53,7 +60,7 @@ public sealed partial class DataFolder
                 {
                     // The runtime's own words call a missing parent a missing "file": say what the player asked for.
                     var why = e is UnauthorizedAccessException ? "permission denied" : e is DirectoryNotFoundException or FileNotFoundException ? "its parent folder cannot hold it" : e.Message;
-                    throw new IOException($"Data folder {_path} cannot be created: {why}", e);
+                    throw new IOException($"{Capitalised(Called)} {_path} cannot be created: {why}", e);
                 }
                 _created = true;
             }
@@ -86,7 +93,9 @@ public sealed partial class DataFolder
 
     /// <summary>Takes the folder's lock for this process (see <see cref="DataFolderLock"/>).</summary>
     /// <exception cref="DataFolderInUseException">Another copy holds it.</exception>
-    public DataFolderLock TakeLock() => _lock = DataFolderLock.Take(Path);
+    public DataFolderLock TakeLock() => _lock = DataFolderLock.Take(Path, Called);
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>
     /// Before a write into the folder: throws when the folder this copy locked is no longer at

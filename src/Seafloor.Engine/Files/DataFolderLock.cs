@@ -45,7 +45,7 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream fallback) => _fallback = fallback;
 
     /// <exception cref="DataFolderInUseException">Another process holds the folder.</exception>
-    public static DataFolderLock Take(string folder)
+    public static DataFolderLock Take(string folder, string called = "data folder")
     {
         if (!UnixFiles.Available)
         {
@@ -55,11 +55,11 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (IOException)
             {
-                throw new DataFolderInUseException(folder);
+                throw new DataFolderInUseException(folder, called);
             }
         }
         var fd = UnixFiles.Open(folder, UnixFiles.ReadOnly | UnixFiles.Folder | UnixFiles.CloseOnExec);
-        if (fd < 0) throw new IOException($"the data folder {folder} cannot be opened ({UnixFiles.Describe(UnixFiles.LastError)})");
+        if (fd < 0) throw new IOException($"the {called} {folder} cannot be opened ({UnixFiles.Describe(UnixFiles.LastError)})");
         // A copy of the descriptor lives on in any child this process forked while it held the
         // lock, until the child runs its program: a lock this process just let go (the game
         // starting again in the same process) can read as held for that moment. Another copy of
@@ -71,7 +71,7 @@ public sealed class DataFolderLock : IDisposable
             Thread.Sleep(5);
         if (error == 0) return new DataFolderLock(fd, path);
         UnixFiles.Close(fd);
-        if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder);
+        if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder, called);
         // A file system without locks: the game runs unguarded rather than not at all.
         return new DataFolderLock(-1, path);
     }

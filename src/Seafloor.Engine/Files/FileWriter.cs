@@ -14,7 +14,7 @@ public sealed class FileWriter : IDisposable
 {
     private readonly MainThreadQueue? _results;
     private readonly Action<string, byte[]> _writeFile;
-    private readonly DataFolder? _folder;
+    private readonly DataFolder[] _folders;
     private readonly object _gate = new();
     private readonly List<Pending> _line = new();
     private Thread? _worker;
@@ -24,11 +24,11 @@ public sealed class FileWriter : IDisposable
 
     /// <param name="writeBehindResults">The main thread's queue to write behind with; null writes at once.</param>
     /// <param name="writeFile">How one file is written: <see cref="SafeFile.WriteAllBytes"/>, unless a test puts a slow or failing disk in its place.</param>
-    /// <param name="folder">The locked data folder: a write into it is refused once it has been deleted or moved away.</param>
-    public FileWriter(MainThreadQueue? writeBehindResults = null, Action<string, byte[]>? writeFile = null, DataFolder? folder = null)
+    /// <param name="folders">The locked folders: a write into one is refused once it has been deleted or moved away.</param>
+    public FileWriter(MainThreadQueue? writeBehindResults = null, Action<string, byte[]>? writeFile = null, params DataFolder[] folders)
     {
         _results = writeBehindResults;
-        _folder = folder;
+        _folders = folders;
         _writeFile = writeFile ?? ((path, bytes) => SafeFile.WriteAllBytes(path, bytes));
     }
 
@@ -148,7 +148,7 @@ public sealed class FileWriter : IDisposable
         {
             // The folder's lock holds the folder, not its name: a folder of that name made after
             // this one was moved away may be another copy's.
-            _folder?.RequireStillHere(path);
+            foreach (var folder in _folders) folder.RequireStillHere(path);
             _writeFile(path, bytes);
             return null;
         }

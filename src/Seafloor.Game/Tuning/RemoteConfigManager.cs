@@ -71,7 +71,7 @@ public sealed class RemoteConfigManager : Component
 
     public void FetchRemoteConfiguration()
     {
-        var cachePath = World.DataFolder.Path + "/" + RemoteConfigCacheFile.FileName;
+        var cachePath = Path.Combine(World.Folders.Cache.Path, RemoteConfigCacheFile.FileName);
         if (!File.Exists(cachePath) && World.Network == NetworkReachability.NotReachable)
         {
             SetDefaultValues();

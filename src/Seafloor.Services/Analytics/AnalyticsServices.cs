@@ -15,7 +15,7 @@ public static class AnalyticsServices
             GameVersion = world.AppVersion,
             RunKind = runKind,
         };
-        var store = new AnalyticsStore(Path.Combine(world.DataFolder.PathUnchecked, AnalyticsStore.FileName), world.Console, context: context, folder: world.DataFolder);
+        var store = new AnalyticsStore(Path.Combine(world.Folders.State.PathUnchecked, AnalyticsStore.FileName), world.Console, context: context, folder: world.Folders.State);
         world.Services.Add(store);
         world.Services.Add<IVendorAnalyticsService>(new VendorAnalyticsService(store, world.MainThread));
         world.Services.Add<IEventAnalyticsSdk>(new EventAnalyticsSdk(store));

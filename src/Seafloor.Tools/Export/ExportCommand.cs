@@ -15,7 +15,7 @@ public static class ExportCommand
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's data folder)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's state folder)" };
         ToolsCommandLine.FolderOption(dataDir);
         var format = new Option<string>("--format") { Description = "ndjson (the default) or csv", DefaultValueFactory = _ => "ndjson" };
         format.Validators.Add(r =>
@@ -45,7 +45,7 @@ public static class ExportCommand
     public static int Run(string? dataDir, ExportFormat format, DateTime? sinceUtc, TextWriter stdout, TextWriter stderr)
     {
         const string name = "seafloor-tools analytics export";
-        var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
+        var storePath = StoreLocation.Of(dataDir);
         if (SafeFile.KindOf(storePath) == FileKind.Missing)
         {
             stderr.WriteLine($"{name}: no analytics recorded yet: {storePath} does not exist; nothing to export");

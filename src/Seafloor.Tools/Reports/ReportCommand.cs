@@ -16,7 +16,7 @@ public static class ReportCommand
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's data folder)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder holding the analytics store (default: the game's state folder)" };
         var png = new Option<string?>("--png") { Description = "Also write a chart of the level funnel to this PNG file" };
         var format = new Option<string>("--format")
         {
@@ -56,7 +56,7 @@ public static class ReportCommand
     {
         // Only the table is for reading; in the data formats a note would spoil what a program reads.
         var notes = format == ReportFormat.Table ? stdout : stderr;
-        var storePath = Path.Combine(Path.GetFullPath(dataDir ?? DataFolder.DefaultPath()), AnalyticsStore.FileName);
+        var storePath = StoreLocation.Of(dataDir);
         var kind = SafeFile.KindOf(storePath);
         if (kind == FileKind.Missing)
         {

@@ -25,7 +25,11 @@ public sealed class HelpTests
         Assert.True(options > 0 && folders > options && environment > folders && exits > environment, help);
 
         Assert.Contains("$XDG_DATA_HOME/Seafloor, else ~/.local/share/Seafloor", help);
+        Assert.Contains("preferences: $XDG_CONFIG_HOME/seafloor, else ~/.config/seafloor", help);
+        Assert.Contains("cache: $XDG_CACHE_HOME/seafloor, else ~/.cache/seafloor", help);
+        Assert.Contains("$XDG_STATE_HOME/seafloor, else ~/.local/state/seafloor", help);
         Assert.Contains(@"%APPDATA%\Seafloor", help);
+        Assert.Contains(@"%LOCALAPPDATA%\Seafloor", help);
         Assert.Contains("~/Library/Application Support/Seafloor", help);
         Assert.Contains($"  {RemoteConfigAddress.EnvironmentVariable}  ", help);
         // The codes the program really returns, by their own constants.
