@@ -179,7 +179,7 @@ public sealed class FolderMoveTests : IDisposable
     public void Two_copies_with_their_own_data_folders_cannot_share_a_state_folder()
     {
         using var first = Start();
-        var other = _folders with { Data = Path.Combine(_root, "other", "Seafloor"), Config = Path.Combine(_root, "other-config") , Cache = Path.Combine(_root, "other-cache") };
+        var other = _folders with { Data = Path.Combine(_root, "other", "Seafloor"), Config = Path.Combine(_root, "other-config"), Cache = Path.Combine(_root, "other-cache") };
 
         var refused = Assert.Throws<DataFolderInUseException>(() => FolderSet.Open(other, takeLocks: true, Homes));
 
