@@ -16,6 +16,8 @@ namespace Seafloor.Desktop.Hosting;
 public sealed partial class CrashReports : IDisposable
 {
     public const int LogLines = 200;
+    /// <summary>How many crash reports are kept: the newest; older ones go as a new one is written.</summary>
+    public const int KeptReports = 10;
     /// <summary>The exit code of a run that ended on an exception nothing caught.</summary>
     public const int ExitCode = 70;
     // Names the report the next start has yet to mention; gone once it has.
@@ -98,6 +100,7 @@ public sealed partial class CrashReports : IDisposable
         var path = folder.FilePath(name);
         SafeFile.WriteAllText(path, text.ToString());
         SafeFile.WriteAllText(folder.FilePath(UnreadMarker), name);
+        OldFiles.KeepNewest(folder.Path, n => ReportName().IsMatch(n), KeptReports);
         return path;
     }
 

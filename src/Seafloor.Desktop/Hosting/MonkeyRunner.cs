@@ -18,6 +18,37 @@ public static class MonkeyRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>How many of the random player's replays, and of the folders its runs and replays played in, are kept: the newest.</summary>
+    public const int KeptRuns = 10;
+
+    /// <summary>Keeps the newest <see cref="KeptRuns"/> replays the random player left in <paramref name="folder"/>.</summary>
+    public static void PruneReplays(string folder) =>
+        OldFiles.KeepNewest(folder, n => n.StartsWith("monkey-", StringComparison.Ordinal) && n.EndsWith(".replay", StringComparison.Ordinal), KeptRuns);
+
+    /// <summary>
+    /// A fresh folder for one run in <paramref name="place"/> (the private folder of the random
+    /// player's or the replays' runs), the oldest beyond <see cref="KeptRuns"/> removed first,
+    /// except any a run still going holds.
+    /// </summary>
+    public static string NewRunFolder(string place, string name)
+    {
+        OldFiles.KeepNewestFolders(place, n => n.Length > 33 && n[^33] == '-' && n[^32..].All(char.IsAsciiHexDigitLower), KeptRuns - 1, InUse);
+        return Path.Combine(place, name);
+    }
+
+    private static bool InUse(string folder)
+    {
+        try
+        {
+            DataFolderLock.Take(folder).Dispose();
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var seed = options.Seed ?? Environment.TickCount;
@@ -25,7 +56,7 @@ public static class MonkeyRunner
         try
         {
             // Without --data-dir, a fresh folder in a private one of ours: the temp folder is everyone's.
-            dataDir = options.DataDir ?? Path.Combine(PrivateFolder.Shared("seafloor-monkey"), $"{seed}-{Guid.NewGuid():N}");
+            dataDir = options.DataDir ?? NewRunFolder(PrivateFolder.Shared("seafloor-monkey"), $"{seed}-{Guid.NewGuid():N}");
         }
         catch (IOException e)
         {
@@ -72,6 +103,7 @@ public static class MonkeyRunner
                     recorder.EndSession();
                     var path = Path.Combine(dataDir, $"monkey-{seed}.replay");
                     only.Save(path);
+                    PruneReplays(dataDir);
                     stderr.WriteLine($"seafloor: the monkey broke a rule: seed {seed}, frame {session} of start {starts} (frame {frames} of the run, {world.Time.Now:0.00} s of game time): {broken}");
                     stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
                     return 1;

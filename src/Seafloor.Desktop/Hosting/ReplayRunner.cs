@@ -32,7 +32,7 @@ public static class ReplayRunner
         try
         {
             // Without --data-dir, a fresh folder in a private one of ours: the temp folder is everyone's.
-            dataDir = options.DataDir ?? Path.Combine(PrivateFolder.Shared("seafloor-replay"), Guid.NewGuid().ToString("N"));
+            dataDir = options.DataDir ?? MonkeyRunner.NewRunFolder(PrivateFolder.Shared("seafloor-replay"), "replay-" + Guid.NewGuid().ToString("N"));
         }
         catch (IOException e)
         {

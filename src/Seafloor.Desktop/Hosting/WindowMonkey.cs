@@ -44,6 +44,7 @@ public sealed class WindowMonkey
         var frame = recorder.Recording.Sessions[^1].FrameCount;
         var path = Path.Combine(_world.Folders.State.PathUnchecked, $"monkey-{_options.Seed}.replay");
         recorder.CurrentStartOnly().Save(path);
+        MonkeyRunner.PruneReplays(_world.Folders.State.PathUnchecked);
         stderr.WriteLine($"seafloor: the monkey broke a rule in the window: seed {_options.Seed}, frame {frame} ({_world.Time.Now:0.00} s of game time): {broken}");
         stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
         return 1;

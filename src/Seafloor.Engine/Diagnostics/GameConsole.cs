@@ -4,13 +4,20 @@ namespace Seafloor.Engine.Diagnostics;
 
 /// <summary>
 /// The engine console: information, warning, error and exception entries, kept in memory for
-/// tests, echoed to stderr on request and appended to seafloor.log in the data folder.
-/// Safe to call from any thread.
+/// tests, echoed to stderr on request and appended to seafloor.log in the state folder. The log
+/// never grows past <see cref="DefaultMaxLogBytes"/>: a full one becomes seafloor.log.1 (the
+/// older ones .2 and .3, the oldest dropped) and a new one is started. Safe to call from any thread.
 /// </summary>
 public sealed class GameConsole : IDisposable
 {
     public const int MaxKeptEntries = 20_000;
     public const string LogFileName = "seafloor.log";
+    /// <summary>How large one log file grows before it is rotated out.</summary>
+    public const long DefaultMaxLogBytes = 1 << 20;
+    /// <summary>How many rotated-out logs are kept beside the current one.</summary>
+    public const int KeptOldLogs = 3;
+    private readonly long _maxLogBytes;
+    private long _logBytes;
     private readonly object _gate = new();
     private readonly List<ConsoleEntry> _entries = new();
     private readonly DataFolder _folder;
@@ -31,8 +38,11 @@ public sealed class GameConsole : IDisposable
     /// The log file waits for <see cref="StartRunLog"/> (a window's renderer is known only once it is
     /// open); until then its lines are kept, and closing writes them under <paramref name="header"/>.
     /// </param>
-    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null, string? header = null, bool holdForHeader = false)
+    /// <param name="maxLogBytes">How large the log file grows before it is rotated (a test's is small).</param>
+    public GameConsole(DataFolder folder, bool echoToStderr, bool writeFile, TextWriter? stderr = null, string? header = null, bool holdForHeader = false,
+        long maxLogBytes = DefaultMaxLogBytes)
     {
+        _maxLogBytes = Math.Max(1, maxLogBytes);
         _stderr = stderr;
         _folder = folder;
         _echo = echoToStderr;
@@ -187,10 +197,25 @@ public sealed class GameConsole : IDisposable
             // O_APPEND: every line goes to the end as it is then, even with another writer.
             if (_log is null)
             {
-                _log = SafeFile.OpenAppend(_folder.FilePath(LogFileName));
-                if (_header is { } header) _log.Write(System.Text.Encoding.UTF8.GetBytes($"{_started:O} {ConsoleText.Escape(header)}\n"));
+                var path = _folder.FilePath(LogFileName);
+                if (SizeOf(path) >= _maxLogBytes) Rotate(path);
+                _log = SafeFile.OpenAppend(path);
+                _logBytes = SizeOf(path);
+                if (_header is { } header) Append(System.Text.Encoding.UTF8.GetBytes($"{_started:O} {ConsoleText.Escape(header)}\n"));
             }
-            if (line is not null) _log.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            if (line is null) return;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            if (_logBytes > 0 && _logBytes + bytes.Length > _maxLogBytes)
+            {
+                // Full: it becomes the newest old log, and the run goes on in a new one.
+                _log.Dispose();
+                _log = null;
+                var path = _folder.FilePath(LogFileName);
+                Rotate(path);
+                _log = SafeFile.OpenAppend(path);
+                _logBytes = SizeOf(path);
+            }
+            Append(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -206,6 +231,42 @@ public sealed class GameConsole : IDisposable
             _entries.Add(warning);
             (_stderr ?? System.Console.Error).WriteLine(Format(warning));
         }
+    }
+
+    private void Append(byte[] bytes)
+    {
+        _log!.Write(bytes);
+        _logBytes += bytes.Length;
+    }
+
+    private static long SizeOf(string path)
+    {
+        try
+        {
+            return SafeFile.KindOf(path) == FileKind.Regular ? new FileInfo(path).Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    // seafloor.log.2 -> .3, .1 -> .2, seafloor.log -> .1; what was .3 is gone. Each rename moves
+    // the name itself: a link planted at one is moved or removed as the link, never followed.
+    private static void Rotate(string path)
+    {
+        var oldest = $"{path}.{KeptOldLogs}";
+        if (SafeFile.KindOf(oldest) is not FileKind.Missing and not FileKind.Folder) File.Delete(oldest);
+        for (var n = KeptOldLogs - 1; n >= 0; n--)
+        {
+            var from = n == 0 ? path : $"{path}.{n}";
+            var to = $"{path}.{n + 1}";
+            if (SafeFile.KindOf(from) is FileKind.Missing or FileKind.Folder || SafeFile.KindOf(to) != FileKind.Missing) continue;
+            File.Move(from, to, overwrite: false);
+        }
+        // An old name held by something that is not a log (a folder put there): the full log goes
+        // rather than growing for ever.
+        if (SafeFile.KindOf(path) == FileKind.Regular) File.Delete(path);
     }
 
     public void Dispose()
