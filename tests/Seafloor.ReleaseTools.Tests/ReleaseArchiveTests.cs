@@ -50,7 +50,7 @@ public sealed class ReleaseArchiveTests : IDisposable
             [target.Executable] = binary,
             [target.Raylib] = binary,
             [ReleaseArchive.Readme] = Encoding.UTF8.GetBytes("Your progress is kept in ..."),
-            [ReleaseArchive.Notices] = Encoding.UTF8.GetBytes("raylib ... .NET ... SQLite ... DejaVu"),
+            [ReleaseArchive.Notices] = NoticesOf("raylib ... .NET ... SQLite ... DejaVu", target.Raylib),
             ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
             [ReleaseArchive.Typeface] = [0, 1, 0, 0],
         };
@@ -65,6 +65,20 @@ public sealed class ReleaseArchiveTests : IDisposable
         return files;
     }
 
+    // Notices as the build writes them: the names, each native library with its package, each package's licence text.
+    private static byte[] NoticesOf(string names, params string[] natives)
+    {
+        var text = new StringBuilder(names).AppendLine().AppendLine();
+        foreach (var native in natives) text.AppendLine($"  {PackageNotices.NativeLine}{native}: Package.Of.{native} 1.0");
+        foreach (var native in natives)
+        {
+            var heading = $"Package.Of.{native} 1.0";
+            text.AppendLine().AppendLine(PackageNotices.Separator).AppendLine().AppendLine(heading).AppendLine(new string('-', heading.Length));
+            text.AppendLine("Permission is hereby granted, free of charge, ...");
+        }
+        return Encoding.UTF8.GetBytes(text.ToString());
+    }
+
     private static Dictionary<string, byte[]> ToolsContents(ReleaseTarget target)
     {
         var binary = target.Format switch { BinaryFormat.ElfX64 => Elf(), BinaryFormat.PeX64 => Pe(windowed: false), _ => MachO() };
@@ -72,7 +86,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         {
             [ReleaseProgram.Tools.Executable(target)] = binary,
             [ReleaseArchive.Readme] = "seafloor-tools report ..."u8.ToArray(),
-            [ReleaseArchive.Notices] = ".NET SQLite SkiaSharp HarfBuzz ScottPlot"u8.ToArray(),
+            [ReleaseArchive.Notices] = NoticesOf(".NET SQLite SkiaSharp HarfBuzz ScottPlot", [.. ReleaseProgram.Tools.NativeFiles(target)]),
             ["Resources/EatableItemsData.json"] = "{}"u8.ToArray(),
         };
         foreach (var native in ReleaseProgram.Tools.NativeFiles(target)) files[native] = binary;
@@ -183,7 +197,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     {
         var target = ReleaseTarget.LinuxX64;
         var files = Contents(target);
-        files[ReleaseArchive.Notices] = "raylib .NET DejaVu"u8.ToArray();
+        files[ReleaseArchive.Notices] = NoticesOf("raylib .NET DejaVu", target.Raylib);
         Assert.Equal([$"{ReleaseArchive.Notices} has no notice for SQLite"], ReleaseArchive.Problems(Write(target, files), target));
     }
 
@@ -225,12 +239,38 @@ public sealed class ReleaseArchiveTests : IDisposable
         Assert.Equal([problem], ReleaseArchive.Problems(Write(target, files, ReleaseProgram.Tools), target, ReleaseProgram.Tools));
     }
 
+    // A native library that ships must be listed with its package, and that package must have its licence text.
+    [Theory]
+    [InlineData("linux-x64", "unlisted")]
+    [InlineData("win-x64", "empty")]
+    [InlineData("osx-arm64", "no section")]
+    public void A_shipped_native_library_with_no_licence_text_is_caught(string name, string fault)
+    {
+        var target = ReleaseTarget.Parse(name)!;
+        var files = ToolsContents(target);
+        var skia = ReleaseProgram.Tools.NativeFiles(target).First(n => n.Contains("Skia", StringComparison.Ordinal));
+        var text = Encoding.UTF8.GetString(files[ReleaseArchive.Notices]);
+        var heading = $"Package.Of.{skia} 1.0";
+        text = fault switch
+        {
+            "unlisted" => text.Replace($"  {PackageNotices.NativeLine}{skia}: {heading}\n", "", StringComparison.Ordinal).Replace($"  {PackageNotices.NativeLine}{skia}: {heading}\r\n", "", StringComparison.Ordinal),
+            "empty" => text.Replace($"{heading}{Environment.NewLine}{new string('-', heading.Length)}{Environment.NewLine}Permission is hereby granted, free of charge, ...", $"{heading}{Environment.NewLine}{new string('-', heading.Length)}{Environment.NewLine}", StringComparison.Ordinal),
+            _ => text.Replace($"{Environment.NewLine}{heading}{Environment.NewLine}", $"{Environment.NewLine}Another.Package 2.0{Environment.NewLine}", StringComparison.Ordinal),
+        };
+        Assert.NotEqual(Encoding.UTF8.GetString(files[ReleaseArchive.Notices]), text);
+        files[ReleaseArchive.Notices] = Encoding.UTF8.GetBytes(text);
+
+        var problem = Assert.Single(ReleaseArchive.Problems(Write(target, files, ReleaseProgram.Tools), target, ReleaseProgram.Tools));
+
+        Assert.StartsWith($"{skia} ships with no licence text in {ReleaseArchive.Notices}", problem);
+    }
+
     [Fact]
     public void The_tools_notices_must_name_the_chart_libraries()
     {
         var target = ReleaseTarget.LinuxX64;
         var files = ToolsContents(target);
-        files[ReleaseArchive.Notices] = ".NET SQLite SkiaSharp HarfBuzz"u8.ToArray();
+        files[ReleaseArchive.Notices] = NoticesOf(".NET SQLite SkiaSharp HarfBuzz", [.. ReleaseProgram.Tools.NativeFiles(target)]);
         Assert.Equal([$"{ReleaseArchive.Notices} has no notice for ScottPlot"],
             ReleaseArchive.Problems(Write(target, files, ReleaseProgram.Tools), target, ReleaseProgram.Tools));
     }

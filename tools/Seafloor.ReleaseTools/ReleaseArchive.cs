@@ -81,6 +81,11 @@ public static class ReleaseArchive
             var text = System.Text.Encoding.UTF8.GetString(notices);
             foreach (var library in program.Noticed)
                 if (!text.Contains(library, StringComparison.Ordinal)) problems.Add($"{Notices} has no notice for {library}");
+            // Every native library that ships is listed with its package, and that package's licence text is there.
+            var loaded = program == ReleaseProgram.Game ? natives.Append(target.Raylib) : natives;
+            var shipped = loaded.Distinct().Where(f => entries.ContainsKey(root + f)).Order(StringComparer.Ordinal);
+            foreach (var library in PackageNotices.Unlicensed(text, shipped))
+                problems.Add($"{library} ships with no licence text in {Notices} (no \"{PackageNotices.NativeLine}{library}: PACKAGE\" line, or that package's section is empty)");
         }
         if (!entries.ContainsKey(root + "Resources/EatableItemsData.json")) problems.Add("the game's resources are missing");
         // Every system draws the interface with the typeface the game carries, not one it hopes to find.

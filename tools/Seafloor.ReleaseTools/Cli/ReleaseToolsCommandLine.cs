@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Text.Json;
 
 namespace Seafloor.ReleaseTools.Cli;
 
@@ -57,7 +58,17 @@ public static class ReleaseToolsCommandLine
         checkArchive.SetAction(parse => CheckArchive(parse.GetValue(archive)!, ReleaseTarget.Parse(parse.GetValue(archiveTarget))!,
             ReleaseProgram.Parse(parse.GetValue(archiveProgram))!, stdout, stderr));
 
-        return new RootCommand("Seafloor release tools: the icons a download carries, and the check of a finished archive.") { icons, checkArchive };
+        var assets = new Option<string>("--assets") { Description = "The restore's project.assets.json of the published project", Required = true };
+        var packagesRoot = new Option<string?>("--packages") { Description = "The package cache (default: the one the restore used)" };
+        var noticesTarget = new Option<string>("--target") { Description = "The platform published (linux-x64, win-x64, osx-arm64)", Required = true };
+        var texts = new Option<string>("--texts") { Description = "The folder of the game's own licence texts (release/notices)", Required = true };
+        var notices = new Command("notices", "Write the licence notices of every package the publish ships, from the restore's own record of them")
+        {
+            assets, packagesRoot, noticesTarget, texts,
+        };
+        notices.SetAction(parse => Notices(parse.GetValue(assets)!, parse.GetValue(packagesRoot), parse.GetValue(noticesTarget)!, parse.GetValue(texts)!, stdout, stderr));
+
+        return new RootCommand("Seafloor release tools: the icons a download carries, the notices of the packages it ships, and the check of a finished archive.") { icons, checkArchive, notices };
     }
 
     private static int Icons(string output, TextWriter stdout, TextWriter stderr)
@@ -71,6 +82,23 @@ public static class ReleaseToolsCommandLine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"{Name}: the icons could not be written to {output}: {e.Message}");
+            return Failure;
+        }
+    }
+
+    private static int Notices(string assets, string? packages, string rid, string texts, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var (text, problems) = PackageNotices.Write(PackageNotices.Restored(assets, packages, rid), texts);
+            foreach (var problem in problems) stderr.WriteLine($"{Name}: {problem}");
+            if (problems.Count > 0) return Failure;
+            stdout.Write(text);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        {
+            stderr.WriteLine($"{Name}: no notices from {assets}: {e.Message}");
             return Failure;
         }
     }
