@@ -85,9 +85,9 @@ public sealed class WindowKeysReplayTests
             foreach (var line in new[] { "  key FrameRate\n", "  key Fullscreen\n", "  key Mute\n", $"  device-key {(int)KeyboardKey.F5}\n" })
                 Assert.Contains(line, text);
 
-            var stderr = new StringWriter();
-            Assert.Equal(0, ReplayRunner.Run(new RunOptions { Replay = file, DataDir = replayed }, TextWriter.Null, stderr));
-            Assert.Equal(string.Empty, stderr.ToString());
+            var (code, _, err) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
+            Assert.True(code == 0, err);
+            Assert.Equal(string.Empty, err);
             using var again = GameBoot.CreateWorld(new RunOptions { Headless = true, DataDir = replayed, Seed = 3, Ads = AdsMode.Off }, echoConsole: false);
             Assert.Equal(after, Settings(again));
             again.Quit();
