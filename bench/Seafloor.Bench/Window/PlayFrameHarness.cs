@@ -94,6 +94,8 @@ public static class PlayFrameHarness
             // CPU of the whole process (the driver's rasterising threads too) moves far less with
             // the machine's load than wall time: each side's is kept apart from the other's.
             var cpuStart = Environment.CpuUsage.TotalTime;
+            var threadsStart = ThreadCpu.Now();
+            (long Main, long Rasterisers, long Other) bareThreads = default, besideThreads = default;
             var cpuBesideGame = TimeSpan.Zero;
             var bareCpu = TimeSpan.Zero;
             while (run.Elapsed.TotalSeconds < seconds)
@@ -130,11 +132,13 @@ public static class PlayFrameHarness
                 {
                     // A round of the bare program drawing the game's last frame, then back to the game.
                     var c0 = Environment.CpuUsage.TotalTime;
+                    var t0 = ThreadCpu.Now();
                     var camera = Camera.Main(world)!;
                     bare.Match(camera.FogDistance, window.Picture.Scale, window.Picture.Msaa, window.Scene.LastLights);
                     bare.CopyFrom(window.Scene, camera.SceneObject.Position, camera.SceneObject.Forward, camera.SceneObject.Up, camera.FieldOfView, fullModels: false);
                     bare.DrawFrame();
                     var c1 = Environment.CpuUsage.TotalTime;
+                    var t1 = ThreadCpu.Now();
                     var b = Stopwatch.GetTimestamp();
                     for (var i = 0; i < 60; i++)
                     {
@@ -144,11 +148,15 @@ public static class PlayFrameHarness
                         b = t;
                     }
                     var c2 = Environment.CpuUsage.TotalTime;
+                    var t2 = ThreadCpu.Now();
+                    bareThreads = (bareThreads.Main + t2.Main - t1.Main, bareThreads.Rasterisers + t2.Rasterisers - t1.Rasterisers, bareThreads.Other + t2.Other - t1.Other);
                     // The game's next frame would otherwise count the bare round's time.
                     window.Frame();
                     last = Stopwatch.GetTimestamp();
                     bareCpu += c2 - c1;
                     var beside = Environment.CpuUsage.TotalTime - c0;
+                    var t3 = ThreadCpu.Now();
+                    besideThreads = (besideThreads.Main + t3.Main - t0.Main, besideThreads.Rasterisers + t3.Rasterisers - t0.Rasterisers, besideThreads.Other + t3.Other - t0.Other);
                     cpuBesideGame += beside;
                     // The interface's rounds count only the game's own frames.
                     roundCpu += beside;
@@ -186,6 +194,9 @@ public static class PlayFrameHarness
                 Console.WriteLine($"  ratio game/bare (median frame): {Median(frames) / Median(bareFrames):F2}");
                 var gameCpuMs = (Environment.CpuUsage.TotalTime - cpuStart - cpuBesideGame).TotalMilliseconds / Math.Max(1, frames.Count);
                 var bareCpuMs = bareCpu.TotalMilliseconds / Math.Max(1, bareFrames.Count);
+                var threadsEnd = ThreadCpu.Now();
+                string Split(long main, long raster, long other, int n) => $"main {main * 10.0 / n:F2}, rasterisers {raster * 10.0 / n:F2}, other {other * 10.0 / n:F2}";
+                Console.WriteLine($"  threads: game {Split(threadsEnd.Main - threadsStart.Main - besideThreads.Main, threadsEnd.Rasterisers - threadsStart.Rasterisers - besideThreads.Rasterisers, threadsEnd.Other - threadsStart.Other - besideThreads.Other, Math.Max(1, frames.Count))} ms a frame; bare {Split(bareThreads.Main, bareThreads.Rasterisers, bareThreads.Other, Math.Max(1, bareFrames.Count))}");
                 Console.WriteLine($"  CPU    : game {gameCpuMs:F2} ms a frame, bare {bareCpuMs:F2} ms a frame (whole process, at the same render scale); ratio {gameCpuMs / bareCpuMs:F2}");
             }
             return 0;
