@@ -12,7 +12,7 @@ namespace Seafloor.Bench.Harness;
 /// Passes when the log holds no exception, the working set after the first five minutes of play
 /// stays flat (each sixth of the rest of the run within 10 % of the first sixth, by its mean), and
 /// the save and the launch counter say what one run's summary says.
-/// usage: Seafloor.Bench soak --program PATH [--seconds S] [--seed N] [--keep]
+/// usage: Seafloor.Bench soak --program PATH [--seconds S] [--seed N] [--keep] [--window]
 /// </summary>
 public static class SoakHarness
 {
@@ -43,18 +43,22 @@ public static class SoakHarness
         var seed = Arg("--seed") ?? "1";
         var folder = Directory.CreateTempSubdirectory("seafloor-soak-").FullName;
 
-        var (exit, wall, samples, stdout, stderr, second) = Play(program, folder, ["--headless", "--autoplay", "--seed", seed,
+        // In the window (under a virtual screen) the game plays in real time: the working set then
+        // holds the window's and the driver's share too.
+        var window = args.Contains("--window");
+        var (exit, wall, samples, stdout, stderr, second) = Play(program, folder, [window ? "--mute" : "--headless", "--autoplay", "--seed", seed,
             "--max-seconds", gameSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder]);
         var failures = new List<string>();
         if (second is { Exit: not 2 }) failures.Add($"a second copy on the folder in use exited with {second.Value.Exit}, not 2: {FirstLine(second.Value.Stderr)}");
         if (exit != 0) failures.Add($"the program exited with {exit}: {FirstLine(stderr)}");
 
         var summary = ReadSummary(stdout);
-        if (summary is null) failures.Add("the program printed no summary");
+        // The window prints no summary: its run is judged by the working set, the log and the second copy.
+        if (summary is null && !window) failures.Add("the program printed no summary");
 
         // Working set: judged from five minutes of play on, in sixths, against the first of them.
         // Game time runs at an even pace headless, so the warm-up ends at its share of the wall time.
-        var played = summary?.GameSeconds ?? gameSeconds;
+        var played = summary?.GameSeconds ?? (window ? wall : gameSeconds);
         var parts = Parts(samples, wall * Math.Min(1, WarmUpGameSeconds / Math.Max(played, 1e-6)));
         var peak = samples.Count == 0 ? 0 : samples.Max(s => s.Bytes);
         var first = parts.Count > 0 ? parts[0] : 0;
@@ -72,11 +76,11 @@ public static class SoakHarness
         if (!File.Exists(log)) failures.Add("the run wrote no log");
         if (exceptions.Count > 0) failures.Add($"{exceptions.Count} exceptions in the log, the first: {FirstLine(exceptions[0])}");
 
-        var save = CheckSave(folder, summary, failures);
+        var save = window ? "not checked (a window run prints no summary to check it against)" : CheckSave(folder, summary, failures);
 
         Console.WriteLine("| Soak | Figure | Value |");
         Console.WriteLine("|---|---|---:|");
-        Console.WriteLine($"| headless autoplay, seed {seed} | game time | {summary?.GameSeconds ?? 0:F0} s in {wall:F1} s wall ({(summary?.GameSeconds ?? 0) / Math.Max(wall, 1e-6):F0}x) |");
+        Console.WriteLine($"| {(window ? "window" : "headless")} autoplay, seed {seed} | game time | {summary?.GameSeconds ?? 0:F0} s in {wall:F1} s wall ({(summary?.GameSeconds ?? 0) / Math.Max(wall, 1e-6):F0}x) |");
         Console.WriteLine($"| | levels left / completed by the bot | {summary?.LevelsLeft ?? 0} / {summary?.LevelsCompleted ?? 0} |");
         Console.WriteLine($"| | working set after {WarmUpGameSeconds / 60:F0} minutes, mean of each sixth | {string.Join(", ", parts.Select(p => Mb((long)p)))} ({lowest:+0.0%;-0.0%} to {highest:+0.0%;-0.0%} of the first; allowed ±{AllowedGrowth:P0}) |");
         Console.WriteLine($"| | peak working set | {Mb(peak)} |");
