@@ -41,6 +41,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] _instances = new Matrix4x4[1024];
     private int _nextMeshId = 1;
     private bool _warmed = true;
+    private bool _preloaded;
+    private Queue<MeshData>? _toPreload;
+    private int _texturesPreloaded;
     private int _lastCount;
 
     public SceneRenderer(World world)
@@ -84,15 +87,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads every model the world knows and every texture it names, so nothing is uploaded
-    /// the first time it comes into view (a level's first frame would pay for all of it).
+    /// Uploads every model the world knows and every texture it names, so nothing is uploaded the
+    /// first time it comes into view (a level's first frame would pay for all of it): for about
+    /// <paramref name="budgetMs"/> (at least one model), a slice at a time under the title card, which then shows without waiting for them; true when all
+    /// are up (the next frame then has the driver build its shader variants).
     /// </summary>
-    public void Preload()
+    public bool PreloadStep(double budgetMs)
     {
-        foreach (var data in _world.Meshes.All.Values)
+        if (_preloaded) return true;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        _toPreload ??= new Queue<MeshData>(_world.Meshes.All.Values);
+        while (_toPreload.TryDequeue(out var data))
+        {
             if (data.Indices.Length > 0 && !_gpu.ContainsKey(data)) _gpu[data] = GpuModel.Upload(data, ref _nextMeshId);
-        foreach (var texture in Seafloor.Content.Art.GameArt.Textures) _textures.Get(texture);
+            if (Spent()) return false;
+        }
+        var textures = Seafloor.Content.Art.GameArt.Textures;
+        while (_texturesPreloaded < textures.Length)
+        {
+            _textures.Get(textures[_texturesPreloaded++]);
+            if (Spent()) return false;
+        }
+        _preloaded = true;
         _warmed = false;
+        return true;
     }
 
     /// <summary>

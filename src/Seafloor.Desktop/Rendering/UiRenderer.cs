@@ -34,6 +34,8 @@ public sealed class UiRenderer : IDisposable
     private bool _pointerDown;
     private UiSystem? _system;
     private World? _world;
+    private const int DirectFrames = 3;
+    private int _frames;
 
     /// <summary>One thing the interface draws this frame: a node's own look, or what goes over its children.</summary>
     private struct Piece
@@ -73,7 +75,9 @@ public sealed class UiRenderer : IDisposable
         var canvases = world.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].IsLive) Collect(canvases[i].SceneObject);
-        if (!Cached)
+        // The window's first frames are drawn straight: the cached picture's buffers and the
+        // driver's variants for it are made a few frames later, when the window already shows.
+        if (!Cached || ++_frames <= DirectFrames)
         {
             for (var i = 0; i < _layers.Count; i++) DrawPiece(i);
             return;

@@ -31,6 +31,8 @@ public sealed class GameWindow : IDisposable
     public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
     // A stall (a dragged window, a slow disk) must not become one giant step of game time.
     private const float MaxFrameTime = 0.1f;
+    // The uploads' share of a frame under the title card.
+    private const double PreloadSliceMs = 6;
 
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -62,6 +64,7 @@ public sealed class GameWindow : IDisposable
     private bool _wasFocused = true;
     private ServiceScreenCloser? _closer;
     private bool _opened;
+    private bool _preloaded;
     // The frame's drawing, made once: a fresh closure every frame would be garbage every frame.
     private readonly Action _render;
     private Action? _afterDraw;
@@ -133,8 +136,6 @@ public sealed class GameWindow : IDisposable
         // Under a virtual screen nobody can give the window focus back; never pause for that.
         _offscreenSafe = offscreenSafe;
         _auto = NewAuto(graphics);
-        // Every model and texture goes to the GPU now, under the title card, not when it first comes into view.
-        _scene.Preload();
     }
 
     /// <summary>The picture's settings; setting them applies them from the next frame and remembers them.</summary>
@@ -279,6 +280,9 @@ public sealed class GameWindow : IDisposable
         var waitFrom = Stopwatch.GetTimestamp();
         Pace(end);
         LastTimings = timings with { Wait = Ms(Stopwatch.GetTimestamp() - waitFrom) };
+        // Every model and texture goes to the GPU under the title card, a slice a frame after the
+        // first (which then shows as soon as the window is open), not when it first comes into view.
+        if (!_preloaded) _preloaded = _scene.PreloadStep(_world.CurrentScene == SceneNames.Startup ? PreloadSliceMs : double.PositiveInfinity);
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))
@@ -311,9 +315,19 @@ public sealed class GameWindow : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         var (scale, msaa) = Picture;
-        _target.Begin(_width, _height, scale, msaa);
-        _scene.Draw(_target.Width, _target.Height);
-        _target.End(_width, _height);
+        if (!_preloaded && Seafloor.Engine.Rendering.Camera.Main(_world) is null)
+        {
+            // The title card's first frames have no 3D scene, only its background: drawn straight
+            // into the window, so the first frame waits for no scene buffer (nor the driver's
+            // variants for it, which the frame after the uploads builds).
+            _scene.Draw(_width, _height);
+        }
+        else
+        {
+            _target.Begin(_width, _height, scale, msaa);
+            _scene.Draw(_target.Width, _target.Height);
+            _target.End(_width, _height);
+        }
         var scene = Stopwatch.GetTimestamp();
         if (!InterfaceHidden) _ui.Draw(_world, _width, _height, _input.Pointer, _input.PointerDown);
         // The game's own drawn screens in their order from the bottom.
