@@ -1,7 +1,6 @@
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Files;
-using Seafloor.Game.Tuning;
 
 namespace Seafloor.Game.State;
 
