@@ -8,6 +8,8 @@ namespace Seafloor.Engine.Files;
 public sealed class DataFolderLock : IDisposable
 {
     private const int HeldForAMomentMs = 500;
+    private const int HeldByAChildMs = 60_000;
+    private const string KernelLocks = "/proc/locks";
 
     // Which folders this process let go of, and when. The kernel's locks are the process's, not a
     // world's: a lock let go here may live on for a moment in a child this process forked (below).
@@ -65,15 +67,53 @@ public sealed class DataFolderLock : IDisposable
         // starting again in the same process) can read as held for that moment. Another copy of
         // the game is turned away at once.
         var path = System.IO.Path.GetFullPath(folder);
-        var giveUpAt = LetGoAt.TryGetValue(path, out var letGo) ? letGo + HeldForAMomentMs : 0;
+        var letGoHere = LetGoAt.TryGetValue(path, out var letGo);
+        var giveUpAt = letGoHere ? letGo + HeldForAMomentMs : 0;
+        // On a busy machine a forked child can wait far longer than that moment for its turn to
+        // run its program; while the kernel still names this process as the lock's holder, the
+        // lock is the one let go here, held on in such a child, and it is waited for.
+        var identity = letGoHere ? UnixFiles.IdentityOf(fd) : null;
         int error;
-        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock && Environment.TickCount64 < giveUpAt)
+        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock
+               && (Environment.TickCount64 < giveUpAt
+                   || identity is { } id && Environment.TickCount64 < letGo + HeldByAChildMs && HeldByThisProcess(id)))
             Thread.Sleep(5);
-        if (error == 0) return new DataFolderLock(fd, path);
+        if (error == 0)
+        {
+            LetGoAt.TryRemove(path, out _);
+            return new DataFolderLock(fd, path);
+        }
         UnixFiles.Close(fd);
         if (error == UnixFiles.WouldBlock) throw new DataFolderInUseException(folder, called);
         // A file system without locks: the game runs unguarded rather than not at all.
         return new DataFolderLock(-1, path);
+    }
+
+    /// <summary>
+    /// Whether the kernel's table of locks names this process as the holder of a whole-file lock on
+    /// the file (device and inode). A lock keeps the process that took it as its holder for as long
+    /// as any copy of its descriptor lives, in whichever process; false where the table cannot be read.
+    /// </summary>
+    private static bool HeldByThisProcess((ulong Device, ulong Inode) file)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(KernelLocks);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        // "1: FLOCK  ADVISORY  WRITE 4242 fe:00:3458031 0 EOF"; waiters' lines carry "->".
+        var self = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var where = $"{file.Device >> 32:x2}:{file.Device & 0xffffffff:x2}:{file.Inode}";
+        foreach (var line in lines)
+        {
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length >= 6 && fields[1] == "FLOCK" && fields[4] == self && fields[5] == where) return true;
+        }
+        return false;
     }
 
     public void Dispose()

@@ -220,4 +220,51 @@ public sealed class SafeFileTests : IDisposable
         else Assert.Null(taken);
         holder.Kill();
     }
+
+    // A child this process forked while it held the folder keeps a copy of the lock's descriptor
+    // until it runs its program, which on a busy machine can take long after the moment above. Here
+    // the child keeps the copy for three seconds (it runs a program that never drops it): the
+    // next start in this process waits for it rather than calling the folder in use.
+    [Fact]
+    public void A_folder_lock_let_go_here_and_held_on_in_a_child_of_this_process_is_waited_for()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = new DataFolder(_folder);
+        var held = folder.TakeLock();
+        // Copies of this process's descriptors of the folder without close-on-exec, for the child to keep.
+        var copies = Directory.GetFileSystemEntries("/proc/self/fd")
+            .Where(fd => new FileInfo(fd).LinkTarget == Path.GetFullPath(_folder))
+            .Select(fd => Dup(int.Parse(Path.GetFileName(fd), System.Globalization.CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.NotEmpty(copies);
+        using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "3"))!;
+        foreach (var fd in copies) Close(fd);
+        held.Dispose();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        using var again = new DataFolder(_folder).TakeLock();
+
+        Assert.True(Ended(child.Id), $"the lock was taken while the child still held it, after {started.ElapsedMilliseconds} ms");
+    }
+
+    // Ended as the kernel sees it (gone, or a zombie whose descriptors are closed), before this
+    // process has heard of it.
+    private static bool Ended(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0] is 'Z' or 'X';
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup", SetLastError = true)]
+    private static extern int Dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 }
