@@ -23,9 +23,11 @@ public sealed class RunHeaderTests
     public void Each_headless_run_begins_its_part_of_the_log_with_what_ran()
     {
         using var run = new ProgramRun();
-        run.Headless("--max-seconds", "1");
+        var (code, _, err) = run.Headless("--max-seconds", "1");
+        Assert.True(code == 0, err);
         var first = Log(run.DataDir).Length;
-        run.Headless("--max-seconds", "1");
+        (code, _, err) = run.Headless("--max-seconds", "1");
+        Assert.True(code == 0, err);
 
         var log = Log(run.DataDir);
         NamesWhatRan(log[0], RunDescription.Headless);
