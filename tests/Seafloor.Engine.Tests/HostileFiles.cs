@@ -27,7 +27,7 @@ public static class HostileFiles
             case "socket":
                 // Kept open: closing the socket would take its file away again.
                 var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                socket.Bind(new UnixDomainSocketEndPoint(path));
+                BindSocket(socket, path);
                 lock (Sockets) Sockets.Add(socket);
                 break;
             case "device":
@@ -45,6 +45,37 @@ public static class HostileFiles
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of hostile file");
         }
     }
+
+    // A socket's address holds at most 107 bytes, and a temp folder deep enough (TMPDIR set to one
+    // of a CI job's, say) passes that: the socket is then bound through this process's own handle
+    // on its folder, whose name is short, into the very same folder.
+    private static void BindSocket(Socket socket, string path)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(path) < 100 || !OperatingSystem.IsLinux())
+        {
+            socket.Bind(new UnixDomainSocketEndPoint(path));
+            return;
+        }
+        var folder = Open(Path.GetDirectoryName(path)!, PathOnly | CloseOnExec);
+        if (folder < 0) throw new IOException($"the folder of {path} cannot be opened");
+        try
+        {
+            socket.Bind(new UnixDomainSocketEndPoint($"/proc/self/fd/{folder}/{Path.GetFileName(path)}"));
+        }
+        finally
+        {
+            _ = Close(folder);
+        }
+    }
+
+    private const int PathOnly = 0x200000;
+    private const int CloseOnExec = 0x80000;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 
     /// <summary>Whether device nodes can be made here: root with the right to make nodes (not so in every container).</summary>
     public static bool CanMakeDevices { get; } = ProbeDevices();
