@@ -72,8 +72,12 @@ public sealed class OverlayRenderer
             Centered(font, _seconds[left], close.Center, radius, Color.White);
         }
         // A reward paid when it was asked for has nothing left to count down to.
-        if (ad.RewardToCome) font.Draw(_rewardIn[left], new Vector2(24 * s, height - 60 * s), 30 * s, Color.White);
-        else if (ad.Kind == AdKind.Rewarded && ad.RewardEarned && !ad.RewardPaidOnRequest) font.Draw("Reward earned!", new Vector2(24 * s, height - 60 * s), 30 * s, Gold);
+        if (ad.RewardToCome || (ad.Kind == AdKind.Rewarded && ad.RewardEarned && !ad.RewardPaidOnRequest))
+        {
+            var text = ad.RewardToCome ? _rewardIn[left] : RewardEarned;
+            var (at, size) = RewardLine(width, height, zoom, text, font.Width);
+            Centered(font, text, at, size, ad.RewardToCome ? Color.White : Gold);
+        }
         if (ad.ShowsSkipPlace)
         {
             // The button stays where it was when the reward lands, and closes from then on.
@@ -81,6 +85,25 @@ public sealed class OverlayRenderer
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
             Centered(font, ad.SkipPlaceLabel, skip.Center, 24 * s, Color.White);
         }
+    }
+
+    public const string RewardEarned = "Reward earned!";
+
+    /// <summary>
+    /// The reward's line: centred across the top, level with the close button, which keeps it
+    /// off the card (always below that button), the skip button and the F3 line at the bottom.
+    /// </summary>
+    public static (Vector2 Centre, float Size) RewardLine(int width, int height, float zoom, string text, Func<string, float, float> widthOf)
+    {
+        var close = AdvertisementScreen.CloseButtonRect(width, height, zoom);
+        var s = CardScale(width, height, zoom);
+        // Between the "Ad" mark and the close button, shrunk to that room if need be, never under 12 px.
+        var left = 24 * s + widthOf("Ad", 24 * s) + 12;
+        var right = close.X - 12;
+        var size = Math.Clamp(close.Height * 0.6f, 12f, 30f);
+        var wide = widthOf(text, size);
+        if (wide > right - left) size = MathF.Max(12f, size * (right - left) / wide);
+        return (new Vector2((left + right) / 2, close.Center.Y), size);
     }
 
     /// <summary>
