@@ -28,12 +28,17 @@ public static class PauseMenuDrawing
         for (var i = 0; i < menu.Items; i++)
         {
             var r = menu.ItemRect(i, width, height);
-            var selected = i == menu.Selected;
-            UiRenderer.DrawShape(r, "pill", selected ? new Color(255, 196, 64, 255) : new Color(30, 110, 150, 235));
+            UiRenderer.DrawShape(r, "pill", new Color(30, 110, 150, 235));
+            // The focus looks as it does on every other screen: a pale ring around the button, not a fill.
+            if (i == menu.Selected)
+            {
+                var pad = 4 * s;
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 1f, 16, MathF.Max(2, 3 * s), UiRenderer.FocusRing);
+            }
             var label = menu.Label(i);
             var ts = 32 * s;
             var lm = font.Measure(label, ts);
-            font.Draw(label, new Vector2(r.X + (r.Width - lm.X) / 2, r.Y + (r.Height - lm.Y) / 2), ts, selected ? new Color(40, 24, 0, 255) : Color.White);
+            font.Draw(label, new Vector2(r.X + (r.Width - lm.X) / 2, r.Y + (r.Height - lm.Y) / 2), ts, Color.White);
         }
     }
 }

@@ -14,6 +14,9 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
+    /// <summary>The one focus look of every screen: this ring around the focused button.</summary>
+    public static readonly Color FocusRing = new(255, 240, 160, 255);
+
     // GL's blend factors, for drawing into the cached picture with its alpha kept as coverage.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -287,7 +290,7 @@ public sealed class UiRenderer : IDisposable
         if (ReferenceEquals(button, _system.Focused))
         {
             var pad = 4 * scale;
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), new Color(255, 240, 160, 255));
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), FocusRing);
         }
     }
 
