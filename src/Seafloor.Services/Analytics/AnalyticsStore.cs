@@ -238,6 +238,22 @@ public sealed class AnalyticsStore : IDisposable
 
     // Events an earlier run kept beside the store go in before anything of this run; the side
     // file goes once they are in. A line that does not read is passed over, and said.
+    /// <summary>The clock retention counts its days by; a test's is set.</summary>
+    public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;
+
+    // Rows exported or sent and older than the retention go, once a start: the store does not grow for ever.
+    private void RemoveOldRows(SqliteConnection connection)
+    {
+        using var prune = connection.CreateCommand();
+        prune.CommandText = AnalyticsStoreSchema.ExportMarks;
+        prune.ExecuteNonQuery();
+        prune.CommandText = AnalyticsStoreSchema.Retention;
+        prune.Parameters.AddWithValue("$cutoff", UtcNow().AddDays(-AnalyticsStoreSchema.RetentionDays).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture));
+        var removed = prune.ExecuteNonQuery();
+        if (removed > 0)
+            _console?.Log($"Analytics store: {removed} rows exported or sent more than {AnalyticsStoreSchema.RetentionDays} days ago were removed");
+    }
+
     private void MergeSideFile(SqliteConnection connection)
     {
         if (SafeFile.KindOf(SideFilePath) == FileKind.Missing) return;
@@ -476,6 +492,7 @@ public sealed class AnalyticsStore : IDisposable
             setup.ExecuteNonQuery();
             if (version < AnalyticsStoreSchema.Version) Migrate(connection, version);
             MergeSideFile(connection);
+            RemoveOldRows(connection);
             if (_maxPageCount is { } pages)
             {
                 setup.CommandText = $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};";

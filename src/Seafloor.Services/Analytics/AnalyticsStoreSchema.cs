@@ -69,6 +69,34 @@ public static class AnalyticsStoreSchema
         PRAGMA user_version = 2;
         """;
 
+    /// <summary>
+    /// The ranges of rows the operator tools exported (seafloor-tools analytics export), each
+    /// written once an export has written every row in it. Made by whichever opens the store first.
+    /// </summary>
+    public const string ExportMarks = """
+        CREATE TABLE IF NOT EXISTS export_marks (
+            first_id     INTEGER NOT NULL,
+            last_id      INTEGER NOT NULL,
+            exported_utc TEXT NOT NULL
+        );
+        """;
+
+    /// <summary>How many days a row is kept once it has been exported or sent.</summary>
+    public const int RetentionDays = 30;
+
+    /// <summary>
+    /// Removes the rows older than <c>$cutoff</c> that have already gone somewhere: exported (in
+    /// an export mark), or past the upload cursor and in no batch still waiting for the collector
+    /// (sent, or given up by the queue). A row neither exported nor sent is kept, however old.
+    /// </summary>
+    public const string Retention = """
+        DELETE FROM events WHERE time_utc < $cutoff AND (
+            EXISTS (SELECT 1 FROM export_marks m WHERE events.id BETWEEN m.first_id AND m.last_id)
+            OR (shared = 1
+                AND id <= coalesce((SELECT last_batched_id FROM upload_cursor), 0)
+                AND NOT EXISTS (SELECT 1 FROM upload_batches b WHERE events.id BETWEEN b.first_id AND b.last_id)));
+        """;
+
     /// <summary>Every column of a row, in the order the table holds them.</summary>
     public static readonly string[] Columns =
         ["id", "service", "session", "time_utc", "name", "parameters", "install_id", "game_version", "platform", "run_kind", "tuning_etag", "shared"];

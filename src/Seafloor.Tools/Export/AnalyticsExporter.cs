@@ -26,8 +26,10 @@ public static class AnalyticsExporter
 
     /// <summary>Writes every row at or after <paramref name="sinceUtc"/> (all when null); returns how many.</summary>
     /// <exception cref="InvalidDataException">The file is not an analytics store.</exception>
-    public static long Write(string storePath, ExportFormat format, DateTime? sinceUtc, TextWriter output)
+    /// <param name="markExported">Write down in the store which rows went out, so the game may remove them once old.</param>
+    public static long Write(string storePath, ExportFormat format, DateTime? sinceUtc, TextWriter output, bool markExported = false)
     {
+        long first = long.MaxValue, last = long.MinValue;
         try
         {
             using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -55,8 +57,15 @@ public static class AnalyticsExporter
             var rows = 0L;
             var buffer = new MemoryStream();
             var cells = new string?[names.Length];
+            var idColumn = Array.IndexOf(names, "id");
             while (reader.Read())
             {
+                if (idColumn >= 0 && !reader.IsDBNull(idColumn))
+                {
+                    var id = reader.GetInt64(idColumn);
+                    first = Math.Min(first, id);
+                    last = Math.Max(last, id);
+                }
                 if (format == ExportFormat.Csv)
                 {
                     for (var i = 0; i < names.Length; i++) cells[i] = Text(reader, i, names[i]);
@@ -69,6 +78,19 @@ public static class AnalyticsExporter
                 rows++;
             }
             output.Flush();
+            reader.Close();
+            if (markExported && rows > 0 && first <= last)
+            {
+                try
+                {
+                    Mark(storePath, first, last, hasTime ? sinceUtc : null);
+                }
+                catch (SqliteException)
+                {
+                    // A store that may only be read (a copy, a read-only mount): exported all the
+                    // same, only not written down, so the game keeps those rows.
+                }
+            }
             return rows;
         }
         catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException or OverflowException)
@@ -142,6 +164,37 @@ public static class AnalyticsExporter
             }
         }
         output.Write("\r\n");
+    }
+
+    // Every row from FIRST to LAST was written (the export's window holds them all): so marked.
+    private static void Mark(string storePath, long first, long last, DateTime? sinceUtc)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = storePath,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        connection.Open();
+        using var mark = connection.CreateCommand();
+        mark.CommandText = AnalyticsStoreSchema.ExportMarks;
+        mark.ExecuteNonQuery();
+        if (sinceUtc is { } since)
+        {
+            // A row in the range older than the window (a clock set back) was not exported.
+            mark.CommandText = $"SELECT count(*) FROM events WHERE id BETWEEN $first AND $last AND {TimeColumn} < $since";
+            mark.Parameters.AddWithValue("$first", first);
+            mark.Parameters.AddWithValue("$last", last);
+            mark.Parameters.AddWithValue("$since", since.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture));
+            if (Convert.ToInt64(mark.ExecuteScalar(), CultureInfo.InvariantCulture) != 0) return;
+            mark.Parameters.Clear();
+        }
+        mark.CommandText = "INSERT INTO export_marks (first_id, last_id, exported_utc) VALUES ($first, $last, $now)";
+        mark.Parameters.AddWithValue("$first", first);
+        mark.Parameters.AddWithValue("$last", last);
+        mark.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        mark.ExecuteNonQuery();
     }
 
     private static bool HasEvents(SqliteConnection connection)

@@ -59,7 +59,7 @@ public static class ExportCommand
         }
         try
         {
-            var rows = AnalyticsExporter.Write(storePath, format, sinceUtc, stdout);
+            var rows = AnalyticsExporter.Write(storePath, format, sinceUtc, stdout, markExported: true);
             stderr.WriteLine($"{name}: {rows} row{(rows == 1 ? "" : "s")} from {storePath}");
             return 0;
         }

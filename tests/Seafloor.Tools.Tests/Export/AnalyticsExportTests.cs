@@ -196,4 +196,36 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.All(lines, l => Assert.Equal("autoplay", l.GetProperty("run_kind").GetString()));
         Assert.Single(lines.Select(l => l.GetProperty("install_id").GetString()).Distinct());
     }
+
+    // What an export wrote is written down in the store, so the game removes it once old; a row
+    // inside the range that the window left out (a clock set back) keeps the range unmarked.
+    [Theory]
+    [InlineData(null, "1-4")]
+    [InlineData("2027-01-02T08:00:01Z", "2-3")]
+    [InlineData("2027-01-02T09:00:00Z", "")]
+    public void An_export_marks_the_rows_it_wrote_and_only_those(string? since, string marked)
+    {
+        Store("",
+            "1, 'vendor', 's1', '2027-01-02T08:00:00.0000000Z', 'a', '[]'",
+            "2, 'vendor', 's1', '2027-01-02T08:00:01.0000000Z', 'b', '[]'",
+            "3, 'vendor', 's1', '2027-01-02T08:00:02.0000000Z', 'c', '[]'",
+            "4, 'vendor', 's1', '2027-01-02T07:59:00.0000000Z', 'set back', '[]'");
+        if (since is "2027-01-02T09:00:00Z")
+        {
+            using var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+            connection.Open();
+            using var later = connection.CreateCommand();
+            later.CommandText = "UPDATE events SET time_utc = '2027-01-02T10:00:00.0000000Z' WHERE id IN (2, 4)";
+            later.ExecuteNonQuery();
+        }
+
+        var (code, _, errors) = since is null ? Export() : Export("--since", since);
+
+        Assert.True(code == 0, errors);
+        using var store = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        store.Open();
+        using var query = store.CreateCommand();
+        query.CommandText = "SELECT group_concat(first_id || '-' || last_id) FROM export_marks";
+        Assert.Equal(marked, query.ExecuteScalar() as string ?? "");
+    }
 }
