@@ -6,11 +6,12 @@ namespace Seafloor.Desktop.Tests.Window;
 /// <summary>The random player in a real window nobody looks at.</summary>
 public sealed class WindowMonkeyTests
 {
-    // The random player finishes its first level within half a minute of game time; the run is
-    // given twice that on the game's own clock, so however slowly a busy machine draws the frames,
-    // a level is finished before the run ends by itself. The wall clock only guards against a hang.
-    private const int GameSeconds = 60;
-    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(10);
+    // The random player finishes its first level within a minute of game time (46 s on seed 7,
+    // first-run guide included); the run is given four minutes on the game's own clock, so however
+    // slowly a busy machine draws the frames, a level is finished before the run ends by itself.
+    // The test ends at the first finished level; the wall clock only guards against a hang.
+    private const int GameSeconds = 240;
+    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(20);
 
     [XvfbTheory]
     [InlineData(7)]
