@@ -22,8 +22,20 @@ public static class MonkeyRunner
     public const int KeptRuns = 10;
 
     /// <summary>Keeps the newest <see cref="KeptRuns"/> replays the random player left in <paramref name="folder"/>.</summary>
-    public static void PruneReplays(string folder) =>
-        OldFiles.KeepNewest(folder, n => n.StartsWith("monkey-", StringComparison.Ordinal) && n.EndsWith(".replay", StringComparison.Ordinal), KeptRuns);
+    public static void PruneReplays(string folder) => OldFiles.KeepNewest(folder, IsMonkeyReplay, KeptRuns);
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is one the random player writes, "monkey-SEED.replay": a
+    /// player's own "monkey-best.replay" kept beside them is not, and is never pruned.
+    /// </summary>
+    public static bool IsMonkeyReplay(string name)
+    {
+        const string head = "monkey-", tail = ".replay";
+        if (!name.StartsWith(head, StringComparison.Ordinal) || !name.EndsWith(tail, StringComparison.Ordinal)) return false;
+        var seed = name.AsSpan(head.Length, Math.Max(0, name.Length - head.Length - tail.Length));
+        return int.TryParse(seed, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            && seed.SequenceEqual(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>
     /// A fresh folder for one run in <paramref name="place"/> (the private folder of the random
