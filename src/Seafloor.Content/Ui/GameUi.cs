@@ -226,26 +226,27 @@ public static class GameUi
         hint.TwoLines = true;
         hint.SceneObject.AddComponent(new ControlsHint { text = hint });
 
-        // The first-run guide: its tips in the same place, on a strip with a Skip button.
+        // The first-run guide: its tips in the same place, on a strip with the tip across the
+        // top and the step and a Skip button under it, so a small window keeps the words large.
         // It lives on a holder that stays active; the strip shows only while the guide runs.
         var holder = safe.AddChild(new SceneObject("First-Run Guide"));
         holder.AddComponent<UiRect>().Fill();
         var strip = holder.AddChild(new SceneObject("Guide"));
         HintPlace(strip.AddComponent<UiRect>());
-        strip.GetComponent<UiRect>()!.OffsetMin = new Vector2(106, -44);
+        strip.GetComponent<UiRect>()!.OffsetMin = new Vector2(106, -84);
         strip.GetComponent<UiRect>()!.OffsetMax = new Vector2(-24, 44);
         Image(strip, Panel with { W = 0.82f });
-        var counter = Text(strip, "Guide Step", "1 / 4", new Vector2(0, 0.5f), new Vector2(80, 30), 20, new Vector2(50, 0));
-        counter.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
         var words = Text(strip, "Guide Tip", string.Empty, new Vector2(0.5f), new Vector2(600, 80), 24);
         var place = words.SceneObject.GetComponent<UiRect>()!;
         place.AnchorMin = new Vector2(0, 0);
-        place.AnchorMax = new Vector2(1, 1);
-        place.OffsetMin = new Vector2(96, 4);
-        place.OffsetMax = new Vector2(-160, -4);
+        place.AnchorMax = new Vector2(1, 0);
+        place.OffsetMin = new Vector2(16, 6);
+        place.OffsetMax = new Vector2(-16, 72);
         words.TwoLines = true;
+        var counter = Text(strip, "Guide Step", "1 / 4", new Vector2(0, 1), new Vector2(80, 30), 20, new Vector2(56, -28));
+        counter.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
         var guide = holder.AddComponent(new FirstRunGuide { text = words, counter = counter, strip = strip, controlsHint = hint.SceneObject });
-        Button(strip, "Guide Skip", "Skip", new Vector2(1, 0.5f), new Vector2(120, 52), Quiet, guide.Skip, new Vector2(-76, 0));
+        Button(strip, "Guide Skip", "Skip", new Vector2(1, 1), new Vector2(120, 44), Quiet, guide.Skip, new Vector2(-70, -28));
         strip.SetActive(false);
     }
 

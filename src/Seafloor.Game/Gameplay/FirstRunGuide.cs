@@ -19,9 +19,9 @@ public sealed class FirstRunGuide : Component
     /// <summary>The first tip stays until the player swims, and this long after.</summary>
     public const float AfterSwimSeconds = 1.5f;
 
-    public const string Target = "Swim into the finds on the sand: each adds its value, and the level is done when the count reaches its target";
-    public const string Urchins = "Keep clear of the spiky urchins: touching one starts the level over";
-    public const string Bonus = "Bonus rounds run against the clock: all you find is paid in coins, or three times after an ad";
+    public const string Target = "Swim into the finds on the sand until the count reaches the level's target";
+    public const string Urchins = "Keep clear of the spiky urchins: one touch starts the level over";
+    public const string Bonus = "Bonus rounds race the clock: all you find pays coins, three times after an ad";
     public const int TipCount = 4;
 
     public static FirstRunGuide? Instance { get => World.Designated<FirstRunGuide>(); private set => World.Designate(value); }

@@ -1,0 +1,51 @@
+using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Rendering;
+using Seafloor.Desktop.Tests.Hosting;
+using Seafloor.Engine.Ui;
+using Seafloor.Game.Gameplay;
+using Seafloor.Game.Settings;
+
+namespace Seafloor.Desktop.Tests.Rendering;
+
+public sealed class GuideTipTests : IDisposable
+{
+    // The window's own typeface, read without a window: widths are what the window measures.
+    private readonly UiFont _font = UiFont.ForMeasuring() ?? throw new InvalidOperationException($"the shipped typeface is missing: {UiFont.ShippedPath}");
+
+    public void Dispose() => _font.Dispose();
+
+    /// <summary>
+    /// Each of the guide's tips, as the window fits it into the strip (two lines, smaller only
+    /// if two lines are not enough), stays 12 px or more and inside the window, from the
+    /// smallest window either way up to a wide one, at 100 and 200 %.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(800, 600, 200)]
+    [InlineData(640, 480, 100)]
+    [InlineData(600, 1000, 100)]
+    [InlineData(600, 1000, 200)]
+    public void Every_tip_fits_its_strip_in_two_lines_at_12_px_or_more(int width, int height, int scale)
+    {
+        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
+        game.World.Screen.Resize(width, height);
+        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+        Assert.True(game.InGame, "the game scene was not built");
+        var settings = game.World.Services.Get<PlayerSettings>();
+        settings.InterfaceScale = scale;
+        game.Host.RunFrame();
+        Assert.True(FirstRunGuide.Instance!.IsShowing);
+        var tip = game.World.Find("Guide Tip")!.GetComponent<UiText>()!;
+        var (room, s) = tip.SceneObject.GetComponent<UiRect>()!.Layout(width, height);
+        Assert.True(room.X >= 0 && room.Right <= width && room.Y >= 0 && room.Bottom <= height, $"the tip's room {room} is not inside {width}x{height}");
+        for (var i = 0; i < FirstRunGuide.TipCount; i++)
+        {
+            var words = FirstRunGuide.Words(i, settings.Bindings);
+            var fitted = FittedText.Fit(words, room.Width, tip.FontSize * s, _font.Width);
+            Assert.True(fitted.Lines.Count <= 2, $"tip {i + 1} takes {fitted.Lines.Count} lines");
+            Assert.True(fitted.Size >= 12, $"tip {i + 1} is drawn at {fitted.Size:0.0} px in {width}x{height} at {scale} %");
+            Assert.True(fitted.Size * 1.15f * fitted.Lines.Count <= room.Height + 1, $"tip {i + 1} is taller than its room");
+        }
+    }
+}
