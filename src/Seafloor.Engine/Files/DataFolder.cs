@@ -59,7 +59,14 @@ public sealed partial class DataFolder
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // The runtime's own words call a missing parent a missing "file": say what the player asked for.
-                    var why = e is UnauthorizedAccessException ? "permission denied" : e is DirectoryNotFoundException or FileNotFoundException ? "its parent folder cannot hold it" : e.Message;
+                    var why = e switch
+                    {
+                        UnauthorizedAccessException => "permission denied",
+                        DirectoryNotFoundException or FileNotFoundException => "its parent folder cannot hold it",
+                        // Its own words repeat the whole path, which the line already names.
+                        PathTooLongException => "its path is too long",
+                        _ => e.Message,
+                    };
                     throw new IOException($"{Capitalised(Called)} {_path} cannot be created: {why}", e);
                 }
                 _created = true;

@@ -176,6 +176,18 @@ public sealed class FolderMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_state_folder_with_a_path_too_long_says_so_in_words_and_names_the_path_once()
+    {
+        var state = Path.Combine(_root, string.Join('/', Enumerable.Repeat(new string('d', 250), 20)), "seafloor");
+
+        using var set = FolderSet.Open(_folders with { State = state }, takeLocks: true, Homes);
+
+        Assert.Same(set.Data, set.State);
+        var note = Assert.Single(set.Notes, n => !n.StartsWith("Moved ", StringComparison.Ordinal));
+        Assert.Equal($"State folder {state} cannot be created: its path is too long; the log, the analytics store, replays and crash reports stay in {_folders.Data}", note);
+    }
+
+    [Fact]
     public void Two_copies_with_their_own_data_folders_cannot_share_a_state_folder()
     {
         using var first = Start();
