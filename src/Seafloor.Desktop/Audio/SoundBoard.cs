@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine.Core;
+using Seafloor.Game.Settings;
 using Seafloor.Services.Audio;
 
 namespace Seafloor.Desktop.Audio;
@@ -36,6 +37,8 @@ public sealed class SoundBoard : IDisposable
         {
             world.Console.Warn(NoDevice);
             (stderr ?? Console.Error).WriteLine($"seafloor: {NoDevice}");
+            // And a small sign in the window, under the coins.
+            world.Services.Get<SoundOutput>().Missing = true;
             return;
         }
         if (hushed) SoundLibrary.Unhush();

@@ -23,4 +23,33 @@ public sealed class SoundDeviceTests
         Assert.True(code == 0, err);
         Assert.Equal($"seafloor: {SoundBoard.NoDevice}", err.Trim());
     }
+
+    /// <summary>The window says it too: the sign under the coins, dark on the sea, where a muted game says "Muted".</summary>
+    [XvfbFact]
+    public void Without_a_sound_device_the_window_shows_a_sign_under_the_coins()
+    {
+        using var screen = new VirtualScreen();
+        var folder = Cli.ProgramRun.NewFolder();
+        Directory.CreateDirectory(folder);
+        var noCards = Path.Combine(folder, "no-cards.conf");
+        File.WriteAllText(noCards, "");
+        var environment = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = noCards, ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") };
+        var shot = Path.Combine(folder, "shot.png");
+
+        var (code, err, _) = screen.Run(TimeSpan.FromSeconds(90), "dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "seafloor.dll"), "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot, "--screenshot-at", "2"], environment);
+
+        Assert.True(code == 0, err);
+        // The sign's panel, under the coins at the top right, on the 1280x720 window.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib_cs.Raylib.GetImageColor(image, 1280 - 120 - 80, 92);
+            Assert.True(c.R < 40 && c.G < 70 && c.B < 100, $"no sign under the coins: {c.R},{c.G},{c.B}; see {shot}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }
