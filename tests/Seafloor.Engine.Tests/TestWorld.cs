@@ -10,12 +10,12 @@ public sealed class TestWorld : IDisposable
     {
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "seafloor-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataFolder = Folder, Seed = seed, WriteLogFile = false });
-        Host = new HeadlessHost(World, frameTime);
+        Host = new FrameLoop(World, frameTime);
     }
 
     public string Folder { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
 
     public void Dispose() => World.Dispose();
 }

@@ -30,13 +30,13 @@ public sealed class BenchGame : IDisposable
     public BenchGame(int seed = 1)
     {
         World = GameBoot.CreateWorld(new RunOptions { Headless = true, DataDir = _folder, Seed = seed }, echoConsole: false);
-        Host = new HeadlessHost(World, FrameTime);
+        Host = new FrameLoop(World, FrameTime);
         if (!Host.RunUntil(() => Level.Instance is { IsAlive: true }, 600))
             throw new InvalidOperationException("the game never reached its first level: " + LastProblem());
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
 
     public string LastProblem() =>
         World.Console.Entries.LastOrDefault(e => e.Level is ConsoleLevel.Error or ConsoleLevel.Exception)?.Text ?? "(no error logged)";

@@ -16,27 +16,24 @@ public static class HeadlessRunner
         // A recorded run needs its seed written down, so it is chosen here rather than by the world.
         if (options.Record is not null) options = options with { Seed = options.Seed ?? Environment.TickCount };
         RunRecorder? recorder = null;
-        if (options.Record is not null)
-        {
-            recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
-            recorder.TakeStartFiles(GameBoot.FoldersOf(options));
-            if (!recorder.StartWriting(options.Record, stderr)) return 1;
-        }
+        if (options.Record is not null && (recorder = RunSetup.StartRecording(options, "headless", GameBoot.FoldersOf(options), stderr)) is null) return 1;
         using var recording = recorder;
         using var world = GameBoot.CreateWorld(options, echoConsole: false, stderr);
         using var crashes = new CrashReports(world, stderr);
-        var host = new HeadlessHost(world);
+        var loop = new FrameLoop(world);
         var bot = options.Autoplay ? new AutoplayBot() : null;
-        if (bot is not null) host.BeforeFrame = bot.Step;
+        if (bot is not null) loop.BeforeFrame = bot.Step;
+        if (recorder is not null)
+        {
+            loop.AfterFrame = w =>
+            {
+                RunRecorder.Settle(w);
+                recorder.AfterFrame();
+            };
+        }
         recorder?.BeginSession(world);
         var limits = new RunLimits(options, signals);
-        while (!limits.ShouldStop(world))
-        {
-            host.RunFrame();
-            if (recorder is null) continue;
-            RunRecorder.Settle(world);
-            recorder.AfterFrame();
-        }
+        loop.Run(() => limits.ShouldStop(world));
         world.Quit();
         recorder?.EndSession();
         recorder?.Dispose();

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Seafloor.Content;
 using Seafloor.Engine.Core;
+using Seafloor.Engine.Hosting;
 using Seafloor.Game.Events;
 using Seafloor.Game.Levels;
 using Seafloor.Game.Screens;
@@ -31,18 +32,20 @@ public static class Rehearsal
             GameContent.Register(world);
             world.LoadScene(SceneNames.Startup);
             // Past the consent card into the first level, and a few frames of it.
-            for (var i = 0; i < 200 && Level.Instance is not { IsAlive: true }; i++) world.RunFrame(0.02f);
-            for (var i = 0; i < 5; i++) world.RunFrame(0.02f);
+            var play = new FrameLoop(world, 0.02f);
+            play.RunUntil(() => Level.Instance is { IsAlive: true }, 200);
+            play.RunFrames(5);
             // A level's end as the player claims it with the video: the save, the advertisement's
             // screen and the next level's build, all first met there otherwise.
             if (Level.Instance is { IsAlive: true } level)
             {
                 level.OnProductConsumed(new GameEventParameters(Math.Max(1, level.productsConsumables.target), 0f, null, null));
                 // Long steps: only the code matters here, not how smoothly the panel arrives.
-                for (var i = 0; i < 40 && UIManager.Instance is { IsLevelCompletePanelOut: false }; i++) world.RunFrame(0.1f);
+                var skim = new FrameLoop(world, 0.1f);
+                skim.RunUntil(() => UIManager.Instance is not { IsLevelCompletePanelOut: false }, 40);
                 claimed = UIManager.Instance is { IsLevelCompletePanelOut: true };
                 UIManager.Instance?.OnClaim3XReward(0);
-                for (var i = 0; i < 10; i++) world.RunFrame(0.1f);
+                skim.RunFrames(10);
             }
             world.Quit();
         }

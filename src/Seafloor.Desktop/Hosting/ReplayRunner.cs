@@ -2,6 +2,7 @@ using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Files;
+using Seafloor.Engine.Hosting;
 using Seafloor.Game.Bots;
 using Seafloor.Game.Screens;
 using Seafloor.Services.RemoteConfig;
@@ -28,17 +29,7 @@ public static class ReplayRunner
             stderr.WriteLine($"seafloor: --replay {options.Replay}: {e.Message}");
             return 1;
         }
-        string dataDir;
-        try
-        {
-            // Without --data-dir, a fresh folder in a private one of ours: the temp folder is everyone's.
-            dataDir = options.DataDir ?? MonkeyRunner.NewRunFolder(PrivateFolder.Shared("seafloor-replay"), "replay-" + Guid.NewGuid().ToString("N"));
-        }
-        catch (IOException e)
-        {
-            stderr.WriteLine($"seafloor: --replay needs a data folder: {e.Message}; give one with --data-dir");
-            return 1;
-        }
+        if (RunSetup.DataFolder(options, "replay", "replay-" + Guid.NewGuid().ToString("N"), stderr) is not { } dataDir) return 1;
         if (Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
         {
             stderr.WriteLine($"seafloor: --replay needs an empty data folder; {dataDir} holds files");
@@ -64,7 +55,7 @@ public static class ReplayRunner
             stderr.WriteLine($"seafloor: --replay {options.Replay}: recorded by {by}, this is {GameVersion.Text}; it may play differently");
         }
         // What the recorded tuning server answered, a failure too, is the run's to say again.
-        var ads = MonkeyRunner.ExpectedProblems(run);
+        var ads = RunSetup.ExpectedProblems(run);
         Func<string, bool> expected = recording.RemoteConfig is null ? ads : line => ads(line) || line.StartsWith("RemoteConfig: ", StringComparison.Ordinal);
         long frames = 0;
         double played = 0;
@@ -75,44 +66,28 @@ public static class ReplayRunner
             start++;
             using var world = GameBoot.CreateWorld(run, echoConsole: false, stderr, replayedTuning: true);
             var tuning = world.Services.Find<IRemoteConfigService>() as HttpRemoteConfigService;
-            long at = 0;
-            var fetch = 0;
             var rules = new PlayInvariants(world, expected) { ExpectedStart = carried };
             var pause = recording.HostScreens ? HostScreens.Add(world) : null;
             var bot = run.Autoplay ? new AutoplayBot() : null;
             // The window puts the service screens away for its bot, on the frames' own clock.
             var closer = run.Autoplay && recording.From == "window" ? new ServiceScreenCloser(closesAds: recording.AdsCloseThemselves) : null;
-            foreach (var frame in session.Frames)
+            var playback = new SessionPlayback(session, pause, bot, closer, tuning);
+            string? broken = null;
+            var loop = new FrameLoop(world, playback) { BeforeFrame = playback.BeforeFrame };
+            loop.AfterFrame = w =>
             {
-                world.Screen.Resize(frame.Width, frame.Height);
-                if (frame.Repeat == 0)
-                {
-                    // The steps the run took before a frame it did not live to play: they may have saved.
-                    closer?.Step(world);
-                    for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
-                    if (pause is not { IsOpen: true }) bot?.Step(world);
-                    continue;
-                }
-                for (var n = 0; n < frame.Repeat && !world.QuitRequested; n++)
-                {
-                    closer?.Step(world);
-                    if (n == 0) for (var k = 0; k < frame.EventCount; k++) world.Ui.Deliver(session.Events[frame.FirstEvent + k]);
-                    if (pause is not { IsOpen: true }) bot?.Step(world);
-                    // An answer arrives where the recorded run's main thread took it: as a frame begins.
-                    while (fetch < session.Fetches.Count && session.Fetches[fetch].Frame <= at) tuning?.Arrive(session.Fetches[fetch++].Answer);
-                    world.RunFrame(frame.Seconds);
-                    at++;
-                    RunRecorder.Settle(world);
-                    frames++;
-                    if (rules.Check() is { } broken)
-                    {
-                        world.Quit();
-                        stderr.WriteLine($"seafloor: the replay broke a rule at frame {frames} (start {start}, {world.Time.Now:0.00} s of game time): {broken}");
-                        return 1;
-                    }
-                    if (signals.Requested) world.Quit();
-                }
-                if (world.QuitRequested) break;
+                playback.AfterFrame();
+                RunRecorder.Settle(w);
+                frames++;
+                if ((broken = rules.Check()) is not null) loop.Stop();
+                else if (signals.Requested) w.Quit();
+            };
+            loop.Run(() => playback.Finished(world));
+            if (broken is not null)
+            {
+                world.Quit();
+                stderr.WriteLine($"seafloor: the replay broke a rule at frame {frames} (start {start}, {world.Time.Now:0.00} s of game time): {broken}");
+                return 1;
             }
             // A run cut short never quit: its replay leaves the files as the run left them.
             if (!session.Cut || world.QuitRequested) world.Quit();

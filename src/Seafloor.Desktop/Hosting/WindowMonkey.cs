@@ -25,7 +25,7 @@ public sealed class WindowMonkey
         _world = world;
         _options = options;
         _player = new MonkeyPlayer(options.Seed ?? 0) { RestartEvery = 0, PressesWindowKeys = true };
-        _rules = new PlayInvariants(world, MonkeyRunner.ExpectedProblems(options));
+        _rules = new PlayInvariants(world, RunSetup.ExpectedProblems(options));
         window.FeedInput = Feed;
     }
 
@@ -44,7 +44,7 @@ public sealed class WindowMonkey
         var frame = recorder.Recording.Sessions[^1].FrameCount;
         var path = Path.Combine(_world.Folders.State.PathUnchecked, $"monkey-{_options.Seed}.replay");
         recorder.CurrentStartOnly().Save(path);
-        MonkeyRunner.PruneReplays(_world.Folders.State.PathUnchecked);
+        RunSetup.PruneReplays(_world.Folders.State.PathUnchecked);
         stderr.WriteLine($"seafloor: the monkey broke a rule in the window: seed {_options.Seed}, frame {frame} ({_world.Time.Now:0.00} s of game time): {broken}");
         stderr.WriteLine($"seafloor: its replay is {path} (seafloor --replay {path})");
         return 1;

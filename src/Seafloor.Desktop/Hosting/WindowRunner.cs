@@ -8,9 +8,6 @@ namespace Seafloor.Desktop.Hosting;
 /// <summary>The game in a window, until it quits, the window closes, or a screenshot has been taken.</summary>
 public static class WindowRunner
 {
-    /// <summary>How long the consent card shows before the game scene (and its first level) comes.</summary>
-    private const double TitleCardSeconds = 1.4;
-
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
@@ -20,9 +17,7 @@ public static class WindowRunner
         {
             // Written down, the run needs its seed and the files it starts from.
             options = options with { Seed = options.Seed ?? Environment.TickCount };
-            recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window"));
-            recorder.TakeStartFiles(GameBoot.FoldersOf(options));
-            if (!recorder.StartWriting(options.Record, stderr)) return 1;
+            if ((recorder = RunSetup.StartRecording(options, "window", GameBoot.FoldersOf(options), stderr)) is null) return 1;
         }
         using var recording = recorder;
         // A level's end writes the save and the preferences: behind the frames, so a busy disk is no hitch.
@@ -60,13 +55,12 @@ public static class WindowRunner
         using (window)
         {
             var limits = new RunLimits(options, signals);
-            var warmup = new CodeWarmup();
-            while (!limits.ShouldStop(world))
+            var loop = window.Loop;
+            // The frame whose game time reaches the moment asked for is the one pictured.
+            void ArmScreenshot()
             {
-                // Generously under the title card, a trickle after it if anything is left.
-                if (!warmup.Done) warmup.Step(world.Time.Now < TitleCardSeconds ? 6 : 1);
-                var shotDue = options.Screenshot is not null && world.Time.Now + 1e-9 >= options.ScreenshotAt;
-                window.Frame(shotDue ? () =>
+                if (options.Screenshot is null || world.Time.Now + 1e-9 < options.ScreenshotAt) return;
+                window.AfterDraw = () =>
                 {
                     if (!window.SaveScreenshot(options.Screenshot!))
                     {
@@ -74,18 +68,26 @@ public static class WindowRunner
                         code = 1;
                     }
                     world.Quit();
-                }
-                : null);
-                if (recorder is null) continue;
-                RunRecorder.Settle(world);
-                recorder.AfterFrame();
-                if (monkey?.Broken() is { } broken)
-                {
-                    world.Quit();
-                    code = monkey.Report(recorder, broken, stderr);
-                    break;
-                }
+                };
             }
+            ArmScreenshot();
+            loop.AfterFrame += w =>
+            {
+                if (recorder is not null)
+                {
+                    RunRecorder.Settle(w);
+                    recorder.AfterFrame();
+                    if (monkey?.Broken() is { } broken)
+                    {
+                        w.Quit();
+                        code = monkey.Report(recorder, broken, stderr);
+                        loop.Stop();
+                        return;
+                    }
+                }
+                ArmScreenshot();
+            };
+            loop.Run(() => limits.ShouldStop(world) || window.CloseRequested);
             world.Quit();
             recorder?.EndSession();
             recorder?.Dispose();

@@ -9,6 +9,7 @@ using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Core;
 using Seafloor.Engine.Files;
 using Seafloor.Engine.Graphics;
+using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Ui;
 using Seafloor.Game.Screens;
 using Seafloor.Game.Settings;
@@ -29,8 +30,6 @@ public sealed class GameWindow : IDisposable
     private const string NoDisplay = "The window could not be opened (is there a display?)";
     /// <summary>What a player reads when the window cannot open; the run ends with exit code 1.</summary>
     public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
-    // A stall (a dragged window, a slow disk) must not become one giant step of game time.
-    private const float MaxFrameTime = 0.1f;
     // The uploads' share of a frame under the title card.
     private const double PreloadSliceMs = 6;
 
@@ -72,6 +71,10 @@ public sealed class GameWindow : IDisposable
     private int _height;
     private long _sceneTicks;
     private long _uiTicks;
+    // Where the frame under way is: when it began, when its own clock started, when the engine started.
+    private long _began;
+    private long _frameStart;
+    private long _engineStart;
 
     /// <param name="frameLog">Where each frame's time goes, when asked for (--frame-log).</param>
     /// <param name="stderr">Where the one line goes when the window library cannot start.</param>
@@ -83,6 +86,7 @@ public sealed class GameWindow : IDisposable
         _graphics = graphics;
         _frameLog = frameLog;
         _render = Render;
+        Loop = new FrameLoop(world, new WindowClock()) { BeforeFrame = BeginFrame, Render = _render, AfterFrame = EndFrame };
         NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is the scene target's, not the window's: it can then change while the game runs.
@@ -228,11 +232,35 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs before each unpaused frame, after input: a bot plays here.</summary>
     public Action<World>? BeforeFrame { get; set; }
 
+    /// <summary>
+    /// The window's frames: its devices (and whoever feeds input beside them) as the input, the
+    /// display's frame time as the clock, the scene and the interface drawn inside each frame.
+    /// Whoever runs the window may watch each frame after it (a recorder, the rules).
+    /// </summary>
+    public FrameLoop Loop { get; }
+
+    /// <summary>True once the player has closed the window: no further frame should run.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Sees the next frame's finished picture before it is shown; for that frame only.</summary>
+    public Action? AfterDraw
+    {
+        get => _afterDraw;
+        set => _afterDraw = value;
+    }
+
     /// <summary>Runs one displayed frame; <paramref name="afterDraw"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action? afterDraw = null)
     {
-        var began = Stopwatch.GetTimestamp();
-        if (Raylib.WindowShouldClose()) { _world.Quit(); return; }
+        if (CloseRequested) { _world.Quit(); return; }
+        _afterDraw = afterDraw;
+        Loop.RunFrame();
+    }
+
+    /// <summary>The frame's input, before the engine runs it; the drawing starts here.</summary>
+    private void BeginFrame(World world)
+    {
+        _began = Stopwatch.GetTimestamp();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         _world.Screen.Resize(width, height);
@@ -256,22 +284,25 @@ public sealed class GameWindow : IDisposable
         if (!_pause.IsOpen) BeforeFrame?.Invoke(_world);
 
         // The game's own clock: from the start of the last frame to the start of this one.
-        var frameStart = Stopwatch.GetTimestamp();
+        var frameStart = _frameStart = Stopwatch.GetTimestamp();
         var frameMs = _lastFrameStart == 0 ? 0 : Ms(frameStart - _lastFrameStart);
         _lastFrameStart = frameStart;
         if (frameMs > 0) _frameLog?.Write(frameMs);
-        var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
         _width = width;
         _height = height;
-        _afterDraw = afterDraw;
         Raylib.BeginDrawing();
         _sceneTicks = _uiTicks = 0;
-        var start = Stopwatch.GetTimestamp();
-        _world.RunFrame(dt, _render);
+        _engineStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>After the engine has run the frame and drawn it: shown, judged, paced and heard.</summary>
+    private void EndFrame(World world)
+    {
+        var (width, height, frameStart) = (_width, _height, _frameStart);
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
-        var timings = new FrameTimings(Ms(frameStart - began), Ms(presenting - start - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting), 0);
+        var timings = new FrameTimings(Ms(frameStart - _began), Ms(presenting - _engineStart - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting), 0);
         _afterDraw = null;
         // Auto judges the work of a frame of play (the title card tells it nothing), not the wait for the cap that follows.
         if (_world.CurrentScene != SceneNames.Startup) _auto?.Observe(Ms(end - frameStart));

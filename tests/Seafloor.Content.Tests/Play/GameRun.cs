@@ -35,13 +35,13 @@ internal sealed class GameRun : IDisposable
         Store = AnalyticsServices.Register(World);
         GameContent.Register(World);
         World.LoadScene(SceneNames.Startup);
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
         Host.BeforeFrame = w => { if (Autoplay) Bot.Step(w); };
     }
 
     public string Folder { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public AnalyticsStore Store { get; }
     public AutoplayBot Bot { get; } = new();
     public bool Autoplay { get; set; } = true;

@@ -9,11 +9,11 @@ namespace Seafloor.Content.Tests.Templates;
 
 public sealed class FloorGridTests
 {
-    private static (World world, HeadlessHost host, SceneObject tile) PlaceTile()
+    private static (World world, FrameLoop host, SceneObject tile) PlaceTile()
     {
         var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-content-tests", Guid.NewGuid().ToString("N")), WriteLogFile = false });
         var tile = world.Instantiate(TileTemplates.Sand, null);
-        return (world, new HeadlessHost(world, 0.02f), tile);
+        return (world, new FrameLoop(world, 0.02f), tile);
     }
 
     private static List<MeshRenderer> Patches(SceneObject tile)

@@ -22,7 +22,7 @@ internal sealed class BootedGame : IDisposable
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-tests", "boot-" + Guid.NewGuid().ToString("N"));
         World = GameBoot.CreateWorld(options with { Headless = true, DataDir = Folder, Seed = options.Seed ?? 7 }, echoConsole: false,
             headlessWorld: !windowStartUp);
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
         Host.BeforeFrame = w =>
         {
             if (Autoplay) Bot.Step(w);
@@ -32,7 +32,7 @@ internal sealed class BootedGame : IDisposable
 
     public string Folder { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public AutoplayBot Bot { get; } = new();
     public bool Autoplay { get; set; } = true;
 

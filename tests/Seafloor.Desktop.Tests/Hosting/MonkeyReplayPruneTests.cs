@@ -23,7 +23,7 @@ public sealed class MonkeyReplayPruneTests : IDisposable
     [InlineData("monkey-99999999999.replay", false)]
     [InlineData("monkey-42.replay.bak", false)]
     public void Only_the_names_the_random_player_writes_are_its_replays(string name, bool ours) =>
-        Assert.Equal(ours, MonkeyRunner.IsMonkeyReplay(name));
+        Assert.Equal(ours, RunSetup.IsMonkeyReplay(name));
 
     [Fact]
     public void Pruning_keeps_the_newest_runs_and_leaves_a_players_own_replays_alone()
@@ -38,12 +38,12 @@ public sealed class MonkeyReplayPruneTests : IDisposable
         }
         // The player's keepsakes are the oldest: a prune by the prefix alone took them first.
         var mine = new[] { Make("monkey-best.replay", 1000), Make("monkey-42-crash.replay", 999) };
-        for (var i = 0; i < MonkeyRunner.KeptRuns + 3; i++) Make($"monkey-{i}.replay", minutesAgo: i);
+        for (var i = 0; i < RunSetup.KeptRuns + 3; i++) Make($"monkey-{i}.replay", minutesAgo: i);
 
-        MonkeyRunner.PruneReplays(_folder);
+        RunSetup.PruneReplays(_folder);
 
         foreach (var path in mine) Assert.True(File.Exists(path), $"{Path.GetFileName(path)} was removed");
-        var runs = Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => MonkeyRunner.IsMonkeyReplay(n!)).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(Enumerable.Range(0, MonkeyRunner.KeptRuns).Select(i => $"monkey-{i}.replay").Order(StringComparer.Ordinal), runs);
+        var runs = Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => RunSetup.IsMonkeyReplay(n!)).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(Enumerable.Range(0, RunSetup.KeptRuns).Select(i => $"monkey-{i}.replay").Order(StringComparer.Ordinal), runs);
     }
 }

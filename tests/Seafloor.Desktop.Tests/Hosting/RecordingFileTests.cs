@@ -122,7 +122,7 @@ public sealed class RecordingFileTests : IDisposable
     {
         var file = Path.Combine(_folder, "run.replay");
         var options = new RunOptions { Headless = true, Autoplay = true, Seed = 3, Record = file };
-        using var recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "headless"));
+        using var recorder = new RunRecorder(RunSetup.RecordingFor(options, "headless"));
         Assert.True(recorder.StartWriting(file, TextWriter.Null));
         using var game = new BootedGame(options, Path.Combine(_folder, "data"));
         var save = Path.Combine(game.Folder, "PlayerData.save");

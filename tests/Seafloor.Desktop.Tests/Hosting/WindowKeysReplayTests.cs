@@ -38,7 +38,7 @@ public sealed class WindowKeysReplayTests
             }
 
             string before, after;
-            using (var recorder = new RunRecorder(MonkeyRunner.RecordingFor(options, "window")))
+            using (var recorder = new RunRecorder(RunSetup.RecordingFor(options, "window")))
             {
                 Assert.True(recorder.StartWriting(file, TextWriter.Null));
                 using var world = GameBoot.CreateWorld(options, echoConsole: false);

@@ -23,14 +23,14 @@ internal sealed class AdsScene : IDisposable
             Seed = 1,
         });
         World.Services.Add(new AdsPlatform(platform));
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
         Mediation = new SimulatedAdMediation(World, settings ?? QuickSettings);
         if (withMediation) World.Services.Add<IAdMediation>(Mediation);
         Facade = AddFacade();
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public SimulatedAdMediation Mediation { get; }
     public AdsManager Facade { get; }
 

@@ -26,7 +26,7 @@ internal sealed class AnalyticsWorld : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "seafloor-game-analytics-" + Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataFolder = DataPath, Seed = 1, WriteLogFile = writeLogFile });
-        Host = new HeadlessHost(World);
+        Host = new FrameLoop(World);
         if (settingsJson is not null) World.Resources.AddText(AnalyticSettings.ResourcePath, settingsJson);
         if (realServices)
         {
@@ -40,7 +40,7 @@ internal sealed class AnalyticsWorld : IDisposable
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public string DataPath { get; }
     public RecordingAnalytics Recorder { get; } = new();
     public AnalyticsStore? Store { get; }

@@ -30,7 +30,7 @@ public sealed class FlickerLightTests : IDisposable
     }
 
     // Frames of exactly one physics step each, so the set-up step plus one step per frame have run.
-    private static HeadlessHost OneStepPerFrame(World world) => new(world, GameTime.FixedStep);
+    private static FrameLoop OneStepPerFrame(World world) => new(world, GameTime.FixedStep);
 
     public static TheoryData<int, float> GlideFrames => new()
     {
@@ -75,7 +75,7 @@ public sealed class FlickerLightTests : IDisposable
     public void The_set_up_runs_one_step_at_once()
     {
         var light = AddLight(0f, _ => { });
-        var host = new HeadlessHost(_world, 0.01f); // too short a frame for a physics step of its own
+        var host = new FrameLoop(_world, 0.01f); // too short a frame for a physics step of its own
 
         host.RunFrame();
 

@@ -10,12 +10,12 @@ public sealed class UVOffsetTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "seafloor-uv-" + Guid.NewGuid().ToString("N"));
     private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
 
     public UVOffsetTests()
     {
         _world = new World(new WorldOptions { DataFolder = _folder, Seed = 1, WriteLogFile = false });
-        _host = new HeadlessHost(_world, 0.05f);
+        _host = new FrameLoop(_world, 0.05f);
     }
 
     public void Dispose()

@@ -12,14 +12,14 @@ public sealed class ATTInformationPanelTests : IDisposable
     private const float FrameTime = 0.05f;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "seafloor-att-" + Guid.NewGuid().ToString("N"));
     private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
     private SceneObject? _canvas;
     private ATTInformationPanel? _panel;
 
     public ATTInformationPanelTests()
     {
         _world = new World(new WorldOptions { DataFolder = _folder, Seed = 1, WriteLogFile = false });
-        _host = new HeadlessHost(_world, FrameTime);
+        _host = new FrameLoop(_world, FrameTime);
     }
 
     public void Dispose()

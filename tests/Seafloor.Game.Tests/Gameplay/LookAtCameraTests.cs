@@ -12,7 +12,7 @@ public sealed class LookAtCameraTests : IDisposable
     private readonly ScratchWorld _scratch = new(seed: 1);
 
     private World World => _scratch.World;
-    private HeadlessHost Host => _scratch.Host;
+    private FrameLoop Host => _scratch.Host;
 
     public void Dispose() => _scratch.Dispose();
 

@@ -58,7 +58,7 @@ internal sealed class SwimScene : IDisposable
 
     public FlowScene Scene { get; }
     public World World => Scene.World;
-    public Engine.Hosting.HeadlessHost Host => Scene.Flow.Host;
+    public Engine.Hosting.FrameLoop Host => Scene.Flow.Host;
     public RemoteConfigManager Config { get; }
     public Template PlayerTemplate { get; }
     public UiJoystick Joystick { get; }

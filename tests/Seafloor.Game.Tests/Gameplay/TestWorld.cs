@@ -11,11 +11,11 @@ public sealed class TestWorld : IDisposable
     public TestWorld(int seed = 7, float frameTime = 0.02f)
     {
         World = new World(new WorldOptions { DataFolder = _folder, Seed = seed, WriteLogFile = false });
-        Host = new HeadlessHost(World, frameTime);
+        Host = new FrameLoop(World, frameTime);
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
 
     public IEnumerable<string> Errors => World.Console.Entries
         .Where(e => e.Level is Engine.Diagnostics.ConsoleLevel.Error or Engine.Diagnostics.ConsoleLevel.Exception)

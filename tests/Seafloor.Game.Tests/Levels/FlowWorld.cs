@@ -15,11 +15,11 @@ internal sealed class FlowWorld : IDisposable
     {
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "seafloor-flow-" + Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataFolder = _folder, Seed = seed, WriteLogFile = false, WriteFilesBehind = writeFilesBehind });
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public string Folder => _folder;
 
     /// <summary>A later run of the application on the same data folder; this one is closed without deleting it.</summary>

@@ -107,7 +107,7 @@ public sealed class TuningDocumentFuzzTests : IDisposable
             RemoteConfigCacheFile.Write(Path.Combine(_folder, RemoteConfigCacheFile.FileName), snapshot);
 
             using var world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 5 });
-            var host = new HeadlessHost(world);
+            var host = new FrameLoop(world);
             world.Resources.AddText(RemoteConfigManager.LevelDataResource, Levels);
             world.Resources.AddText(RemoteConfigManager.PlayersControlResource, Players);
             foreach (var name in new[] { "Pearl", "Shell" })

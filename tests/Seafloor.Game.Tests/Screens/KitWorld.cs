@@ -18,11 +18,11 @@ internal sealed class KitWorld : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
 
     public SceneObject Add(SceneObject obj) => World.Add(obj);
 

@@ -10,14 +10,14 @@ namespace Seafloor.Game.Tests.Screens;
 public sealed class PauseMenuTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-pause-tests", Guid.NewGuid().ToString("N")), Seed = 1, WriteLogFile = false });
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
     private readonly PauseMenu _menu;
     private int _quits;
     private int _settings;
 
     public PauseMenuTests()
     {
-        _host = new HeadlessHost(_world, 0.05f);
+        _host = new FrameLoop(_world, 0.05f);
         _menu = new PauseMenu(() => _quits++, () => _settings++, () => false, () => (_world.Screen.Width, _world.Screen.Height));
         _world.Ui.Screens.Add(_menu);
         _world.Ui.BackUnhandled = _menu.Open;

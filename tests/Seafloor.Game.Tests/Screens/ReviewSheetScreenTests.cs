@@ -12,10 +12,10 @@ namespace Seafloor.Game.Tests.Screens;
 public sealed class ReviewSheetScreenTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "seafloor-overlay-tests", Guid.NewGuid().ToString("N")), Seed = 1, WriteLogFile = false });
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
     private Action _launchAgain = () => { };
 
-    public ReviewSheetScreenTests() => _host = new HeadlessHost(_world, 0.125f);
+    public ReviewSheetScreenTests() => _host = new FrameLoop(_world, 0.125f);
 
     public void Dispose() => _world.Dispose();
 

@@ -44,7 +44,7 @@ public sealed class PlayStatisticsTests : IDisposable
         using (var world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 1 }))
         {
             // Quarter-second frames add up exactly.
-            var host = new HeadlessHost(world, 0.25f);
+            var host = new FrameLoop(world, 0.25f);
             var keeper = world.Add(new SceneObject("Statistics")).AddComponent<StatisticsKeeper>();
             host.RunFrames(122);
             keeper.OnLevelPaid(new GameEventParameters(0, 0, null, null));

@@ -10,12 +10,12 @@ public sealed class ScratchWorld : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "seafloor-test-" + Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataFolder = Folder, WriteLogFile = false, Seed = seed });
-        Host = new HeadlessHost(World);
+        Host = new FrameLoop(World);
     }
 
     public string Folder { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
 
     public string FilePath(string fileName) => Path.Combine(World.DataFolder.Path, fileName);
 

@@ -34,11 +34,11 @@ public sealed class RemoteConfigManagerTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-rcm-").FullName;
     private readonly LoopbackConfigServer _server = new();
     private World? _world;
-    private HeadlessHost? _host;
+    private FrameLoop? _host;
     private HttpRemoteConfigService? _service;
 
     private World World => _world!;
-    private HeadlessHost Host => _host!;
+    private FrameLoop Host => _host!;
     private HttpRemoteConfigService Service => _service!;
     private string CachePath => Path.Combine(_folder, RemoteConfigCacheFile.FileName);
 
@@ -50,7 +50,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     private void Boot(NetworkReachability network, bool withAddress = true, TimeSpan? timeout = null)
     {
         _world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 3, Network = network });
-        _host = new HeadlessHost(_world);
+        _host = new FrameLoop(_world);
         _world.Resources.AddText(RemoteConfigManager.LevelDataResource, BuiltInLevels);
         _world.Resources.AddText(RemoteConfigManager.PlayersControlResource, BuiltInPlayers);
         foreach (var name in new[] { "Pearl", "Shell", "Starfish" })

@@ -19,13 +19,13 @@ internal sealed class AdWorld : IDisposable
             WriteLogFile = false,
             Seed = 1,
         });
-        Host = new HeadlessHost(World, Frame);
+        Host = new FrameLoop(World, Frame);
         Mediation = new SimulatedAdMediation(World, settings ?? QuickSettings);
         Mediation.ImpressionRecorded += (_, e) => Events.Add($"impression:{e.AdUnitId}");
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameLoop Host { get; }
     public SimulatedAdMediation Mediation { get; }
     public List<string> Events { get; } = new();
 

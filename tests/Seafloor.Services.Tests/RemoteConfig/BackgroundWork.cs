@@ -10,7 +10,7 @@ public static class BackgroundWork
     /// guesses how long the network takes. A result that never comes fails within a minute in all,
     /// not after a wait for every frame.
     /// </summary>
-    public static bool RunFramesUntil(this HeadlessHost host, Func<bool> done, int maxFrames = 1000)
+    public static bool RunFramesUntil(this FrameLoop host, Func<bool> done, int maxFrames = 1000)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         for (var i = 0; i < maxFrames; i++)

@@ -11,13 +11,13 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-rc-").FullName;
     private readonly LoopbackConfigServer _server = new();
     private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
     private readonly List<HttpRemoteConfigService> _services = new();
 
     public HttpRemoteConfigServiceTests()
     {
         _world = new World(new WorldOptions { DataFolder = _folder, WriteLogFile = false, Seed = 1 });
-        _host = new HeadlessHost(_world);
+        _host = new FrameLoop(_world);
         _server.Body = GoodBody;
     }
 

@@ -9,13 +9,13 @@ public sealed class SimulatedStoreReviewTests : IDisposable
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("seafloor-review-").FullName;
     private readonly World _world;
-    private readonly HeadlessHost _host;
+    private readonly FrameLoop _host;
     private readonly SimulatedStoreReview _store;
 
     public SimulatedStoreReviewTests()
     {
         _world = new World(new WorldOptions { DataFolder = _folder, Seed = 1, WriteLogFile = false });
-        _host = new HeadlessHost(_world);
+        _host = new FrameLoop(_world);
         _store = new SimulatedStoreReview(_world.MainThread, _world.Console) { RequestDelay = TimeSpan.Zero };
     }
 

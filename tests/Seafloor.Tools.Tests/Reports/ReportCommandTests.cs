@@ -26,7 +26,7 @@ public sealed class ReportCommandTests : IDisposable
         var obj = new SceneObject("Analytics");
         obj.AddComponent<AnalyticsManager>();
         world.Add(obj);
-        new HeadlessHost(world).RunFrames(5);
+        new FrameLoop(world).RunFrames(5);
 
         events();
         await store.WhenWritten().WaitAsync(TimeSpan.FromSeconds(30));
