@@ -51,26 +51,11 @@ public static class PlayFrameHarness
         {
             // Through the title card into play, then the warm-up.
             var clock = Stopwatch.StartNew();
-            // The code is compiled under the title card and a trickle after, as the game does.
-            var warmup = new CodeWarmup();
-            while (Level.Instance is not { IsAlive: true } && clock.Elapsed.TotalSeconds < 30)
-            {
-                if (!warmup.Done) warmup.Step(6);
-                window.Frame();
-            }
+            while (Level.Instance is not { IsAlive: true } && clock.Elapsed.TotalSeconds < 30) window.Frame();
+            // Five seconds of play first: auto finds its step and the pace forgets the first level's arrival.
             var warm = Stopwatch.StartNew();
-            var warmedAt = 0.0;
-            // Five seconds after the code is all compiled: auto finds its step and the pace forgets the compiling.
-            while (!warmup.Done || warm.Elapsed.TotalSeconds < warmedAt + 5)
-            {
-                if (!warmup.Done)
-                {
-                    warmup.Step(1);
-                    warmedAt = warm.Elapsed.TotalSeconds;
-                }
-                window.Frame();
-            }
-            Console.WriteLine($"  warm-up: the code compiled {warmedAt:F1} s into play, measured from 5 s later");
+            while (warm.Elapsed.TotalSeconds < 5) window.Frame();
+            Console.WriteLine("  warm-up: measured from 5 s into play");
 
             var frames = new List<double>();
             var bareFrames = new List<double>();

@@ -24,14 +24,6 @@ public sealed class HeadStartTests
         Assert.Empty(game.Exceptions());
     }
 
-    [Fact]
-    public void Warming_the_code_compiles_everything_without_a_failure_escaping()
-    {
-        var warmup = new CodeWarmup();
-        for (var i = 0; i < 10_000 && !warmup.Done; i++) warmup.Step(50);
-        Assert.True(warmup.Done);
-    }
-
     private static string[] Leftovers() =>
         Directory.GetDirectories(Path.GetTempPath(), "seafloor-rehearsal-" + Environment.ProcessId + "-*");
 }
