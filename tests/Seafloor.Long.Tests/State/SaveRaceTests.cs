@@ -1,6 +1,7 @@
 using Seafloor.Game.State;
+using Seafloor.Game.Tests.State;
 
-namespace Seafloor.Game.Tests.State;
+namespace Seafloor.Long.Tests.State;
 
 /// <summary>
 /// Two copies started at once on one folder: only the one holding the folder's lock writes, the

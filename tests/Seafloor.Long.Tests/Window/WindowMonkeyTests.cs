@@ -1,7 +1,9 @@
 using Microsoft.Data.Sqlite;
+using Seafloor.Desktop.Tests.Cli;
 using Seafloor.Desktop.Tests.Hosting;
+using Seafloor.Desktop.Tests.Window;
 
-namespace Seafloor.Desktop.Tests.Window;
+namespace Seafloor.Long.Tests.Window;
 
 /// <summary>The random player in a real window nobody looks at.</summary>
 public sealed class WindowMonkeyTests
@@ -18,7 +20,7 @@ public sealed class WindowMonkeyTests
     public void The_random_player_plays_on_while_the_window_has_no_focus(int seed)
     {
         using var screen = new VirtualScreen();
-        using var game = new GameProcess(Cli.ProgramRun.NewFolder(), screen.Display, "--mute", "--monkey",
+        using var game = new GameProcess(ProgramRun.NewFolder(), screen.Display, "--mute", "--monkey",
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--max-seconds", GameSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         screen.GameWindow();

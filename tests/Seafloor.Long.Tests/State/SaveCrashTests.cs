@@ -1,6 +1,7 @@
 using Seafloor.Game.State;
+using Seafloor.Game.Tests.State;
 
-namespace Seafloor.Game.Tests.State;
+namespace Seafloor.Long.Tests.State;
 
 /// <summary>A process that dies mid-save must leave the last whole record or the new one.</summary>
 public sealed class SaveCrashTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Seafloor.Game.Tests.State;
+namespace Seafloor.Long.Tests.State;
 
 /// <summary>
 /// The save-loop program run as a child process that writes into a data folder in a loop and
@@ -43,7 +43,7 @@ internal static class WritingChild
     public static string AssemblyPath()
     {
         var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
-        var ours = Array.LastIndexOf(parts, "Seafloor.Game.Tests");
+        var ours = Array.LastIndexOf(parts, "Seafloor.Long.Tests");
         Assert.True(ours >= 0, $"cannot place the save loop relative to {AppContext.BaseDirectory}");
         parts[ours] = "Seafloor.SaveLoop";
         var path = Path.Combine(string.Join(Path.DirectorySeparatorChar, parts), "Seafloor.SaveLoop.dll");

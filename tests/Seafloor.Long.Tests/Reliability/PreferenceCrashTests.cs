@@ -2,8 +2,9 @@ using System.Globalization;
 using Seafloor.Engine.Diagnostics;
 using Seafloor.Engine.Preferences;
 using Seafloor.Game.Tests.State;
+using Seafloor.Long.Tests.State;
 
-namespace Seafloor.Game.Tests.Reliability;
+namespace Seafloor.Long.Tests.Reliability;
 
 /// <summary>A process that dies while it writes preferences must leave the store as it was or as it became.</summary>
 public sealed class PreferenceCrashTests : IDisposable

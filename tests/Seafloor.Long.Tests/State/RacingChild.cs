@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Seafloor.Game.Tests.State;
+namespace Seafloor.Long.Tests.State;
 
 /// <summary>One save-loop child of a pair started on one folder at once; its output is read one line at a time.</summary>
 internal sealed class RacingChild : IDisposable

@@ -1,7 +1,7 @@
 using Seafloor.TestKit;
 using System.Diagnostics;
 
-namespace Seafloor.ReleaseTools.Tests;
+namespace Seafloor.Long.Tests.Release;
 
 /// <summary>
 /// The trimmed programs (the game and the operator tools) are what the Windows and macOS downloads

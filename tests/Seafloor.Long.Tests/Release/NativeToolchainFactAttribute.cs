@@ -1,4 +1,4 @@
-namespace Seafloor.ReleaseTools.Tests;
+namespace Seafloor.Long.Tests.Release;
 
 /// <summary>A test that compiles the game ahead of time; skipped where clang is not installed (CI installs it).</summary>
 public sealed class NativeToolchainFactAttribute : FactAttribute
