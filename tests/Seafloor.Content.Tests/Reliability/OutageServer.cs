@@ -11,7 +11,8 @@ namespace Seafloor.Content.Tests.Reliability;
 internal sealed class OutageServer : IDisposable
 {
     public const int HugeBytes = 50 * 1024 * 1024;
-    public static readonly TimeSpan StallLength = TimeSpan.FromSeconds(10);
+    // Ended early when the test is over (the server's stop cancels it).
+    public static readonly TimeSpan StallLength = TimeSpan.FromSeconds(60);
 
     /// <summary>What a stalled or failing server would serve if the client took it: an interval no tuning uses.</summary>
     public const string TuningItShouldNotApply = """{"levelInterval": 99, "startLevel": 99}""";

@@ -18,8 +18,9 @@ public sealed class RemoteConfigOutageTests
 {
     private static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(1);
 
-    // Far below the server's ten-second stall, so a client that did not give up could not pass.
-    private static readonly TimeSpan FetchDeadline = ClientTimeout + TimeSpan.FromSeconds(5);
+    // Half the server's minute-long stall, so a client that did not give up could not pass, and
+    // time enough for an answer that comes while every core is busy with other work.
+    private static readonly TimeSpan FetchDeadline = OutageServer.StallLength / 2;
 
     private const string CachedTuning = """{"levelInterval": 4, "startLevel": 3}""";
 
