@@ -41,6 +41,9 @@ public sealed class FolderMove
             return lines;
         }
         var moved = new Dictionary<string, int>(StringComparer.Ordinal);
+        // The files left behind: a store's journal and write-ahead log ("analytics.db-wal") stay
+        // with their store, or the new folder's store would be read with another's pages.
+        var left = new List<string>();
         foreach (var name in names)
         {
             var home = _homes.FirstOrDefault(h => h.Matches(name));
@@ -48,13 +51,24 @@ public sealed class FolderMove
             var source = Path.Combine(from, name);
             // Only a plain file: a link planted in the old folder is not followed, nor carried along.
             if (SafeFile.KindOf(source) != FileKind.Regular) continue;
+            // The names are in order, so a store comes before its companions.
+            if (left.FirstOrDefault(stays => name.StartsWith(stays + "-", StringComparison.Ordinal)) is { } store)
+            {
+                lines.Add($"{name} stays in {from} beside {store}, which stays there");
+                continue;
+            }
             try
             {
                 if (MoveOne(source, Path.Combine(to, name), out var why)) moved[to] = moved.GetValueOrDefault(to) + 1;
-                else lines.Add($"{name} stays in {from}: {why}");
+                else
+                {
+                    left.Add(name);
+                    lines.Add($"{name} stays in {from}: {why}");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                left.Add(name);
                 lines.Add($"{name} stays in {from} for now, it could not be moved to {to} ({e.Message}); the next start tries again");
             }
         }

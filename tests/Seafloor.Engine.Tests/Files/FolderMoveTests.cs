@@ -132,6 +132,24 @@ public sealed class FolderMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_store_left_behind_keeps_its_write_ahead_log_beside_it()
+    {
+        // The player went back to an older version once: both folders have a store of their own.
+        Directory.CreateDirectory(_folders.State);
+        File.WriteAllText(Path.Combine(_folders.State, "analytics.db"), "the store the game uses");
+
+        using var set = Start();
+
+        Assert.Equal("the store the game uses", File.ReadAllText(Path.Combine(_folders.State, "analytics.db")));
+        Assert.False(File.Exists(Path.Combine(_folders.State, "analytics.db-wal")), "the old store's write-ahead log went to the other store");
+        Assert.Equal(Content("analytics.db-wal"), File.ReadAllText(Path.Combine(_folders.Data, "analytics.db-wal")));
+        Assert.Equal(Content("analytics.db"), File.ReadAllText(Path.Combine(_folders.Data, "analytics.db")));
+        Assert.Contains(set.Notes, n => n.StartsWith($"analytics.db-wal stays in {_folders.Data} beside analytics.db", StringComparison.Ordinal));
+        // The rest of the state folder's files still moved.
+        Assert.Equal(Content("seafloor.log"), File.ReadAllText(Path.Combine(_folders.State, "seafloor.log")));
+    }
+
+    [Fact]
     public void A_link_planted_in_the_old_folder_is_neither_followed_nor_carried()
     {
         var outside = Path.Combine(_root, "someone-elses.txt");
