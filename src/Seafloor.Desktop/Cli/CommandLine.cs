@@ -109,7 +109,7 @@ public static class CommandLine
         Check(dataDir, value =>
             value is null ? null
             : value.Trim().Length == 0 ? "--data-dir needs a folder path"
-            : File.Exists(value) ? $"--data-dir {value} is a file, not a folder"
+            : DataFolder.NotAFolder(value) is { } what ? $"--data-dir {value} {what}"
             : null);
         Check(maxSeconds, s =>
             s is { } v && !(v > 0 && double.IsFinite(v)) ? $"--max-seconds must be a positive number of seconds, not {v}" : null);

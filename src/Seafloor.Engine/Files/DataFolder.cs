@@ -44,6 +44,17 @@ public sealed partial class DataFolder
         return System.IO.Path.Combine(home, ".local", "share", "Seafloor");
     }
 
+    /// <summary>
+    /// What stands at <paramref name="path"/> in a folder's place, in words ("is a file, not a
+    /// folder"); null when it is a folder, a link to one, or nothing yet. A link to a place that
+    /// is gone, or that this user may not enter (another user's folder), is named as a link.
+    /// </summary>
+    public static string? NotAFolder(string path)
+    {
+        if (SafeFile.KindOf(path) == FileKind.Link && !Directory.Exists(path)) return "is a link that leads to no folder this user can open";
+        return File.Exists(path) ? "is a file, not a folder" : null;
+    }
+
     /// <summary>The folder's path, creating the folder the first time it is asked for.</summary>
     public string Path
     {
@@ -51,7 +62,7 @@ public sealed partial class DataFolder
         {
             if (!_created)
             {
-                if (File.Exists(_path)) throw new IOException($"{Capitalised(Called)} {_path} is a file, not a folder");
+                if (NotAFolder(_path) is { } what) throw new IOException($"{Capitalised(Called)} {_path} {what}");
                 try
                 {
                     Directory.CreateDirectory(_path);

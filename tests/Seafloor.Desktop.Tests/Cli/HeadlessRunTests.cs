@@ -41,6 +41,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_link_to_nowhere_is_refused_as_a_link()
+    {
+        var scratch = ProgramRun.NewFolder();
+        Directory.CreateDirectory(scratch);
+        var link = Path.Combine(scratch, "saves");
+        File.CreateSymbolicLink(link, Path.Combine(scratch, "removed"));
+        var (code, _, stderr) = ProgramRun.Once("--headless", "--data-dir", link, "--max-seconds", "1");
+        Assert.Equal(2, code);
+        Assert.Contains($"--data-dir {link} is a link that leads to no folder this user can open", stderr);
+        Assert.DoesNotContain("is a file", stderr);
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_created_is_one_line_naming_the_folder()
     {
         // Nothing can be made beneath a plain file, for root too; and the attempt stays in the test's own folder.

@@ -194,6 +194,21 @@ public sealed class FolderMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_state_folder_that_is_a_link_to_nowhere_is_named_as_a_link_and_its_files_stay()
+    {
+        // A link to a folder since removed (or to another user's, which this user may not enter).
+        Directory.CreateDirectory(Path.GetDirectoryName(_folders.State)!);
+        File.CreateSymbolicLink(_folders.State, Path.Combine(_root, "gone"));
+
+        using var set = Start();
+
+        Assert.Same(set.Data, set.State);
+        var note = Assert.Single(set.Notes, n => !n.StartsWith("Moved ", StringComparison.Ordinal));
+        Assert.Equal($"State folder {_folders.State} is a link that leads to no folder this user can open; the log, the analytics store, replays and crash reports stay in {_folders.Data}", note);
+        Assert.Equal(Content("analytics.db"), File.ReadAllText(Path.Combine(_folders.Data, "analytics.db")));
+    }
+
+    [Fact]
     public void A_state_folder_with_a_path_too_long_says_so_in_words_and_names_the_path_once()
     {
         var state = Path.Combine(_root, string.Join('/', Enumerable.Repeat(new string('d', 250), 20)), "seafloor");
