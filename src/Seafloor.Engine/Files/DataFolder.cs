@@ -24,7 +24,7 @@ public sealed partial class DataFolder
     public static string DefaultPath() => DefaultPath(
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        GameFolders.Home(),
         Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
     /// <summary>

@@ -25,9 +25,16 @@ public sealed record GameFolders(string Data, string Config, string Cache, strin
     public static GameFolders ForUser() => ForUser(
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Home(),
         Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    /// <summary>
+    /// This user's home folder, there yet or not: asked for as it is, the runtime answers ""
+    /// for a home not made yet (HOME=/nonexistent, a new account), and every folder below it
+    /// would then be made in whatever folder the game was started from.
+    /// </summary>
+    internal static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The folders for <paramref name="system"/> ("linux", "windows", "macos") with this environment and home.</summary>
     public static GameFolders ForUser(string system, Func<string, string?> environment, string home, string applicationData, string localApplicationData)

@@ -69,6 +69,24 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_home_not_made_yet_gets_the_folders_and_the_folder_started_from_gets_nothing()
+    {
+        var scratch = ProgramRun.NewFolder();
+        var startedFrom = Path.Combine(scratch, "started-from");
+        Directory.CreateDirectory(startedFrom);
+        var home = Path.Combine(scratch, "home");
+        var environment = new Dictionary<string, string> { ["HOME"] = home };
+        foreach (var name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" }) environment[name] = "";
+
+        var (code, _, stderr) = ProgramRun.InProcessOfItsOwnIn(startedFrom, environment, "--headless", "--max-seconds", "1");
+
+        Assert.True(code == 0, stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(startedFrom));
+        Assert.True(File.Exists(Path.Combine(home, ".config", "seafloor", "preferences.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "seafloor", "seafloor.log")));
+    }
+
+    [Fact]
     public void A_default_data_folder_that_is_a_file_is_one_line_and_a_failure()
     {
         var home = ProgramRun.NewFolder();

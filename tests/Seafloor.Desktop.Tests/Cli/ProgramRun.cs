@@ -37,13 +37,17 @@ internal sealed class ProgramRun : IDisposable
     /// the program reads from its environment is set there, never in the test's own process,
     /// whose other tests run at the same time.
     /// </summary>
-    public static (int Code, string Out, string Err) InProcessOfItsOwn(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static (int Code, string Out, string Err) InProcessOfItsOwn(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        InProcessOfItsOwnIn(Path.GetTempPath(), environment, args);
+
+    /// <summary>As <see cref="InProcessOfItsOwn"/>, started in <paramref name="workingDirectory"/>.</summary>
+    public static (int Code, string Out, string Err) InProcessOfItsOwnIn(string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "seafloor.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
