@@ -32,7 +32,9 @@ public static class RunSetup
     /// </summary>
     public static string NewRunFolder(string place, string name)
     {
-        OldFiles.KeepNewestFolders(place, n => n.Length > 33 && n[^33] == '-' && n[^32..].All(char.IsAsciiHexDigitLower), KeptRuns - 1, InUse);
+        // Runs started side by side (a soak, the tests) set their folders up before they lock them:
+        // a folder touched in the last hour is never taken.
+        OldFiles.KeepNewestFolders(place, n => n.Length > 33 && n[^33] == '-' && n[^32..].All(char.IsAsciiHexDigitLower), KeptRuns - 1, InUse, TimeSpan.FromHours(1));
         return Path.Combine(place, name);
     }
 

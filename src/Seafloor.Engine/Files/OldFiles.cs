@@ -27,14 +27,16 @@ public static class OldFiles
 
     /// <summary>
     /// Removes all but the newest <paramref name="keep"/> folders in <paramref name="place"/> whose
-    /// names match, with what they hold, leaving any that <paramref name="inUse"/> says is taken.
+    /// names match, with what they hold, leaving any that <paramref name="inUse"/> says is taken
+    /// and any changed within <paramref name="youngerThan"/> (a run setting its folder up, not
+    /// yet holding it).
     /// </summary>
-    public static int KeepNewestFolders(string place, Func<string, bool> matches, int keep, Func<string, bool> inUse)
+    public static int KeepNewestFolders(string place, Func<string, bool> matches, int keep, Func<string, bool> inUse, TimeSpan youngerThan = default)
     {
         var removed = 0;
         foreach (var path in Oldest(place, matches, keep, folders: true))
         {
-            if (inUse(path)) continue;
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(path) < youngerThan || inUse(path)) continue;
             try
             {
                 Directory.Delete(path, recursive: true);

@@ -51,9 +51,13 @@ public sealed class OldFilesTests : IDisposable
         for (var i = 0; i < 5; i++) File.WriteAllText(Path.Combine(Make($"run-{i}", minutesAgo: 60 - i, folder: true), "seafloor.log"), "log");
         Directory.CreateSymbolicLink(Path.Combine(_folder, "run-link"), elsewhere);
 
-        OldFiles.KeepNewestFolders(_folder, n => n.StartsWith("run-", StringComparison.Ordinal), keep: 2, inUse: f => f.EndsWith("run-0", StringComparison.Ordinal));
+        // Minutes since each was last written; run-1 was set up moments ago, by a run that has not locked it yet.
+        foreach (var (name, minutes) in new[] { ("run-0", 60.0), ("run-1", 0.1), ("run-2", 58.0), ("run-3", 2.0), ("run-4", 1.0) })
+            Directory.SetLastWriteTimeUtc(Path.Combine(_folder, name), DateTime.UtcNow.AddMinutes(-minutes));
 
-        Assert.Equal(["run-0", "run-3", "run-4", "run-link"], Directory.GetFileSystemEntries(_folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
+        OldFiles.KeepNewestFolders(_folder, n => n.StartsWith("run-", StringComparison.Ordinal), keep: 1, inUse: f => f.EndsWith("run-0", StringComparison.Ordinal), youngerThan: TimeSpan.FromMinutes(1.5));
+
+        Assert.Equal(["run-0", "run-1", "run-4", "run-link"], Directory.GetFileSystemEntries(_folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(elsewhere, "keep.txt")));
         Directory.Delete(elsewhere, recursive: true);
     }
