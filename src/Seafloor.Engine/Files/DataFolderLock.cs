@@ -73,11 +73,20 @@ public sealed class DataFolderLock : IDisposable
         // run its program; while the kernel still names this process as the lock's holder, the
         // lock is the one let go here, held on in such a child, and it is waited for.
         var identity = letGoHere ? UnixFiles.IdentityOf(fd) : null;
+        // The table is read in pieces while other processes take and drop locks, so one read can
+        // miss a line: only a few reads in a row without it say the holder is another copy.
+        var misses = 0;
         int error;
-        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock
-               && (Environment.TickCount64 < giveUpAt
-                   || identity is { } id && Environment.TickCount64 < letGo + HeldByAChildMs && HeldByThisProcess(id)))
+        while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock)
+        {
+            if (Environment.TickCount64 >= giveUpAt)
+            {
+                if (identity is not { } id || Environment.TickCount64 >= letGo + HeldByAChildMs) break;
+                misses = HeldByThisProcess(id) ? 0 : misses + 1;
+                if (misses >= 3) break;
+            }
             Thread.Sleep(5);
+        }
         if (error == 0)
         {
             LetGoAt.TryRemove(path, out _);
