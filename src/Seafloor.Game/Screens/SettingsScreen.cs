@@ -162,7 +162,19 @@ public sealed class SettingsScreen : Component
     protected override void OnFrame()
     {
         if (IsTall() != _tall) ShowPage(_page);
+        // Lines that tell what is going on (what the picture is drawn at now) follow it while
+        // the page is up, a few times a second, so they never contradict the F3 line for long.
+        _sinceInfo += World.Time.UnscaledFrameTime;
+        if (_sinceInfo < InfoSeconds) return;
+        _sinceInfo = 0;
+        foreach (var (row, value, _, _, _, _) in _shown)
+            if (row.Kind == SettingKind.Info && value is not null) value.Text = row.ValueText;
     }
+
+    /// <summary>How often the page's information lines are read again.</summary>
+    public const float InfoSeconds = 0.25f;
+
+    private float _sinceInfo;
 
     private bool IsTall() => World.Screen.Height > World.Screen.Width;
 

@@ -271,6 +271,23 @@ public sealed class SettingsScreenTests
         Assert.Equal(Vector4.One, caption.Color);
     }
 
+    /// <summary>"Drawing now" follows what the window draws while the page is up, as the F3 line does.</summary>
+    [Fact]
+    public void The_drawing_now_line_follows_the_picture_while_the_graphics_page_is_up()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        Tab(screen, GraphicsPage.Title);
+        var options = run.World.Services.Get<Seafloor.Engine.Graphics.GraphicsOptions>();
+        options.Live = (70, false, 47);
+        run.Host.RunSeconds(SettingsScreen.InfoSeconds * 2);
+        Assert.Contains("47 fps", Shown(screen, "Drawing now", "Value"));
+
+        options.Live = (85, false, 58);
+        run.Host.RunSeconds(SettingsScreen.InfoSeconds * 2);
+        Assert.Contains("58 fps", Shown(screen, "Drawing now", "Value"));
+    }
+
     [Fact]
     public void The_graphics_page_sets_the_picture_and_remembers_it()
     {
