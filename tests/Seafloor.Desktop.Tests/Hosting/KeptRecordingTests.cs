@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Seafloor.Desktop.Hosting;
 using Seafloor.Desktop.Tests.Cli;
 
 namespace Seafloor.Desktop.Tests.Hosting;
@@ -41,8 +42,10 @@ public sealed class KeptRecordingTests
         {
             var (code, _, err) = ProgramRun.Once("--headless", "--monkey", "--seed", "3", "--max-seconds", "40", "--data-dir", folder, "--record", file);
             Assert.True(code == 0, err);
-            // Frame for frame and event for event; only the version line may move on.
-            Assert.Equal(WithoutVersion(Kept(".replay")), WithoutVersion(file));
+            // Frame for frame and event for event; only the version line may move on. Read and
+            // written again, so a run of equal frames the writer handed to the disk in two pieces
+            // (its flush each second of real time) compares as the one it is.
+            Assert.Equal(Canonical(Kept(".replay")), Canonical(file));
             Ended(folder);
         }
         finally
@@ -60,8 +63,12 @@ public sealed class KeptRecordingTests
         Assert.Equal(File.ReadAllLines(Kept(".log")), ReplayTests.LogLines(folder));
     }
 
-    private static List<string> WithoutVersion(string path) =>
-        File.ReadAllLines(path).Where(l => !l.StartsWith("version ", StringComparison.Ordinal)).ToList();
+    private static List<string> Canonical(string path)
+    {
+        var text = new StringWriter { NewLine = "\n" };
+        RunRecording.Load(path).Write(text);
+        return text.ToString().Split('\n').Where(l => !l.StartsWith("version ", StringComparison.Ordinal)).ToList();
+    }
 
     /// <summary>The rows as the kept file has them: what was said, without the build and machine that said it.</summary>
     private static List<string> Rows(string folder)

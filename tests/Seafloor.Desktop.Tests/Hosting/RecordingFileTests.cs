@@ -83,8 +83,9 @@ public sealed class RecordingFileTests : IDisposable
         // The recording reaches the disk before every save does, so its replay reaches every save
         // the run left. A replay plays a step whole, though: a kill inside the writes of one step
         // (a panel's press saves the coins, then the statistics, then the next level) leaves a
-        // save partway through it, and the file says so by ending on that step ("next"). Such a
-        // kill is tried again; any other must replay to the very save on disk.
+        // save partway through it, and the file says so by ending on that step ("next"); a kill
+        // in the middle of a write leaves the save as it was and the write's temporary file. Such
+        // a kill is tried again; any other must replay to the very save on disk.
         for (var attempt = 0; attempt < 6; attempt++)
         {
             var run = Path.Combine(_folder, $"attempt-{attempt}");
@@ -110,7 +111,9 @@ public sealed class RecordingFileTests : IDisposable
             Assert.True(code == 0, err);
             Assert.Contains("\"frames\":", output);
             var same = File.ReadAllBytes(save).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(replayed, "PlayerData.save")));
-            if (!same && File.ReadLines(file).LastOrDefault(l => !l.StartsWith("  ", StringComparison.Ordinal)) == "next") continue;
+            // A write cut short leaves its temporary file beside the one it was to replace.
+            var inWrite = Directory.EnumerateFiles(game.DataDir, ".*.tmp").Any();
+            if (!same && (inWrite || File.ReadLines(file).LastOrDefault(l => !l.StartsWith("  ", StringComparison.Ordinal)) == "next")) continue;
             Assert.True(same, "the replay does not reach the save the killed run left");
             return;
         }
