@@ -166,7 +166,9 @@ public sealed class RunRecorder : IDisposable
     /// time, size and input being known from its start (the remote answers it takes arrive as it
     /// begins). A write between frames comes of the next frame's input or the bot's step before
     /// it: the file says so ("next", then the input so far), and a replay of a file cut there
-    /// takes that step too. The quit's own writes need neither: every replay ends with a quit.
+    /// takes that step too. The quit's own writes need neither: a replay of a file that says
+    /// "quit" ends with a quit too (a run killed in the middle of its quit leaves no "quit" line,
+    /// and its replay stops short of those last writes).
     /// </summary>
     private void BeforeWrite()
     {
