@@ -52,8 +52,9 @@ internal sealed class ProgramRun : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "seafloor.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         // A run that names no folders of its own keeps its files in the test run's folder, never in the user's.
+        var home = Path.Combine(Path.GetTempPath(), "xdg-" + Guid.NewGuid().ToString("N"));
         foreach (var (name, folder) in new[] { ("XDG_DATA_HOME", "share"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache"), ("XDG_STATE_HOME", "state") })
-            start.Environment[name] = Path.Combine(Path.GetTempPath(), "xdg-" + Guid.NewGuid().ToString("N"), folder);
+            start.Environment[name] = Path.Combine(home, folder);
         foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
