@@ -31,12 +31,13 @@ public sealed unsafe class TextureCache : IDisposable
             _world.Console.Warn($"No texture named '{name}'; drawing it plain");
             return White;
         }
-        fixed (byte* pixels = data.Pixels)
+        // With its smaller copies made here: the driver would draw them, compiling shaders first.
+        var levels = MipChain.Levels(data.Width, data.Height);
+        fixed (byte* pixels = MipChain.Build(data.Pixels, data.Width, data.Height))
         {
-            var id = Rlgl.LoadTexture(pixels, data.Width, data.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            texture = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var id = Rlgl.LoadTexture(pixels, data.Width, data.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            texture = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _textures[name] = texture;

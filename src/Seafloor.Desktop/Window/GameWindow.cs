@@ -346,11 +346,11 @@ public sealed class GameWindow : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         var (scale, msaa) = Picture;
-        if (!_preloaded && Seafloor.Engine.Rendering.Camera.Main(_world) is null)
+        if (!_preloaded)
         {
-            // The title card's first frames have no 3D scene, only its background: drawn straight
-            // into the window, so the first frame waits for no scene buffer (nor the driver's
-            // variants for it, which the frame after the uploads builds).
+            // The title card shows nothing in 3D, only its camera's background: until the uploads
+            // are done it is drawn straight into the window, so the first frame waits for no
+            // scene buffer (nor the driver's variants for it, which the frame after the uploads builds).
             _scene.Draw(_width, _height);
         }
         else
