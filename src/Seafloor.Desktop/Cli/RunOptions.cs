@@ -27,6 +27,9 @@ public sealed record RunOptions
     public bool? Vsync { get; init; }
     public int? FrameCap { get; init; }
     public string? FrameLog { get; init; }
+
+    /// <summary>Says "first frame" on standard output once the first frame is on screen (<c>--first-frame-line</c>).</summary>
+    public bool FirstFrameLine { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public bool Monkey { get; init; }

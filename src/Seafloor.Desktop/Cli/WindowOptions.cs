@@ -20,6 +20,10 @@ public sealed class WindowOptions
     private readonly Option<string?> _vsync = new("--vsync") { Description = "Wait for the display's refresh: on or off", HelpName = "on|off" };
     private readonly Option<string?> _frameCap = new("--frame-cap") { Description = "Most frames a second: 30, 60, 120, 144 or off", HelpName = "FPS" };
     private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every frame's time in milliseconds to FILE, one a line", HelpName = "FILE" };
+    private readonly Option<bool> _firstFrameLine = new("--first-frame-line") { Description = $"Print \"{FirstFrameLine}\" on standard output as soon as the first frame is on screen (to time the start)" };
+
+    /// <summary>What --first-frame-line prints.</summary>
+    public const string FirstFrameLine = "first frame";
 
     public static WindowOptions AddTo(RootCommand root)
     {
@@ -36,6 +40,7 @@ public sealed class WindowOptions
         root.Options.Add(o._vsync);
         root.Options.Add(o._frameCap);
         root.Options.Add(o._frameLog);
+        root.Options.Add(o._firstFrameLine);
         CommandLine.Check(o._quality, q => q is not null && GraphicsSettings.ParsePreset(q) is null ? $"--quality must be one of low, medium, high, auto, not '{q}'" : null);
         CommandLine.Check(o._renderScale, s =>
             s is { } v && (v < GraphicsSettings.MinRenderScale || v > GraphicsSettings.MaxRenderScale)
@@ -63,6 +68,7 @@ public sealed class WindowOptions
             if (width is { } w && height is { } h && !WindowSettings.Fits(w, h) && w >= WindowSettings.MinSide && h >= WindowSettings.MinSide && w <= WindowSettings.MaxSide && h <= WindowSettings.MaxSide)
                 result.AddError($"--width {w} --height {h} is too small: the window is at least {WindowSettings.MinLongSide} x {WindowSettings.MinSide} either way up");
             else if (headless && shot is not null) result.AddError("--screenshot needs the window; leave out --headless");
+            else if (headless && Safe(() => result.GetValue(o._firstFrameLine))) result.AddError("--first-frame-line needs the window; leave out --headless");
             else if (at is not null && shot is null) result.AddError("--screenshot-at needs --screenshot FILE");
         });
         return o;
@@ -82,6 +88,7 @@ public sealed class WindowOptions
         Vsync = OnOff(parse.GetValue(_vsync)),
         FrameCap = GraphicsSettings.ParseFrameCap(parse.GetValue(_frameCap)),
         FrameLog = parse.GetValue(_frameLog),
+        FirstFrameLine = parse.GetValue(_firstFrameLine),
     };
 
     private static bool? OnOff(string? value) => value?.Trim().ToLowerInvariant() switch

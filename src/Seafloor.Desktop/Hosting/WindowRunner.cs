@@ -42,6 +42,12 @@ public static class WindowRunner
             stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
             return 1;
         }
+        if (options.FirstFrameLine)
+            window.FirstFrameShown = () =>
+            {
+                stdout.WriteLine(WindowOptions.FirstFrameLine);
+                stdout.Flush();
+            };
         var code = 0;
         var bot = options.Autoplay ? new AutoplayBot() : null;
         if (bot is not null) window.BeforeFrame = bot.Step;

@@ -32,6 +32,8 @@ public sealed class GameWindow : IDisposable
     public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
     // The uploads' share of a frame under the title card.
     private const double PreloadSliceMs = 6;
+    // How long the title card is up before the uploads start.
+    private const double PreloadAfterSeconds = 0.25;
 
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -242,6 +244,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>True once the player has closed the window: no further frame should run.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Runs once, right after the first frame has been handed to the display.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Sees the next frame's finished picture before it is shown; for that frame only.</summary>
     public Action? AfterDraw
     {
@@ -302,6 +307,11 @@ public sealed class GameWindow : IDisposable
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
+        if (FirstFrameShown is { } shown)
+        {
+            FirstFrameShown = null;
+            shown();
+        }
         var timings = new FrameTimings(Ms(frameStart - _began), Ms(presenting - _engineStart - _sceneTicks - _uiTicks), Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presenting), 0);
         _afterDraw = null;
         // Auto judges the work of a frame of play (the title card tells it nothing), not the wait for the cap that follows.
@@ -311,9 +321,13 @@ public sealed class GameWindow : IDisposable
         var waitFrom = Stopwatch.GetTimestamp();
         Pace(end);
         LastTimings = timings with { Wait = Ms(Stopwatch.GetTimestamp() - waitFrom) };
-        // Every model and texture goes to the GPU under the title card, a slice a frame after the
-        // first (which then shows as soon as the window is open), not when it first comes into view.
-        if (!_preloaded) _preloaded = _scene.PreloadStep(_world.CurrentScene == SceneNames.Startup ? PreloadSliceMs : double.PositiveInfinity);
+        // Every model and texture goes to the GPU under the title card, not when it first comes
+        // into view: a slice a frame once the card has been up a moment (the first frames show as
+        // soon as the window is open, and a run that ends at once pays for none of it), all at
+        // once if the card goes sooner. The driver's warm-up follows in the frame after.
+        var titleCard = _world.CurrentScene == SceneNames.Startup;
+        if (!_preloaded && (!titleCard || _world.Time.UnscaledNow >= PreloadAfterSeconds))
+            _preloaded = _scene.PreloadStep(titleCard ? PreloadSliceMs : double.PositiveInfinity);
         _sound.Pump();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))

@@ -20,6 +20,7 @@ public class WindowOptionsTests
     [InlineData("--screenshot-at", new[] { "--screenshot", "shot.png", "--screenshot-at", "never" })]
     [InlineData("--screenshot-at", new[] { "--screenshot-at", "5" })]
     [InlineData("--screenshot", new[] { "--headless", "--screenshot", "shot.png" })]
+    [InlineData("--first-frame-line", new[] { "--headless", "--first-frame-line" })]
     [InlineData("--quality", new[] { "--quality", "ultra" })]
     [InlineData("--quality", new[] { "--quality", "" })]
     [InlineData("--render-scale", new[] { "--render-scale", "49" })]

@@ -30,6 +30,19 @@ public sealed class WindowStartTests
         Assert.DoesNotContain("renderer none", header);
     }
 
+    // Start-up timing waits on this line: once, on its own, however many frames follow it.
+    [XvfbFact]
+    public void The_first_frame_line_comes_once_and_alone_on_standard_output()
+    {
+        using var screen = new VirtualScreen();
+        var folder = Cli.ProgramRun.NewFolder();
+
+        var (code, err, output) = screen.Run(Patience, "dotnet", [Program, "--data-dir", folder, "--mute", "--max-seconds", "0.5", "--first-frame-line"]);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(Seafloor.Desktop.Cli.WindowOptions.FirstFrameLine + "\n", output.ReplaceLineEndings("\n"));
+    }
+
     [XvfbFact]
     public void A_display_without_GL_is_one_line_and_exit_1()
     {
