@@ -16,6 +16,7 @@ public sealed class UiSystem
     private readonly List<UiText> _texts = new();
     private readonly List<UiButton> _pressable = new();
     private UiButton? _pressed;
+    private RectF _pressedRect;
     private UiJoystick? _steering;
     private bool _keysSteering;
 
@@ -220,6 +221,8 @@ public sealed class UiSystem
         {
             case InputKind.PointerDown:
                 _pressed = ButtonAt(input.Position);
+                if (_pressed?.SceneObject.GetComponent<UiRect>() is { } pressedRect)
+                    _pressedRect = pressedRect.ScreenRect(_world.Screen.Width, _world.Screen.Height);
                 if (_pressed is null && top is null)
                 {
                     _steering = FirstLiveJoystick();
@@ -233,7 +236,7 @@ public sealed class UiSystem
                 return false;
             case InputKind.PointerUp:
                 var clicked = false;
-                if (_pressed is not null && ReferenceEquals(ButtonAt(input.Position), _pressed)) clicked = _pressed.Press();
+                if (_pressed is not null && LandsOn(_pressed, input.Position)) clicked = _pressed.Press();
                 _pressed = null;
                 _steering?.PointerUp();
                 _steering = null;
@@ -247,6 +250,19 @@ public sealed class UiSystem
                 if (top is null && input.Key == InputKey.Accept && (_keysSteering || _steering is { IsHeld: true })) return false;
                 return Key(input.Key) || (top is UiScreen { OtherKeys: { } other } && other(input.Key));
         }
+    }
+
+    /// <summary>
+    /// Whether a release at <paramref name="point"/> completes the press on <paramref name="pressed"/>:
+    /// over the button where it is now, or, on a panel that slid while the button was held, still
+    /// over the place the button was drawn when it went down (and over no other button), so a click
+    /// aimed at a sliding panel's button lands on it.
+    /// </summary>
+    private bool LandsOn(UiButton pressed, Vector2 point)
+    {
+        var now = ButtonAt(point);
+        if (ReferenceEquals(now, pressed)) return true;
+        return now is null && _pressedRect.Contains(point) && IsPressable(pressed);
     }
 
     private void Steer(IScreen? top, Vector2 value)
