@@ -9,6 +9,9 @@ namespace Seafloor.Content.Templates;
 /// Lays a soft shadow on the sand straight under its owner (the object it hangs from), turned
 /// with the owner's heading and shown only while <see cref="body"/> is drawn: a sleeping or
 /// eaten find casts none. The shadow's object is a child of the owner with this component on it.
+/// It takes part in the after-frame pass only while the body is drawn: the level's sleeping
+/// finds (most of them) cost nothing a frame. The body coming on wakes it; the first after-frame
+/// that finds the body gone hides the patch and puts the shadow back to sleep.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -26,6 +29,7 @@ public sealed class GroundShadow : Component
 
     private Vector3 _laidUnder = new(float.NaN);
     private float _laidHeading = float.NaN;
+    private Quaternion _laidTurn = new(float.NaN, float.NaN, float.NaN, float.NaN);
 
     /// <summary>Hangs a shadow of the given half sizes (across, along the heading) under <paramref name="owner"/>.</summary>
     public static GroundShadow Attach(SceneObject owner, MeshRenderer body, float halfWidth, float halfLength)
@@ -35,16 +39,40 @@ public sealed class GroundShadow : Component
         return o.AddComponent(new GroundShadow { body = body, shadow = patch });
     }
 
+    protected override void OnCreated()
+    {
+        if (body is null) return;
+        body.Shown += Wake;
+        Enabled = body.IsLive;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (body is not null) body.Shown -= Wake;
+    }
+
+    private void Wake()
+    {
+        if (IsAlive) Enabled = true;
+    }
+
     protected override void OnAfterFrame()
     {
         if (shadow is null || SceneObject.Parent is not { } owner) return;
         var show = body is { IsLive: true };
         shadow.Enabled = show;
-        if (!show) return;
+        if (!show)
+        {
+            Enabled = false;
+            return;
+        }
         var at = owner.Position;
-        var forward = owner.Forward;
+        var turn = owner.Rotation;
+        // Finds lie still: lay their shadow once, not every frame (nor work out the heading again).
+        if (at == _laidUnder && turn == _laidTurn) return;
+        _laidTurn = turn;
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
         var heading = MathF.Atan2(forward.X, forward.Z);
-        // Finds lie still: lay their shadow once, not every frame.
         if (at == _laidUnder && heading == _laidHeading) return;
         _laidUnder = at;
         _laidHeading = heading;

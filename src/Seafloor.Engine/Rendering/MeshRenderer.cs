@@ -10,6 +10,17 @@ public sealed class MeshRenderer : Component
     public string Mesh { get; set; } = "cube";
     public Material Material { get; set; } = new();
 
-    protected internal override void OnActivated() => World.Meshes.Show(this);
+    /// <summary>
+    /// Told each time the renderer starts being drawn (it became live), so what follows a body
+    /// (its shadow) need not look every frame; its end shows as the renderer's own liveness.
+    /// </summary>
+    public event Action? Shown;
+
+    protected internal override void OnActivated()
+    {
+        World.Meshes.Show(this);
+        Shown?.Invoke();
+    }
+
     protected internal override void OnDeactivated() => World.Meshes.Hide(this);
 }

@@ -12,7 +12,8 @@ public sealed class GroundShadowTests
 {
     /// <summary>
     /// The swimmer's shadow follows it across the sand, lying on the sand (not under it, not
-    /// floating); a sleeping find casts none, a woken one does, and an eaten one's goes with its body.
+    /// floating); a sleeping find casts none, a woken one does (each time it wakes), and an eaten
+    /// one's goes with its body.
     /// </summary>
     [Fact]
     public void Shadows_lie_on_the_sand_under_the_swimmer_and_under_the_finds_that_are_drawn()
@@ -47,6 +48,19 @@ public sealed class GroundShadowTests
         run.Host.RunFrame();
         Assert.True(item.consumableMesh.IsLive, "the find did not wake");
         Assert.True(ShadowOf(item.SceneObject).IsLive, "a woken find casts no shadow");
+
+        // Left behind, the find sleeps and its shadow goes; come back, and both are there again.
+        player.Position = item.SceneObject.Position + new Vector3(90, 2, 0);
+        run.Host.RunFrame();
+        run.Host.RunFrame();
+        Assert.False(item.consumableMesh.IsLive, "the find did not go back to sleep");
+        Assert.False(ShadowOf(item.SceneObject).IsLive, "a find put back to sleep still casts a shadow");
+        player.Position = item.SceneObject.Position + new Vector3(20, 2, 0);
+        run.Host.RunFrame();
+        run.Host.RunFrame();
+        Assert.True(item.consumableMesh.IsLive, "the find did not wake again");
+        Assert.True(ShadowOf(item.SceneObject).IsLive, "a find woken a second time casts no shadow");
+        Assert.Equal(item.SceneObject.Position.X, ShadowOf(item.SceneObject).SceneObject.Position.X, 0.01f);
 
         player.Position = item.SceneObject.Position + new Vector3(0, 2, 0);
         run.Host.RunFrame();
