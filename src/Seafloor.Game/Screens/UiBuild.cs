@@ -46,10 +46,19 @@ public static class UiBuild
         Image(obj, color);
         var button = obj.AddComponent<UiButton>();
         button.AddClick(onClick);
-        var text = Fill(obj, "Label").AddComponent<UiText>();
+        // The label keeps a margin at either end: a long one shrinks before it touches the edges.
+        var place = Fill(obj, "Label");
+        var inset = LabelInset(size.X);
+        var room = place.GetComponent<UiRect>()!;
+        room.OffsetMin = new Vector2(inset, 0);
+        room.OffsetMax = new Vector2(-inset, 0);
+        var text = place.AddComponent<UiText>();
         text.Text = label;
         text.FontSize = Math.Min(30, size.Y * 0.5f);
         text.ShrinkToFit = true;
         return button;
     }
+
+    /// <summary>The room a button keeps at either end of its label, in reference pixels.</summary>
+    public static float LabelInset(float buttonWidth) => MathF.Min(12f, buttonWidth * 0.06f);
 }
