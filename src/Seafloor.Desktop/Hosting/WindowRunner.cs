@@ -10,6 +10,8 @@ public static class WindowRunner
 {
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The window's letters and icon are drawn on a worker while the world is built and the window opens.
+        using var headStart = WindowHeadStart.Begin();
         using var signals = new QuitSignals();
         Rehearsal.Run();
         RunRecorder? recorder = null;
@@ -34,7 +36,7 @@ public static class WindowRunner
         GameWindow window;
         try
         {
-            window = new GameWindow(world, settings, graphics, options.Mute, offscreenSafe: options.Screenshot is not null, frameLog, stderr);
+            window = new GameWindow(world, settings, graphics, options.Mute, offscreenSafe: options.Screenshot is not null, frameLog, stderr, headStart);
         }
         catch (InvalidOperationException e)
         {

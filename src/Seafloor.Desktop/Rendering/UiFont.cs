@@ -38,17 +38,17 @@ public sealed unsafe class UiFont : IDisposable
     private readonly bool _owned;
     private readonly bool _measureOnly;
 
-    public UiFont()
+    public UiFont() : this(DrawGlyphs())
     {
-        var data = Read();
-        if (data is not null)
+    }
+
+    /// <param name="pixels">The shipped typeface's glyphs, drawn beforehand (<see cref="DrawGlyphs"/>, on any thread); taken over. Null: the built-in letters.</param>
+    public UiFont(FontPixels? pixels)
+    {
+        if (pixels is not null && pixels.Count == CodepointArray.Length)
         {
-            Font font;
-            fixed (byte* p = data)
-            fixed (int* cps = CodepointArray)
-            fixed (byte* type = ".ttf\0"u8)
-                font = Raylib.LoadFontFromMemory((sbyte*)type, p, data.Length, BaseSize, cps, CodepointArray.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount == CodepointArray.Length)
+            var font = pixels.Upload(BaseSize);
+            if (font.Texture.Id != 0)
             {
                 WidenNoBreakSpace(font.Glyphs, font.GlyphCount);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -57,10 +57,17 @@ public sealed unsafe class UiFont : IDisposable
                 IsShipped = true;
                 return;
             }
-            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            Raylib.UnloadFont(font);
         }
+        pixels?.Dispose();
         Font = Raylib.GetFontDefault();
     }
+
+    /// <summary>
+    /// Reads the shipped typeface and draws its glyphs into their atlas, without the GPU (so on
+    /// any thread, before the window is open); null when the file is missing or unreadable.
+    /// </summary>
+    public static FontPixels? DrawGlyphs() => Read() is { } data ? FontPixels.Make(data, BaseSize, CodepointArray) : null;
 
     private UiFont(Font font)
     {

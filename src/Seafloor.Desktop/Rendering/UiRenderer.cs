@@ -25,7 +25,7 @@ public sealed class UiRenderer : IDisposable
     private const int BeforeChildren = 0;
     private const int AfterChildren = 1;
 
-    private readonly UiFont _font = new();
+    private readonly UiFont _font;
     private readonly WorldLabels _labels = new();
     private readonly InterfaceLayers _layers = new();
     private Piece[] _pieces = new Piece[64];
@@ -51,6 +51,12 @@ public sealed class UiRenderer : IDisposable
         public UiButton? Button;
         public UiText? Text;
         public UiJoystick? Joystick;
+    }
+
+    /// <param name="font">The interface's typeface; by default the shipped one, read now.</param>
+    public UiRenderer(UiFont? font = null)
+    {
+        _font = font ?? new UiFont();
     }
 
     public UiFont Font => _font;

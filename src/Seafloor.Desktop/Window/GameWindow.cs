@@ -80,7 +80,9 @@ public sealed class GameWindow : IDisposable
 
     /// <param name="frameLog">Where each frame's time goes, when asked for (--frame-log).</param>
     /// <param name="stderr">Where the one line goes when the window library cannot start.</param>
-    public GameWindow(World world, WindowSettings settings, GraphicsSettings graphics, bool mute, bool offscreenSafe, FrameLog? frameLog = null, TextWriter? stderr = null)
+    /// <param name="headStart">The typeface's glyphs and the icon, made while the world was being built; without, they are made here.</param>
+    public GameWindow(World world, WindowSettings settings, GraphicsSettings graphics, bool mute, bool offscreenSafe, FrameLog? frameLog = null, TextWriter? stderr = null,
+        WindowHeadStart? headStart = null)
     {
         _world = world;
         _settings = settings;
@@ -107,13 +109,13 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         _opened = true;
         // The typeface is read first so the run's first line can say which one draws the texts.
-        _ui = new UiRenderer();
+        _ui = new UiRenderer(headStart is null ? null : new UiFont(headStart.TakeFont()));
         if (world.Services.Find<RunDescription>() is { } run)
         {
             run.Renderer = $"{GlDriver.Describe()}, interface font {(_ui.Font.IsShipped ? $"{UiFont.FileName} ({_ui.Font.Font.GlyphCount} glyphs)" : "built-in")}";
             world.Console.StartRunLog(run.Line);
         }
-        WindowIcon.Set();
+        WindowIcon.Set(headStart?.Icon);
         WindowClass.Set();
         Raylib.SetWindowTitle($"{Title} {GameVersion.Text}");
         // The window library keeps one least size, not one either way up: the shorter side's.
