@@ -162,6 +162,7 @@ public sealed class RecordingWriter(TextWriter w)
             case InputKind.Stick: Pair("  stick ", e.Position, number); break;
             case InputKind.DeviceKey: Code("  device-key ", e.Number, number); break;
             case InputKind.DeviceButton: Code("  device-button ", e.Number, number); break;
+            case InputKind.Wheel: Code("  wheel ", e.Number, number); break;
             default:
                 w.Write("  key ");
                 w.Write(KeyNames[(int)e.Key]);

@@ -407,6 +407,7 @@ public sealed class RunRecording
             case "stick": Expect(p, 3); return InputEvent.Stick(Vector(p));
             case "device-key": Expect(p, 2); return InputEvent.DeviceKey(DeviceCode(p[1]));
             case "device-button": Expect(p, 2); return InputEvent.DeviceButton(DeviceCode(p[1]));
+            case "wheel": Expect(p, 2); return InputEvent.Wheel(WheelNotches(p[1]));
             case "key" when p.Length > 1 && p[1] == nameof(InputKey.Digit):
                 Expect(p, 3);
                 var digit = int.Parse(p[2], NumberStyles.None, CultureInfo.InvariantCulture);
@@ -430,6 +431,16 @@ public sealed class RunRecording
     }
 
     private const int MaxDeviceCode = 65535;
+
+    /// <summary>A wheel's turn in one frame: a few notches either way, never zero.</summary>
+    private static int WheelNotches(string s)
+    {
+        var notches = int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (notches == 0 || Math.Abs(notches) > MaxWheelNotches) throw new InvalidDataException($"a wheel turn of {notches}");
+        return notches;
+    }
+
+    private const int MaxWheelNotches = 100;
 
     // Enum.TryParse takes numbers ("7") and lists ("Up,Down") too; a replay names its keys.
     private static bool IsKeyName(string s) => s.Length > 0 && s.All(char.IsAsciiLetter);

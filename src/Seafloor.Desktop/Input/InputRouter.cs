@@ -81,6 +81,7 @@ public sealed class InputRouter : IDisposable
     private bool _wasDown;
     private bool _started;
     private Vector2 _stick;
+    private float _wheel;
     private IScreen? _lastInCharge;
 
     public Vector2 Pointer { get; private set; }
@@ -117,6 +118,14 @@ public sealed class InputRouter : IDisposable
         }
         _wasDown = down;
         PointerDown = down;
+        // The wheel in whole notches; a touchpad's small turns add up until they make one.
+        _wheel += Raylib.GetMouseWheelMove();
+        if (MathF.Abs(_wheel) >= 1)
+        {
+            var notches = (int)MathF.Truncate(_wheel);
+            _wheel -= notches;
+            clicked |= ui.Deliver(InputEvent.Wheel(notches));
+        }
 
         if (_catalog?.Capturing is not null)
         {

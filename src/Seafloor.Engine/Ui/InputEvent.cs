@@ -19,6 +19,7 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Position = defa
     public static InputEvent Digit(int number) => new(InputKind.Key, Key: InputKey.Digit, Number: number);
     public static InputEvent DeviceKey(int code) => new(InputKind.DeviceKey, Number: code);
     public static InputEvent DeviceButton(int code) => new(InputKind.DeviceButton, Number: code);
+    public static InputEvent Wheel(int notches) => new(InputKind.Wheel, Number: notches);
 
     public bool IsPointer => Kind is InputKind.PointerMove or InputKind.PointerDown or InputKind.PointerUp;
 
@@ -31,6 +32,7 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Position = defa
         InputKind.Stick => Format("stick", Position),
         InputKind.DeviceKey => "device-key " + Number.ToString(CultureInfo.InvariantCulture),
         InputKind.DeviceButton => "device-button " + Number.ToString(CultureInfo.InvariantCulture),
+        InputKind.Wheel => "wheel " + Number.ToString(CultureInfo.InvariantCulture),
         _ => Key == InputKey.Digit
             ? "key Digit " + Number.ToString(CultureInfo.InvariantCulture)
             : "key " + Key,

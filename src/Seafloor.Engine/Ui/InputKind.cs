@@ -17,4 +17,6 @@ public enum InputKind : byte
     DeviceKey,
     /// <summary>A gamepad button went down while the game asked for the very button: its host code in <see cref="InputEvent.Number"/>.</summary>
     DeviceButton,
+    /// <summary>The mouse wheel turned by <see cref="InputEvent.Number"/> notches (positive away from the player, as when scrolling up).</summary>
+    Wheel,
 }

@@ -30,6 +30,9 @@ public sealed class UiScreen : Component, IScreen
     /// <summary>Keys the interface does not route itself (arrows, digits) while this screen is in charge; true when one acted.</summary>
     public Func<InputKey, bool>? OtherKeys { get; set; }
 
+    /// <summary>The mouse wheel's notches (positive away from the player) while this screen is in charge; true when it scrolled.</summary>
+    public Func<int, bool>? Wheel { get; set; }
+
     public bool IsOpen => !_closed && IsLive;
 
     /// <summary>Open, or closed so recently that it is still seen leaving.</summary>

@@ -199,6 +199,12 @@ public sealed class UiSystem
             _ => _world.Input.PointerDown,
         });
         if (input.Kind is InputKind.DeviceKey or InputKind.DeviceButton) return DeviceInput?.Invoke(input) ?? false;
+        // The wheel scrolls whatever the screen in charge scrolls; the game's own interface has nothing to scroll.
+        if (input.Kind == InputKind.Wheel)
+        {
+            if (top is UiScreen { Wheel: { } wheel } && input.Number != 0) wheel(input.Number);
+            return false;
+        }
         if (input is { Kind: InputKind.Key, Key: InputKey.FrameRate or InputKey.Fullscreen or InputKey.Mute })
         {
             WindowKey?.Invoke(input.Key);

@@ -8,45 +8,118 @@ namespace Seafloor.Game.Screens;
 
 /// <summary>
 /// The one settings screen, reached from the top bar and from the pause menu: a tab per page
-/// of the settings catalog on the left, the page's rows on the right, a line for what the
-/// screen has to say, and Close. Every control is a button, so mouse, keys and gamepad all
-/// reach it. The page is built afresh each time it is shown, so pages added later appear.
+/// of the settings catalog, the page's rows, a line for what the screen has to say, and Close.
+/// Every control is a button, so mouse, keys and gamepad all reach it. The page is built
+/// afresh each time it is shown, so pages added later appear.
+/// <para>
+/// The screen grows with the interface scale and lays itself out in the room that leaves: the
+/// tabs in a column left of the rows when there is room for both, else in rows above them (or
+/// one page at a time behind two arrows); a row's label beside its controls, else above them;
+/// and rows that still do not fit scroll, by the arrows beside them, the mouse wheel, and the
+/// focus moving with Tab or the arrow keys.
+/// </para>
 /// </summary>
 public sealed class SettingsScreen : Component
 {
     public const string ObjectName = "Settings Screen";
+
+    /// <summary>The panel in a wide window with room for it: the tabs in a column left of the rows.</summary>
     public const float Width = 1120;
     public const float Height = 660;
 
     /// <summary>The panel in a window taller than wide: the tabs in rows above the page, so the page keeps its width and the texts their size.</summary>
     public const float TallWidth = 820;
     public const float TallHeight = 960;
-    private const float RowsWidth = Width - ContentLeft - 30;
-    private const int TallTabColumns = 3;
-    private const float RowHeight = 58;
-    private const float ContentLeft = 300;
+
+    /// <summary>
+    /// The least scale at an interface scale of 100 %, however small the window: the smallest
+    /// text the screen draws (<see cref="SmallestText"/>) stays 12 pixels high; the layout
+    /// flows into the room left instead.
+    /// </summary>
+    public const float MinScale = 12f / SmallestText;
+
+    /// <summary>The smallest text size the screen uses, in reference pixels.</summary>
+    public const float SmallestText = 20;
+
+    /// <summary>The least room (reference pixels) the screen lays itself out in: a large interface scale grows it until it has just this much.</summary>
+    public const float LeastWidth = 500;
+    public const float LeastHeight = 400;
 
     /// <summary>Room and size of a row's label: a label wider than this is shrunk to fit, and then stands out from its page.</summary>
     public const float LabelWidth = 340;
     public const float LabelSize = 26;
 
+    private const float Margin = 20;
+    private const float ContentLeft = 300;
+    private const float ColumnRowsWidth = Width - ContentLeft - 30;
+    /// <summary>A row at least this wide has its label and controls on one line.</summary>
+    private const float OneLineWidth = ColumnRowsWidth;
+    private const float RowHeight = 54;
+    private const float TwoLineHeight = 92;
+    private const float SwatchLine = 88;
+    private const float SwatchCell = 150;
+    private const float ScrollColumn = 64;
+    private const float ControlsLeft = LabelWidth + 10;
+    private const int TallTabColumns = 3;
+    private const float TabCell = 170;
+
     public static SettingsScreen? Instance => World.Designated<SettingsScreen>();
 
-    private readonly List<(SettingRow row, UiText? value, UiImage? bar, UiButton? toggle, UiText?[] keys, UiImage[] swatches)> _shown = new();
+    private readonly List<RowView> _shown = new();
     private readonly List<UiImage> _tabImages = new();
     private SettingsCatalog? _catalog;
     private PlayerSettings? _settings;
     private InterfaceLook? _look;
     private SceneObject? _panel;
+    private SceneObject? _title;
     private SceneObject? _tabs;
     private SceneObject? _rows;
-    private bool _tall;
-    private bool _tabsTall;
+    private SceneObject? _closeButton;
+    private UiButton? _scrollUp;
+    private UiButton? _scrollDown;
     private SceneObject? _confirm;
     private UiText? _message;
     private UiText? _hint;
+    private UiText? _pageTitle;
     private int _page;
+    private int _first;
     private Action? _onChanged;
+    private UiButton? _focusSeen;
+    private (int Width, int Height, int Scale, int Pages) _laidOutFor;
+    private Arrangement _arranged;
+    private (TabsKind Kind, int Columns, int Pages) _tabsBuilt;
+    private Vector2 _panelSize;
+    private Vector2 _room;
+    private float _rowsWidth;
+    private float _rowsHeight;
+    private bool _oneLine;
+
+    private enum TabsKind { Column, Grid, Arrows }
+
+    /// <summary>How the screen is laid out now (tests and screenshots check each).</summary>
+    public enum Arrangement
+    {
+        /// <summary>The tabs in a column left of the rows.</summary>
+        Wide,
+        /// <summary>The tabs in rows above the rows (a tall window).</summary>
+        Tall,
+        /// <summary>Whatever the room allows: tabs above or one page at a time, labels beside or above, rows scrolled.</summary>
+        Flowing,
+    }
+
+    private sealed class RowView(SettingRow row, SceneObject line, float span)
+    {
+        public SettingRow Row { get; } = row;
+        public SceneObject Line { get; } = line;
+        public float Span { get; } = span;
+        public UiText? Value { get; set; }
+        public UiImage? Bar { get; set; }
+        public UiText?[] Keys { get; set; } = [];
+        public UiImage[] Swatches { get; set; } = [];
+        /// <summary>The first swatch on this line (a row of swatches takes as many lines as the width leaves it).</summary>
+        public int SwatchFrom { get; set; }
+        public bool HasButtons { get; set; }
+    }
 
     /// <summary>Index of the page shown.</summary>
     public int PageIndex => _page;
@@ -56,11 +129,24 @@ public sealed class SettingsScreen : Component
     /// <summary>True while the reset question (or another confirmation) waits for an answer.</summary>
     public bool IsConfirming => _confirm is { ActiveSelf: true };
 
+    /// <summary>How the open screen is laid out.</summary>
+    public Arrangement Arranged => _arranged;
+
+    /// <summary>The first row shown (rows above it are scrolled away).</summary>
+    public int FirstRow => _first;
+
+    /// <summary>Whether some rows of the page are scrolled out of sight.</summary>
+    public bool Scrolls => _shown.Count > 0 && (_first > 0 || !_shown[^1].Line.ActiveSelf);
+
     /// <summary>Builds the screen's canvas, closed; it opens with <see cref="Open"/>.</summary>
     public static SettingsScreen Build(World world)
     {
         var root = new SceneObject(ObjectName);
-        root.AddComponent(new UiCanvas { ReferenceWidth = 1280, ReferenceHeight = 720, Order = 40, FitWidth = Width + 20, FitHeight = Height + 20 });
+        root.AddComponent(new UiCanvas
+        {
+            ReferenceWidth = 1280, ReferenceHeight = 720, Order = 40, MinScale = MinScale,
+            FitWidth = LeastWidth + Margin, FitHeight = LeastHeight + Margin,
+        });
         var screen = root.AddComponent<SettingsScreen>();
         root.SetActive(false);
         world.Add(root);
@@ -80,15 +166,19 @@ public sealed class SettingsScreen : Component
         Image(Fill(SceneObject, "Cover"), new Vector4(0, 0.03f, 0.06f, 0.75f), "rect");
         var panel = _panel = Rect(SceneObject, "Panel", new Vector2(0.5f), new Vector2(Width, Height));
         Image(panel, ScreenColours.Panel);
-        Text(panel, "Title", "Settings", new Vector2(0.5f, 0), new Vector2(600, 56), 40, new Vector2(0, 42));
+        _title = Text(panel, "Title", "Settings", new Vector2(0, 0), new Vector2(600, 56), 40, new Vector2(Width / 2, 42)).SceneObject;
         _tabs = Rect(panel, "Tabs", new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
-        _rows = Rect(panel, "Rows", new Vector2(0, 0), new Vector2(Width - ContentLeft - 30, Height - 170), new Vector2(ContentLeft + (Width - ContentLeft - 30) / 2, (Height - 170) / 2 + 85));
-        _hint = Text(panel, "Hint", string.Empty, new Vector2(0, 1), new Vector2(Width - ContentLeft - 30, 30), 20, new Vector2(ContentLeft + (Width - ContentLeft - 30) / 2, -92));
+        _rows = Rect(panel, "Rows", new Vector2(0, 0), new Vector2(ColumnRowsWidth, Height - 170), new Vector2(ContentLeft + ColumnRowsWidth / 2, (Height - 170) / 2 + 85));
+        _scrollUp = ScrollButton(panel, "Scroll up", -90, () => ScrollBy(-1));
+        _scrollDown = ScrollButton(panel, "Scroll down", 90, () => ScrollBy(1));
+        _hint = Text(panel, "Hint", string.Empty, new Vector2(0, 0), new Vector2(ColumnRowsWidth, 48), SmallestText);
         _hint.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
-        _message = Text(panel, "Message", string.Empty, new Vector2(0, 1), new Vector2(Width - 320, 36), 24, new Vector2((Width - 320) / 2 + 40, -45));
+        // A long hint breaks in two before it would shrink.
+        _hint.TwoLines = true;
+        _message = Text(panel, "Message", string.Empty, new Vector2(0, 0), new Vector2(Width - 320, 36), 22);
         _message.Color = new Vector4(1f, 0.9f, 0.55f, 1);
         _message.Align = TextAlign.Left;
-        Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(200, 56), ScreenColours.Sea, Close, new Vector2(-130, -45));
+        _closeButton = Button(panel, "Close", "Close", new Vector2(0, 0), new Vector2(200, 56), ScreenColours.Sea, Close).SceneObject;
         _confirm = Fill(SceneObject, "Confirm");
         // A question over the rows: while it waits, only its answers can be pressed, and Esc cancels it.
         var confirm = _confirm;
@@ -115,13 +205,18 @@ public sealed class SettingsScreen : Component
                 Back();
                 return true;
             },
-            OtherKeys = key => key switch
-            {
-                InputKey.Left => Nudge(World.Ui.Focused, -1),
-                InputKey.Right => Nudge(World.Ui.Focused, 1),
-                _ => false,
-            },
+            OtherKeys = OtherKey,
+            // The wheel turned away from the player scrolls up, as everywhere.
+            Wheel = notches => ScrollBy(-notches),
         });
+    }
+
+    private static UiButton ScrollButton(SceneObject panel, string name, float degrees, Action onClick)
+    {
+        var button = Button(panel, name, string.Empty, new Vector2(0, 0), new Vector2(52, 52), ScreenColours.Sea, onClick);
+        var arrow = Image(Rect(button.SceneObject, "Arrow", new Vector2(0.5f), new Vector2(30, 30)), Vector4.One, "arrow");
+        arrow.Rotation = degrees;
+        return button;
     }
 
     protected override void OnDestroyed()
@@ -158,17 +253,18 @@ public sealed class SettingsScreen : Component
         Close();
     }
 
-    /// <summary>A window turned or resized between tall and wide lays the open screen out again.</summary>
+    /// <summary>A window resized or an interface scale changed lays the open screen out again, the focus kept where it was.</summary>
     protected override void OnFrame()
     {
-        if (IsTall() != _tall) ShowPage(_page);
+        if (LayoutKey() != _laidOutFor) Relayout();
+        _focusSeen = World.Ui.Focused;
         // Lines that tell what is going on (what the picture is drawn at now) follow it while
         // the page is up, a few times a second, so they never contradict the F3 line for long.
         _sinceInfo += World.Time.UnscaledFrameTime;
         if (_sinceInfo < InfoSeconds) return;
         _sinceInfo = 0;
-        foreach (var (row, value, _, _, _, _) in _shown)
-            if (row.Kind == SettingKind.Info && value is not null) value.Text = row.ValueText;
+        foreach (var view in _shown)
+            if (view.Row.Kind == SettingKind.Info && view.Value is not null) view.Value.Text = view.Row.ValueText;
     }
 
     /// <summary>How often the page's information lines are read again.</summary>
@@ -176,44 +272,175 @@ public sealed class SettingsScreen : Component
 
     private float _sinceInfo;
 
-    private bool IsTall() => World.Screen.Height > World.Screen.Width;
+    private (int, int, int, int) LayoutKey() => (World.Screen.Width, World.Screen.Height, _settings!.InterfaceScale, _catalog!.Pages.Count);
+
+    private void Relayout()
+    {
+        var focused = World.Ui.Focused;
+        var (rowLabel, control) = focused is null ? (null, null) : Describe(focused);
+        var pages = _catalog!.Pages;
+        if (pages.Count == 0) return;
+        Arrange();
+        BuildTabs(pages);
+        BuildRows(pages[_page]);
+        _look!.Apply(SceneObject);
+        Refresh();
+        if (control is not null) Refocus(rowLabel, control);
+    }
+
+    /// <summary>The row (if any) and the name of the control a button is.</summary>
+    private (string? Row, string Control) Describe(UiButton button)
+    {
+        var row = RowOf(button);
+        return (row?.Row.Label, button.SceneObject.Name);
+    }
+
+    private void Refocus(string? rowLabel, string control)
+    {
+        if (rowLabel is not null)
+        {
+            var index = _shown.FindIndex(v => v.Row.Label == rowLabel);
+            if (index < 0) return;
+            ShowRow(index);
+            if (_shown[index].Line.FindDescendant(control)?.GetComponent<UiButton>() is { } b && World.Ui.IsPressable(b)) World.Ui.Focused = b;
+            return;
+        }
+        if (_panel!.FindDescendant(control)?.GetComponent<UiButton>() is { } other && World.Ui.IsPressable(other)) World.Ui.Focused = other;
+    }
 
     /// <summary>
-    /// Wide windows get the tabs in a column left of the page; tall ones get them in rows above
-    /// it, on a narrower, taller panel, which a portrait window shows about as large as a wide
-    /// one shows the wide panel.
+    /// Works out the room the scale leaves and how the screen fills it. Wide windows with room
+    /// for the wide panel get it, tall windows with room for the tall one get that; any other
+    /// room gets the flowing layout.
     /// </summary>
     private void Arrange()
     {
-        _tall = IsTall();
-        var (w, h) = _tall ? (TallWidth, TallHeight) : (Width, Height);
+        _laidOutFor = LayoutKey();
+        var (screenW, screenH) = (World.Screen.Width, World.Screen.Height);
+        var tallWindow = screenH > screenW;
+        var canvas = SceneObject.GetComponent<UiCanvas>()!;
         // A tall window measures the screen against the tall panel, not a wide reference it would shrink to.
-        if (SceneObject.GetComponent<UiCanvas>() is { } canvas)
+        (canvas.ReferenceWidth, canvas.ReferenceHeight) = tallWindow ? (TallWidth + Margin, TallHeight + Margin) : (1280, 720);
+        canvas.Zoom = _settings!.InterfaceScale / 100f;
+        var scale = canvas.ScaleFor(screenW, screenH);
+        _room = new Vector2(screenW, screenH) / scale - new Vector2(Margin);
+        var pages = Math.Max(1, _catalog!.Pages.Count);
+        TabsKind tabs;
+        int columns;
+        if (!tallWindow && _room.X >= Width && _room.Y >= Height)
         {
-            (canvas.FitWidth, canvas.FitHeight) = (w + 20, h + 20);
-            (canvas.ReferenceWidth, canvas.ReferenceHeight) = _tall ? (w + 20, h + 20) : (1280, 720);
+            _arranged = Arrangement.Wide;
+            _panelSize = new Vector2(Width, Height);
+            (tabs, columns) = (TabsKind.Column, 1);
         }
-        _panel!.GetComponent<UiRect>()!.At(new Vector2(0.5f), new Vector2(w, h));
-        var rowsLeft = _tall ? (w - RowsWidth) / 2 : ContentLeft;
-        var rowsTop = _tall ? 85 + TallTabRows * 60f + 10 : 85;
-        var tabs = _tabs!.GetComponent<UiRect>()!;
-        if (_tall) tabs.At(new Vector2(0, 0), new Vector2(RowsWidth, TallTabRows * 60f), new Vector2(rowsLeft + RowsWidth / 2, 85 + TallTabRows * 30f));
-        else tabs.At(new Vector2(0, 0), new Vector2(240, Height - 150), new Vector2(150, (Height - 150) / 2 + 85));
-        _rows!.GetComponent<UiRect>()!.At(new Vector2(0, 0), new Vector2(RowsWidth, Height - 170), new Vector2(rowsLeft + RowsWidth / 2, (Height - 170) / 2 + rowsTop));
-        _hint!.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0, 1), new Vector2(RowsWidth, 30), new Vector2(rowsLeft + RowsWidth / 2, -92));
-        _message!.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0, 1), new Vector2(w - 320, 36), new Vector2((w - 320) / 2 + 40, -45));
+        else if (tallWindow && _room.X >= TallWidth && _room.Y >= TallHeight)
+        {
+            _arranged = Arrangement.Tall;
+            _panelSize = new Vector2(TallWidth, TallHeight);
+            (tabs, columns) = (TabsKind.Grid, TallTabColumns);
+        }
+        else
+        {
+            _arranged = Arrangement.Flowing;
+            var width = MathF.Min(_room.X, Width);
+            columns = Math.Clamp((int)((width - 2 * Margin) / TabCell), 1, pages);
+            // Tabs in rows above the page while they take three rows or fewer and leave the rows room; else one page at a time.
+            var tabRows = (pages + columns - 1) / columns;
+            tabs = tabRows <= 3 && _room.Y >= 620 ? TabsKind.Grid : TabsKind.Arrows;
+            _panelSize = new Vector2(width, MathF.Min(_room.Y, TallHeight));
+        }
+        var (w, h) = (_panelSize.X, _panelSize.Y);
+        var flowing = _arranged == Arrangement.Flowing;
+        _panel!.GetComponent<UiRect>()!.At(new Vector2(0.5f), _panelSize);
+
+        // The title on top: centred, or on the left with Close beside it when the room is tight.
+        var titleRect = _title!.GetComponent<UiRect>()!;
+        var titleText = _title.GetComponent<UiText>()!;
+        var close = _closeButton!.GetComponent<UiRect>()!;
+        if (flowing)
+        {
+            titleRect.At(Vector2.Zero, new Vector2(w - 200, 44), new Vector2(Margin + (w - 200) / 2, 32));
+            titleText.Align = TextAlign.Left;
+            titleText.FontSize = 34;
+            close.At(Vector2.Zero, new Vector2(150, 46), new Vector2(w - Margin - 75, 32));
+        }
+        else
+        {
+            titleRect.At(Vector2.Zero, new Vector2(600, 56), new Vector2(w / 2, 42));
+            titleText.Align = TextAlign.Center;
+            titleText.FontSize = 40;
+            close.At(Vector2.Zero, new Vector2(200, 56), new Vector2(w - 130, h - 45));
+        }
+
+        // The tabs, then the rows under (or beside) them, the hint and the message at the bottom.
+        var top = flowing ? 62f : 85f;
+        var rowsLeft = Margin;
+        var rowsWidth = w - 2 * Margin;
+        var tabsRect = _tabs!.GetComponent<UiRect>()!;
+        var tabRowsCount = (pages + columns - 1) / columns;
+        switch (tabs)
+        {
+            case TabsKind.Column:
+                tabsRect.At(Vector2.Zero, new Vector2(240, h - 150), new Vector2(150, (h - 150) / 2 + 85));
+                rowsLeft = ContentLeft;
+                rowsWidth = ColumnRowsWidth;
+                break;
+            case TabsKind.Grid:
+            {
+                var across = flowing ? w - 2 * Margin : ColumnRowsWidth;
+                var left = (w - across) / 2;
+                tabsRect.At(Vector2.Zero, new Vector2(across, tabRowsCount * 60f), new Vector2(left + across / 2, top + tabRowsCount * 30f));
+                top += tabRowsCount * 60f + 10;
+                if (!flowing) (rowsLeft, rowsWidth) = (left, across);
+                break;
+            }
+            default:
+                tabsRect.At(Vector2.Zero, new Vector2(w - 2 * Margin, 50), new Vector2(w / 2, top + 25));
+                top += 58;
+                break;
+        }
+        var footer = flowing ? 92f : 140f;
+        if (flowing)
+        {
+            // No taller than the longest page needs, so a roomy window does not get a panel of empty space.
+            var oneLine = rowsWidth >= OneLineWidth;
+            var longest = _catalog.Pages.Count == 0 ? RowHeight : _catalog.Pages.Max(p => p.Rows.Sum(r => SpanOf(r, rowsWidth, oneLine)));
+            h = MathF.Min(h, top + longest + footer);
+            _panelSize = new Vector2(w, h);
+            _panel.GetComponent<UiRect>()!.At(new Vector2(0.5f), _panelSize);
+        }
+        _rowsHeight = MathF.Max(RowHeight, h - top - footer);
+        if (flowing)
+        {
+            _hint!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(w - 2 * Margin, 48), new Vector2(w / 2, h - 64));
+            _message!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(w - 2 * Margin, 28), new Vector2(w / 2, h - 24));
+        }
+        else
+        {
+            _hint!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(rowsWidth, 48), new Vector2(rowsLeft + rowsWidth / 2, h - 106));
+            _message!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(w - 280, 36), new Vector2(Margin + (w - 280) / 2, h - 45));
+        }
+        _tabsKind = tabs;
+        _tabColumns = columns;
+        _rowsLeft = rowsLeft;
+        _rowsTop = top;
+        _rowsWidth = rowsWidth;
     }
 
-    private int TallTabRows => (Math.Max(1, _catalog?.Pages.Count ?? 1) + TallTabColumns - 1) / TallTabColumns;
+    private TabsKind _tabsKind;
+    private int _tabColumns;
+    private float _rowsLeft;
+    private float _rowsTop;
 
     public void ShowPage(int index)
     {
-        Arrange();
         var pages = _catalog!.Pages;
         if (pages.Count == 0) return;
         _page = Math.Clamp(index, 0, pages.Count - 1);
+        _first = 0;
         _catalog.CancelCapture();
         _catalog.Say(string.Empty);
+        Arrange();
         BuildTabs(pages);
         BuildRows(pages[_page]);
         _look!.Apply(SceneObject);
@@ -223,21 +450,137 @@ public sealed class SettingsScreen : Component
     /// <summary>Left or right on the focused row (arrow keys, the d-pad): a slider steps, a choice moves on.</summary>
     public bool Nudge(UiButton? focused, int direction)
     {
-        foreach (var (row, _, _, _, _, _) in _shown)
+        if (focused is null || RowOf(focused) is not { } view) return false;
+        if (view.Row.Kind is not (SettingKind.Slider or SettingKind.Choice or SettingKind.Toggle)) return false;
+        view.Row.Nudge(direction);
+        Refresh();
+        return true;
+    }
+
+    private RowView? RowOf(UiButton button)
+    {
+        foreach (var view in _shown)
+            for (var o = button.SceneObject.Parent; o is not null; o = o.Parent)
+                if (ReferenceEquals(o, view.Line)) return view;
+        return null;
+    }
+
+    private int RowIndexOf(UiButton? button) => button is not null && RowOf(button) is { } view ? _shown.IndexOf(view) : -1;
+
+    /// <summary>
+    /// The keys the interface does not route itself: left and right nudge the focused row, up
+    /// and down move the focus a row (scrolling to it); Tab past the last row shown, or back
+    /// past the first, scrolls to the next row instead of leaving the rows.
+    /// </summary>
+    private bool OtherKey(InputKey key)
+    {
+        var focused = World.Ui.Focused;
+        var before = _focusSeen;
+        _focusSeen = focused;
+        switch (key)
         {
-            if (focused is null || !BelongsTo(focused, row)) continue;
-            if (row.Kind is not (SettingKind.Slider or SettingKind.Choice or SettingKind.Toggle)) return false;
-            row.Nudge(direction);
-            Refresh();
-            return true;
+            case InputKey.Left: return Nudge(focused, -1);
+            case InputKey.Right: return Nudge(focused, 1);
+            case InputKey.Down:
+            case InputKey.Up:
+            {
+                var step = key == InputKey.Down ? 1 : -1;
+                var from = RowIndexOf(focused);
+                if (from < 0 && step < 0) return false;
+                var to = NextButtonRow(from, step);
+                return to >= 0 && FocusRow(to, first: true);
+            }
+            case InputKey.Next:
+            case InputKey.Previous:
+            {
+                var step = key == InputKey.Next ? 1 : -1;
+                var from = RowIndexOf(before);
+                if (from < 0)
+                {
+                    // From the tabs on into the rows, or from what lies after them back: past rows with nothing to press.
+                    if (before is null) return false;
+                    if (step > 0 && IsUnder(before, _tabs!)) from = -1;
+                    else if (step < 0 && (before == _scrollUp || before == _scrollDown || IsUnder(before, _closeButton!))) from = _shown.Count;
+                    else return false;
+                }
+                var now = RowIndexOf(focused);
+                // Still among the rows, going the way the key goes: nothing scrolled away was skipped.
+                if (now >= 0 && (now - from) * step >= 0) return false;
+                var to = NextButtonRow(from, step);
+                if (to < 0 || _shown[to].Line.ActiveSelf) return false;
+                return FocusRow(to, first: step > 0);
+            }
+            default: return false;
         }
+    }
+
+    private static bool IsUnder(UiButton button, SceneObject root)
+    {
+        for (var o = button.SceneObject; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
         return false;
     }
 
-    private bool BelongsTo(UiButton button, SettingRow row)
+    /// <summary>The next row from <paramref name="from"/> that has something to press, or -1.</summary>
+    private int NextButtonRow(int from, int step)
     {
-        var index = _shown.FindIndex(s => s.row == row);
-        return index >= 0 && _rows!.Children.Count > index && button.SceneObject.Parent == _rows.Children[index];
+        for (var i = from + step; i >= 0 && i < _shown.Count; i += step)
+            if (_shown[i].HasButtons) return i;
+        return -1;
+    }
+
+    private bool FocusRow(int index, bool first)
+    {
+        ShowRow(index);
+        var buttons = new List<UiButton>();
+        _shown[index].Line.GetComponentsInChildren(buttons);
+        buttons.RemoveAll(b => !World.Ui.IsPressable(b));
+        if (buttons.Count == 0) return false;
+        World.Ui.Focused = first ? buttons[0] : buttons[^1];
+        _focusSeen = World.Ui.Focused;
+        return true;
+    }
+
+    /// <summary>Scrolls by whole rows (the wheel, the arrows beside the rows); true when it moved.</summary>
+    public bool ScrollBy(int rows)
+    {
+        var first = Math.Clamp(_first + rows, 0, LastFirst());
+        if (first == _first) return false;
+        _first = first;
+        PlaceRows();
+        return true;
+    }
+
+    /// <summary>Scrolls as little as shows row <paramref name="index"/> whole.</summary>
+    private void ShowRow(int index)
+    {
+        if (_shown[index].Line.ActiveSelf) return;
+        if (index < _first) _first = index;
+        else
+        {
+            // The least first row from which the rows down to this one fit.
+            var room = _rowsHeight;
+            var first = index;
+            while (first > 0 && Spans(first - 1, index) <= room) first--;
+            _first = Math.Max(_first, first);
+        }
+        PlaceRows();
+    }
+
+    private float Spans(int from, int to)
+    {
+        var sum = 0f;
+        for (var i = from; i <= to; i++) sum += _shown[i].Span;
+        return sum;
+    }
+
+    private int LastFirst()
+    {
+        if (_shown.Count == 0) return 0;
+        var last = _shown.Count - 1;
+        var first = last;
+        while (first > 0 && Spans(first - 1, last) <= _rowsHeight) first--;
+        return first;
     }
 
     private void Clear(SceneObject parent)
@@ -248,136 +591,258 @@ public sealed class SettingsScreen : Component
     private void BuildTabs(IReadOnlyList<SettingsPage> pages)
     {
         // The tabs stay as they are while only the page changes, so the focus stays on the tab
-        // just pressed and Tab goes on from there; they are built again only when pages were added.
-        if (_tabImages.Count == pages.Count && _tabsTall == _tall)
+        // just pressed and Tab goes on from there; they are built again only when pages were added
+        // or the layout changed.
+        var built = (_tabsKind, _tabColumns, pages.Count);
+        if (_tabsBuilt == built && (_tabsKind == TabsKind.Arrows || _tabImages.Count == pages.Count))
         {
-            for (var i = 0; i < pages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? ScreenColours.Gold : ScreenColours.Sea);
+            for (var i = 0; i < _tabImages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? ScreenColours.Gold : ScreenColours.Sea);
+            if (_pageTitle is not null) _pageTitle.Text = PageTitle(pages);
+            PlaceTabs();
             return;
         }
         Clear(_tabs!);
         _tabImages.Clear();
-        _tabsTall = _tall;
-        var step = Math.Min(62f, (Height - 150) / Math.Max(1, pages.Count));
-        var across = RowsWidth / TallTabColumns;
+        _pageTitle = null;
+        _tabsBuilt = built;
+        if (_tabsKind == TabsKind.Arrows)
+        {
+            // One page at a time: the page's name between the ways to the page before and after.
+            Button(_tabs!, "Page before", "<", new Vector2(0, 0.5f), new Vector2(64, 48), ScreenColours.Sea, () => ShowPage((_page + pages.Count - 1) % pages.Count), new Vector2(32, 0));
+            _pageTitle = Text(_tabs!, "Page", PageTitle(pages), new Vector2(0.5f), new Vector2(260, 48), 28);
+            Button(_tabs!, "Page after", ">", new Vector2(1, 0.5f), new Vector2(64, 48), ScreenColours.Sea, () => ShowPage((_page + 1) % pages.Count), new Vector2(-32, 0));
+            PlaceTabs();
+            return;
+        }
         for (var i = 0; i < pages.Count; i++)
         {
             var at = i;
             var colour = i == _page ? ScreenColours.Gold : ScreenColours.Sea;
-            var (anchor, size, offset) = _tall
-                ? (new Vector2(0, 0), new Vector2(across - 16, 52), new Vector2((i % TallTabColumns + 0.5f) * across, 30 + i / TallTabColumns * 60f))
-                : (new Vector2(0.5f, 0), new Vector2(220, step - 8), new Vector2(0, step / 2 + i * step));
-            var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, anchor, size, colour, () => ShowPage(at), offset);
+            var tab = Button(_tabs!, "Tab " + pages[i].Title, pages[i].Title, Vector2.Zero, new Vector2(100, 48), colour, () => ShowPage(at));
             _tabImages.Add(tab.SceneObject.GetComponent<UiImage>()!);
         }
+        PlaceTabs();
+    }
+
+    private string PageTitle(IReadOnlyList<SettingsPage> pages) => pages[_page].Title;
+
+    private void PlaceTabs()
+    {
+        var tabsSize = _tabs!.GetComponent<UiRect>()!;
+        var size = tabsSize.OffsetMax - tabsSize.OffsetMin;
+        if (_tabsKind == TabsKind.Arrows)
+        {
+            if (_pageTitle is not null) _pageTitle.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0.5f), new Vector2(size.X - 2 * 64 - 20, 48));
+            return;
+        }
+        var count = _tabImages.Count;
+        var step = Math.Min(62f, size.Y / Math.Max(1, count));
+        var across = size.X / _tabColumns;
+        for (var i = 0; i < count; i++)
+        {
+            var rect = _tabImages[i].SceneObject.GetComponent<UiRect>()!;
+            if (_tabsKind == TabsKind.Column) rect.At(new Vector2(0.5f, 0), new Vector2(220, step - 8), new Vector2(0, step / 2 + i * step));
+            else rect.At(Vector2.Zero, new Vector2(across - 16, 50), new Vector2((i % _tabColumns + 0.5f) * across, 30 + i / _tabColumns * 60f));
+        }
+    }
+
+    /// <summary>The height a row takes at the width the rows have now.</summary>
+    private static float SpanOf(SettingRow row, float width, bool oneLine) => row.Kind switch
+    {
+        SettingKind.Swatches => SwatchLines(row, width) * SwatchLine,
+        SettingKind.Action => RowHeight,
+        _ => oneLine ? RowHeight : TwoLineHeight,
+    };
+
+    private static int SwatchColumns(SettingRow row, float width) => Math.Clamp((int)(width / SwatchCell), 1, Math.Max(1, row.Options.Count));
+
+    private static int SwatchLines(SettingRow row, float width)
+    {
+        var columns = SwatchColumns(row, width);
+        return (row.Options.Count + columns - 1) / columns;
     }
 
     private void BuildRows(SettingsPage page)
     {
         Clear(_rows!);
         _shown.Clear();
-        var width = RowsWidth;
-        string? hint = null;
-        var top = 0f;
-        for (var i = 0; i < page.Rows.Count; i++)
+        // Rows that do not all fit leave a column beside them for the scroll arrows, and may then need two lines each.
+        var width = _rowsWidth;
+        var oneLine = width >= OneLineWidth;
+        var total = page.Rows.Sum(r => SpanOf(r, width, oneLine));
+        var scrolls = total > _rowsHeight;
+        if (scrolls)
         {
-            var row = page.Rows[i];
+            width = _rowsWidth - ScrollColumn;
+            oneLine = width >= OneLineWidth;
+        }
+        _oneLine = oneLine;
+        _rows!.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(width, _rowsHeight), new Vector2(_rowsLeft + width / 2, _rowsTop + _rowsHeight / 2));
+        var arrowsX = _rowsLeft + _rowsWidth - 26;
+        _scrollUp!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(52, 52), new Vector2(arrowsX, _rowsTop + 26));
+        _scrollDown!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(52, 52), new Vector2(arrowsX, _rowsTop + _rowsHeight - 26));
+        _scrollUp.SceneObject.SetActive(scrolls);
+        _scrollDown.SceneObject.SetActive(scrolls);
+
+        string? hint = null;
+        foreach (var row in page.Rows)
+        {
             hint ??= row.Hint;
-            // Swatches and their names take two rows' room.
-            var tall = row.Kind == SettingKind.Swatches ? 2 * RowHeight : RowHeight;
-            var line = Rect(_rows!, "Row " + row.Label, new Vector2(0.5f, 0), new Vector2(width, tall - 6), new Vector2(0, top + tall / 2));
-            top += tall;
-            if (row.Kind is not (SettingKind.Action or SettingKind.Swatches))
+            // Swatches scroll a line at a time, so that no line is ever taller than the room.
+            var parts = row.Kind == SettingKind.Swatches ? SwatchLines(row, width) : 1;
+            var span = row.Kind == SettingKind.Swatches ? SwatchLine : SpanOf(row, width, oneLine);
+            for (var part = 0; part < parts; part++)
             {
-                var label = Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(LabelWidth, RowHeight - 10), LabelSize, new Vector2(175, 0));
-                label.Align = TextAlign.Left;
-            }
-            switch (row.Kind)
-            {
-                case SettingKind.Slider:
-                {
-                    Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
-                    var track = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(515, 0));
-                    Image(track, ScreenColours.Track);
-                    var bar = Image(Fill(track, "Fill"), ScreenColours.Gold);
-                    // The number beside the bar, not on it: light text on gold does not read.
-                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(100, 40), 24, new Vector2(655, 0));
-                    Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
-                    _shown.Add((row, value, bar, null, [], []));
-                    break;
-                }
-                case SettingKind.Choice:
-                {
-                    Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(390, 0));
-                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(290, 40), 22, new Vector2(567, 0));
-                    Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(745, 0));
-                    _shown.Add((row, value, null, null, [], []));
-                    break;
-                }
-                case SettingKind.Toggle:
-                {
-                    var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(567, 0));
-                    _shown.Add((row, toggle.SceneObject.GetComponentInChildren<UiText>(), null, toggle, [], []));
-                    break;
-                }
-                case SettingKind.Action:
-                {
-                    Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(380, 46), ScreenColours.Coral, () => Act(row), new Vector2(200, 0));
-                    _shown.Add((row, null, null, null, [], []));
-                    break;
-                }
-                case SettingKind.Info:
-                {
-                    var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(330, 40), 26, new Vector2(560, 0));
-                    value.Align = TextAlign.Left;
-                    _shown.Add((row, value, null, null, [], []));
-                    break;
-                }
-                case SettingKind.Swatches:
-                {
-                    var n = row.Options.Count;
-                    var cell = width / n;
-                    var swatches = new UiImage[n];
-                    for (var k = 0; k < n; k++)
-                    {
-                        var x = (k + 0.5f) * cell;
-                        var ground = row.SwatchGround?.Invoke(k);
-                        var tile = Rect(line, "Swatch " + row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 10, 64), new Vector2(x, -16));
-                        if (ground is { } sand) Image(tile, sand);
-                        swatches[k] = ground is not null
-                            ? Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(44, 44)), row.SwatchColour!(k), "circle")
-                            : Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(cell - 22, 40)), row.SwatchColour!(k), "pill");
-                        Text(line, "Name " + row.Options[k], row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 4, 26), 17, new Vector2(x, 36));
-                    }
-                    _shown.Add((row, null, null, null, [], swatches));
-                    break;
-                }
-                case SettingKind.Binding:
-                {
-                    var keys = new UiText?[InputBindings.KeySlots + 1];
-                    for (var slot = 0; slot < InputBindings.KeySlots; slot++)
-                    {
-                        var s = slot;
-                        var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(140, 46), ScreenColours.Sea,
-                            () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(360 + slot * 150, 0));
-                        keys[slot] = b.SceneObject.GetComponentInChildren<UiText>();
-                    }
-                    if (InputBindings.PadActions.Contains(row.Binding))
-                    {
-                        var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(140, 46), ScreenColours.Sea,
-                            () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(360 + 2 * 150, 0));
-                        keys[InputBindings.KeySlots] = pad.SceneObject.GetComponentInChildren<UiText>();
-                    }
-                    else
-                    {
-                        var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(150, 46), 20, new Vector2(360 + 2 * 150, 0));
-                        stick.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
-                    }
-                    _shown.Add((row, null, null, null, keys, []));
-                    break;
-                }
+                var name = part == 0 ? "Row " + row.Label : $"Row {row.Label} {part + 1}";
+                var line = Rect(_rows!, name, new Vector2(0.5f, 0), new Vector2(width, span - 6), new Vector2(0, span / 2));
+                var view = new RowView(row, line, span) { SwatchFrom = part * SwatchColumns(row, width) };
+                _shown.Add(view);
+                BuildRow(view, width, oneLine);
             }
         }
         _hint!.Text = page.Hint ?? hint ?? string.Empty;
+        _first = Math.Clamp(_first, 0, LastFirst());
+        PlaceRows();
+    }
+
+    /// <summary>Shows the rows from the first one scrolled to, as many as fit, and hides the rest.</summary>
+    private void PlaceRows()
+    {
+        var top = 0f;
+        var full = false;
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var view = _shown[i];
+            var shown = i >= _first && !full && top + view.Span <= _rowsHeight + 0.5f;
+            if (i >= _first && !shown) full = true;
+            view.Line.SetActive(shown);
+            if (!shown) continue;
+            var rect = view.Line.GetComponent<UiRect>()!;
+            rect.At(new Vector2(0.5f, 0), new Vector2(rect.OffsetMax.X - rect.OffsetMin.X, view.Span - 6), new Vector2(0, top + view.Span / 2));
+            top += view.Span;
+        }
+        if (_scrollUp is not null) _scrollUp.Interactable = _first > 0;
+        if (_scrollDown is not null) _scrollDown.Interactable = _shown.Count > 0 && !_shown[^1].Line.ActiveSelf;
+    }
+
+    private void BuildRow(RowView view, float width, bool oneLine)
+    {
+        var row = view.Row;
+        var line = view.Line;
+        var half = (view.Span - 6) / 2;
+        // Beside the label on one line; under it on two.
+        var y = oneLine ? 0 : half - 25;
+        var x = oneLine ? ControlsLeft : 0;
+        var room = width - x;
+        if (row.Kind is not (SettingKind.Action or SettingKind.Swatches))
+        {
+            var label = oneLine
+                ? Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(LabelWidth, RowHeight - 10), LabelSize, new Vector2(LabelWidth / 2, 0))
+                : Text(line, "Label", row.Label, new Vector2(0, 0.5f), new Vector2(width, 34), LabelSize, new Vector2(width / 2, -half + 17));
+            label.Align = TextAlign.Left;
+        }
+        float Next(float w)
+        {
+            var centre = x + w / 2;
+            x += w + 10;
+            return centre;
+        }
+        switch (row.Kind)
+        {
+            case SettingKind.Slider:
+            {
+                var track = Math.Clamp(room - 56 - 56 - 90 - 40, 90, 170);
+                Button(line, "Less", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(Next(56), y));
+                var bar = Rect(line, "Track", new Vector2(0, 0.5f), new Vector2(track, 24), new Vector2(Next(track), y));
+                Image(bar, ScreenColours.Track);
+                view.Bar = Image(Fill(bar, "Fill"), ScreenColours.Gold);
+                // The number beside the bar, not on it: light text on gold does not read.
+                view.Value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(90, 40), 24, new Vector2(Next(90), y));
+                Button(line, "More", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(Next(56), y));
+                view.HasButtons = true;
+                break;
+            }
+            case SettingKind.Choice:
+            {
+                var value = Math.Clamp(room - 56 - 56 - 30, 150, 300);
+                Button(line, "Previous", "<", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(-1); Refresh(); }, new Vector2(Next(56), y));
+                view.Value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(value, 40), SmallestText, new Vector2(Next(value), y));
+                Button(line, "Next", ">", new Vector2(0, 0.5f), new Vector2(56, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(Next(56), y));
+                view.HasButtons = true;
+                break;
+            }
+            case SettingKind.Toggle:
+            {
+                var toggle = Button(line, "Switch", row.ValueText, new Vector2(0, 0.5f), new Vector2(200, 46), ScreenColours.Sea, () => { row.Nudge(1); Refresh(); }, new Vector2(Next(200), y));
+                view.Value = toggle.SceneObject.GetComponentInChildren<UiText>();
+                view.HasButtons = true;
+                break;
+            }
+            case SettingKind.Action:
+            {
+                var w = MathF.Min(420, width - 20);
+                Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(w, 46), ScreenColours.Coral, () => Act(row), new Vector2(10 + w / 2, 0));
+                view.HasButtons = true;
+                break;
+            }
+            case SettingKind.Info:
+            {
+                var value = Text(line, "Value", row.ValueText, new Vector2(0, 0.5f), new Vector2(MathF.Min(room, 400), 40), 24, new Vector2(x + MathF.Min(room, 400) / 2, y));
+                value.Align = TextAlign.Left;
+                view.Value = value;
+                break;
+            }
+            case SettingKind.Swatches:
+            {
+                // As many swatches to a line as leave each name room.
+                var columns = SwatchColumns(row, width);
+                var cell = width / columns;
+                var swatches = new UiImage[Math.Min(columns, row.Options.Count - view.SwatchFrom)];
+                for (var i = 0; i < swatches.Length; i++)
+                {
+                    var k = view.SwatchFrom + i;
+                    var cx = (i + 0.5f) * cell;
+                    var lineTop = -half;
+                    var ground = row.SwatchGround?.Invoke(k);
+                    var tile = Rect(line, "Swatch " + row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 12, 50), new Vector2(cx, lineTop + 28));
+                    if (ground is { } sand) Image(tile, sand);
+                    swatches[i] = ground is not null
+                        ? Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(40, 40)), row.SwatchColour!(k), "circle")
+                        : Image(Rect(tile, "Colour", new Vector2(0.5f), new Vector2(cell - 24, 36)), row.SwatchColour!(k), "pill");
+                    Text(line, "Name " + row.Options[k], row.Options[k], new Vector2(0, 0.5f), new Vector2(cell - 6, 28), SmallestText, new Vector2(cx, lineTop + 68));
+                }
+                view.Swatches = swatches;
+                break;
+            }
+            case SettingKind.Binding:
+            {
+                var keys = new UiText?[InputBindings.KeySlots + 1];
+                var w = Math.Clamp((room - 30) / 3, 110, 150);
+                for (var slot = 0; slot < InputBindings.KeySlots; slot++)
+                {
+                    var s = slot;
+                    var b = Button(line, "Key " + (slot + 1), "", new Vector2(0, 0.5f), new Vector2(w, 46), ScreenColours.Sea,
+                        () => { _catalog!.StartCapture(row.Binding, s); Refresh(); }, new Vector2(Next(w), y));
+                    keys[slot] = b.SceneObject.GetComponentInChildren<UiText>();
+                }
+                if (InputBindings.PadActions.Contains(row.Binding))
+                {
+                    var pad = Button(line, "Pad", "", new Vector2(0, 0.5f), new Vector2(w, 46), ScreenColours.Sea,
+                        () => { _catalog!.StartCapture(row.Binding, -1); Refresh(); }, new Vector2(Next(w), y));
+                    keys[InputBindings.KeySlots] = pad.SceneObject.GetComponentInChildren<UiText>();
+                }
+                else
+                {
+                    var stick = Text(line, "Stick", "left stick", new Vector2(0, 0.5f), new Vector2(w, 46), SmallestText, new Vector2(Next(w), y));
+                    stick.Color = new Vector4(0.75f, 0.85f, 0.95f, 1);
+                }
+                foreach (var t in keys)
+                    if (t is not null) t.FontSize = SmallestText + 2;
+                view.Keys = keys;
+                view.HasButtons = true;
+                break;
+            }
+        }
     }
 
     private void Act(SettingRow row)
@@ -396,21 +861,24 @@ public sealed class SettingsScreen : Component
     {
         Clear(_confirm!);
         Image(_confirm!, new Vector4(0, 0.02f, 0.04f, 0.8f), "rect");
-        var box = Rect(_confirm!, "Question", new Vector2(0.5f), new Vector2(700, 330));
-        Image(box, ScreenColours.Panel);
-        Text(box, "Title", row.Label + "?", new Vector2(0.5f, 0), new Vector2(640, 50), 34, new Vector2(0, 45));
+        // As wide as the room allows, up to its own width; its lines break in two where that is narrow.
+        var width = MathF.Min(700, _room.X);
         var lines = SplitSentences(row.Confirm!());
+        var box = Rect(_confirm!, "Question", new Vector2(0.5f), new Vector2(width, 330));
+        Image(box, ScreenColours.Panel);
+        Text(box, "Title", row.Label + "?", new Vector2(0.5f, 0), new Vector2(width - 60, 50), 34, new Vector2(0, 45));
         for (var i = 0; i < lines.Count; i++)
-            Text(box, "Line " + (i + 1), lines[i], new Vector2(0.5f, 0), new Vector2(660, 32), 22, new Vector2(0, 100 + i * 34));
+            Text(box, "Line " + (i + 1), lines[i], new Vector2(0.5f, 0), new Vector2(width - 40, 32), 22, new Vector2(0, 100 + i * 34));
+        var answer = MathF.Min(260, (width - 60) / 2);
         // The game's usual order: the action on the left, the way out on the right.
-        Button(box, "Yes", row.Label, new Vector2(0.5f, 1), new Vector2(260, 58), ScreenColours.Coral, () =>
+        Button(box, "Yes", row.Label, new Vector2(0.5f, 1), new Vector2(answer, 58), ScreenColours.Coral, () =>
         {
             _confirm!.SetActive(false);
             row.Run?.Invoke();
             _catalog!.Say(row.Label + ": done");
             Refresh();
-        }, new Vector2(-145, -50));
-        Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(260, 58), ScreenColours.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(145, -50));
+        }, new Vector2(-(answer / 2 + 15), -50));
+        Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(answer, 58), ScreenColours.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(answer / 2 + 15, -50));
         _confirm!.SetActive(true);
         _look!.Apply(_confirm);
     }
@@ -436,12 +904,13 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         if (_catalog is null || !IsOpen) return;
-        foreach (var (row, value, bar, toggle, keys, swatches) in _shown)
+        foreach (var view in _shown)
         {
+            var (row, value, bar, keys, swatches) = (view.Row, view.Value, view.Bar, view.Keys, view.Swatches);
             if (value is not null) value.Text = row.ValueText;
             if (bar is not null) bar.FillAmount = row.Share;
             // Through the look, so that its own recolouring keeps the palette's colour and not the first one shown.
-            for (var k = 0; k < swatches.Length; k++) _look!.SetAuthored(swatches[k], row.SwatchColour!(k));
+            for (var k = 0; k < swatches.Length; k++) _look!.SetAuthored(swatches[k], row.SwatchColour!(view.SwatchFrom + k));
             if (row.Kind == SettingKind.Binding)
             {
                 var b = _settings!.Bindings;

@@ -34,8 +34,19 @@ public sealed class SettingsScreenTests
         return button;
     }
 
-    private static void Tab(SettingsScreen screen, string page) =>
-        Assert.True(screen.SceneObject.FindDescendant("Tab " + page)!.GetComponent<UiButton>()!.Press());
+    /// <summary>Goes to a page by its tab, or where the screen shows one page at a time, by its arrows.</summary>
+    private static void Tab(SettingsScreen screen, string page)
+    {
+        if (screen.SceneObject.FindDescendant("Tab " + page) is { } tab)
+        {
+            Assert.True(tab.GetComponent<UiButton>()!.Press());
+            return;
+        }
+        var pages = screen.World.Services.Get<SettingsCatalog>().Pages;
+        for (var i = 0; i < pages.Count && pages[screen.PageIndex].Title != page; i++)
+            Assert.True(screen.SceneObject.FindDescendant("Page after")!.GetComponent<UiButton>()!.Press());
+        Assert.Equal(page, pages[screen.PageIndex].Title);
+    }
 
     private static List<T> All<T>(SceneObject root) where T : Component
     {
