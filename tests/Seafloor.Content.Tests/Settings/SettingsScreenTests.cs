@@ -189,8 +189,9 @@ public sealed class SettingsScreenTests
         settings.HighContrast = highContrast;
         var screen = OpenScreen(run);
         Tab(screen, SettingsPages.Colour);
-        var row = screen.SceneObject.FindDescendant("Row " + PaletteSwatches.Label)!;
-        Vector4 Swatch(string name) => row.FindDescendant("Swatch " + name)!.FindDescendant("Colour")!.GetComponent<UiImage>()!.Color;
+        Assert.NotNull(screen.SceneObject.FindDescendant("Row " + PaletteSwatches.Label));
+        // The swatches may take more than one line of the page.
+        Vector4 Swatch(string name) => screen.SceneObject.FindDescendant("Swatch " + name)!.FindDescendant("Colour")!.GetComponent<UiImage>()!.Color;
 
         foreach (var palette in new[] { PaletteKind.Deuteranopia, PaletteKind.Protanopia, PaletteKind.Tritanopia, PaletteKind.Standard })
         {
