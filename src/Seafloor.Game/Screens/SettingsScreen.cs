@@ -344,10 +344,11 @@ public sealed class SettingsScreen : Component
             _arranged = Arrangement.Flowing;
             var width = MathF.Min(_room.X, Width);
             columns = Math.Clamp((int)((width - 2 * Margin) / TabCell), 1, pages);
-            // Tabs in rows above the page while they take three rows or fewer and leave the rows room; else one page at a time.
+            // Tabs in rows above the page while they take three rows or fewer and leave room for three rows of the page; else one page at a time.
             var tabRows = (pages + columns - 1) / columns;
-            tabs = tabRows <= 3 && _room.Y >= 620 ? TabsKind.Grid : TabsKind.Arrows;
-            _panelSize = new Vector2(width, MathF.Min(_room.Y, TallHeight));
+            var height = MathF.Min(_room.Y, TallHeight);
+            tabs = tabRows <= 3 && height - 62 - tabRows * 60 - 10 - 92 >= 3 * RowHeight ? TabsKind.Grid : TabsKind.Arrows;
+            _panelSize = new Vector2(width, height);
         }
         var (w, h) = (_panelSize.X, _panelSize.Y);
         var flowing = _arranged == Arrangement.Flowing;
