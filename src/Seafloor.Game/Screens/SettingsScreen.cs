@@ -144,8 +144,12 @@ public sealed class SettingsScreen : Component
         var root = new SceneObject(ObjectName);
         root.AddComponent(new UiCanvas
         {
-            ReferenceWidth = 1280, ReferenceHeight = 720, Order = 40, MinScale = MinScale,
-            FitWidth = LeastWidth + Margin, FitHeight = LeastHeight + Margin,
+            ReferenceWidth = 1280,
+            ReferenceHeight = 720,
+            Order = 40,
+            MinScale = MinScale,
+            FitWidth = LeastWidth + Margin,
+            FitHeight = LeastHeight + Margin,
         });
         var screen = root.AddComponent<SettingsScreen>();
         root.SetActive(false);
