@@ -130,7 +130,7 @@ public static class GameUi
         }, new Vector2(-135, -55));
         var cancel = Button(box, "Restart Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(240, 60), Sea, () => question.SetActive(false), new Vector2(135, -55));
         // Over the level, which waits while the player decides.
-        question.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Game, BackButton = cancel });
+        question.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Game, BackButton = cancel, DefaultButton = cancel });
         question.SetActive(false);
         return question;
     }
@@ -284,7 +284,8 @@ public static class GameUi
         tween.Place(PanelAway);
         ui.levelCompletedAnimation = tween;
         // Open from its arrival until it is left; closed, it is neither drawn nor pressable wherever it slid to.
-        ui.levelCompletePanel = panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown, StartsClosed = true });
+        // Enter on the fresh panel collects: the way on that plays no advertisement.
+        ui.levelCompletePanel = panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown, StartsClosed = true, DefaultButton = ui.nextButton });
     }
 
     private static void BonusPanel(SceneObject safe, UIManager ui)
@@ -299,9 +300,9 @@ public static class GameUi
         Image(Rect(panel, "Tripled Coin", new Vector2(0.5f, 0.45f), new Vector2(40, 40), new Vector2(60, 0)), Gold, "coin");
         Text(panel, "Earned Caption", "found", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(-130, 45));
         Text(panel, "Tripled Caption", "three times", new Vector2(0.5f, 0.45f), new Vector2(200, 30), 22, new Vector2(130, 45));
-        Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
+        var collect = Button(panel, "Collect", "Collect", new Vector2(0.5f, 1), new Vector2(240, 64), Sea, ui.BonusLevelClear, new Vector2(-130, -70));
         Button(panel, "Collect x3", "Collect x3", new Vector2(0.5f, 1), new Vector2(240, 64), Gold, ui.X3BonusLevelClear, new Vector2(130, -70));
-        panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown });
+        panel.AddComponent(new UiScreen { Order = ScreenLayers.LevelPanel, Holds = ScreenHold.Countdown, DefaultButton = collect });
         panel.AddComponent<NavigationView>().ShowOn(NavigationNames.BonusLevelCompleted);
         panel.SetActive(false);
         ui.closeOnNewLevel.Add(panel);
@@ -337,7 +338,8 @@ public static class GameUi
         // Later is the way out, not a loss: a quiet colour, not the coral of a destructive action.
         var later = Button(panel, "Later", "Later", new Vector2(0.5f, 1), new Vector2(200, 56), Quiet, reviewer.OnLaterButtonPressed, new Vector2(110, -50));
         // Over the level panels; the game waits under it, and Esc means "Later".
-        panel.AddComponent(new UiScreen { Order = ScreenLayers.RatingPrompt, Holds = ScreenHold.Game, BackButton = later });
+        // Enter on the fresh prompt is "Later" too: no rating is given by a key meant for something else.
+        panel.AddComponent(new UiScreen { Order = ScreenLayers.RatingPrompt, Holds = ScreenHold.Game, BackButton = later, DefaultButton = later });
         panel.AddComponent(review);
         prompt.AddComponent(reviewer);
     }

@@ -24,6 +24,12 @@ public sealed class UiScreen : Component, IScreen
     /// <summary>The button Esc and Back press (a Close or Later); without one Back goes to whatever lies behind the game.</summary>
     public UiButton? BackButton { get; set; }
 
+    /// <summary>
+    /// The button focus starts on whenever this screen takes charge, so the first Enter acts on it
+    /// (the safe way on: Collect, Cancel, Later). Without one, the first Enter only shows where focus is.
+    /// </summary>
+    public UiButton? DefaultButton { get; set; }
+
     /// <summary>What Esc and Back do instead of pressing <see cref="BackButton"/> (a screen with steps to undo first); true when it acted.</summary>
     public Func<bool>? BackAction { get; set; }
 

@@ -19,6 +19,10 @@ public sealed class UiSystem
     private RectF _pressedRect;
     private UiJoystick? _steering;
     private bool _keysSteering;
+    // The screen that took charge last still waits for its default button to be on screen and focused.
+    private bool _defaultPending;
+    // Enter came while that default was not yet on screen (its panel still sliding in): it acts on it when it is.
+    private bool _acceptPending;
 
     internal UiSystem(World world)
     {
@@ -98,6 +102,28 @@ public sealed class UiSystem
         Screens.Refresh();
         _world.Time.Held = Screens.IsHeld(ScreenHold.Game);
         if (Focused is not null && !IsPressable(Focused)) Focused = null;
+        if (TakeDefaultFocus() && _acceptPending)
+        {
+            _acceptPending = false;
+            Focused?.Press();
+        }
+    }
+
+    /// <summary>Focus goes to the default of the screen just put in charge once that button can be pressed; true when it went there now.</summary>
+    private bool TakeDefaultFocus()
+    {
+        if (!_defaultPending) return false;
+        if (Screens.InCharge is not UiScreen { DefaultButton: { } button })
+        {
+            _defaultPending = _acceptPending = false;
+            return false;
+        }
+        if (!IsPressable(button)) return false;
+        _defaultPending = false;
+        // A Tab the player already gave on this screen wins.
+        if (Focused is not null) { _acceptPending = false; return false; }
+        Focused = button;
+        return true;
     }
 
     private void OnChargeChanged(IScreen? now)
@@ -105,6 +131,8 @@ public sealed class UiSystem
         // Whatever the player held on the screen below lets go, and focus starts afresh on the new one.
         Focused = null;
         _pressed = null;
+        _defaultPending = now is UiScreen { DefaultButton: not null };
+        _acceptPending = false;
         if (now is null) return;
         _steering?.PointerUp();
         _steering = null;
@@ -288,11 +316,16 @@ public sealed class UiSystem
         {
             case InputKey.Next:
             case InputKey.Previous:
+                TakeDefaultFocus();
+                _acceptPending = false;
                 Focused = ButtonFocus.Step(PressableButtons(), Focused is not null && IsPressable(Focused) ? Focused : null, key == InputKey.Next ? 1 : -1);
                 return false;
             case InputKey.Accept:
-                // The first press shows where focus is; the next one acts on it.
+                TakeDefaultFocus();
                 if (Focused is not null && IsPressable(Focused)) return Focused.Press();
+                // The default of a panel still on its way in: it acts as soon as the panel has it on screen.
+                if (_defaultPending) { _acceptPending = true; return false; }
+                // With no default, the first press shows where focus is; the next one acts on it.
                 Focused = ButtonFocus.Step(PressableButtons(), null, 1);
                 return false;
             default:

@@ -10,6 +10,9 @@ namespace Seafloor.Game.Screens;
 /// under it, a press counts where it began and ended on the same part, Back closes it.
 /// Tab / Shift+Tab (the d-pad too) move focus along the stars, Submit and Not now as they are
 /// drawn, wrapping like every other dialog; Submit is passed over until a star is picked.
+/// Focus starts on Not now, so the first Enter on a fresh sheet leaves it as Esc does; a rating
+/// picked with the pointer, a digit or the arrows from anywhere but a star takes focus to
+/// Submit, so the next Enter sends it.
 /// </summary>
 public sealed class ReviewSheetScreen : IScreen
 {
@@ -30,16 +33,23 @@ public sealed class ReviewSheetScreen : IScreen
     public bool IsOpen => _sheet.IsOpen;
     public ScreenHold Holds => ScreenHold.Game;
 
-    /// <summary>The part focus is on (a star 1 to 5, <see cref="ReviewSheetLayout.SubmitHit"/> or <see cref="ReviewSheetLayout.LaterHit"/>), <see cref="ReviewSheetLayout.Outside"/> for none.</summary>
+    /// <summary>The part focus is on (a star 1 to 5, <see cref="ReviewSheetLayout.SubmitHit"/> or <see cref="ReviewSheetLayout.LaterHit"/>), <see cref="ReviewSheetLayout.Outside"/> while the sheet is closed.</summary>
     public int Focused
     {
         get
         {
-            // A sheet opened again starts without focus, as it was when first shown.
-            if (_focusShown != _sheet.TimesShown) { _focusShown = _sheet.TimesShown; _focused = ReviewSheetLayout.Outside; }
+            StartShowing();
             if (!_sheet.IsOpen || (_focused == ReviewSheetLayout.SubmitHit && _sheet.Stars == 0)) return ReviewSheetLayout.Outside;
             return _focused;
         }
+    }
+
+    // Every showing of the sheet starts on Not now, its safe way out.
+    private void StartShowing()
+    {
+        if (_focusShown == _sheet.TimesShown) return;
+        _focusShown = _sheet.TimesShown;
+        _focused = ReviewSheetLayout.LaterHit;
     }
 
     public bool Back()
@@ -50,6 +60,7 @@ public sealed class ReviewSheetScreen : IScreen
 
     public bool Handle(in InputEvent input)
     {
+        StartShowing();
         var layout = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height, _world.Services.Get<PlayerSettings>().InterfaceScale / 100f);
         switch (input.Kind)
         {
@@ -59,7 +70,9 @@ public sealed class ReviewSheetScreen : IScreen
             case InputKind.PointerUp:
                 var began = _pressedOn;
                 _pressedOn = ReviewSheetLayout.Outside;
-                return began != ReviewSheetLayout.Outside && layout.HitTest(input.Position) == began && SheetAction(_sheet, began);
+                if (began == ReviewSheetLayout.Outside || layout.HitTest(input.Position) != began || !SheetAction(_sheet, began)) return false;
+                if (began >= 1 && _sheet.IsOpen) _focused = ReviewSheetLayout.SubmitHit;
+                return true;
             case InputKind.Key:
                 return Key(input.Key, input.Number);
             default:
@@ -84,14 +97,11 @@ public sealed class ReviewSheetScreen : IScreen
                 var acted = step != 0 && focused >= 1
                     ? SheetAction(_sheet, Math.Clamp(focused + step, 1, ReviewSheet.MaxStars))
                     : SheetKeys(_sheet, step, number, false, false);
-                if (acted && focused >= 1) _focused = _sheet.Stars;
+                if (acted) _focused = focused >= 1 ? _sheet.Stars : ReviewSheetLayout.SubmitHit;
                 return acted;
             case InputKey.Accept:
                 if (focused != ReviewSheetLayout.Outside) return SheetAction(_sheet, focused);
-                if (_sheet.Stars > 0) return SheetKeys(_sheet, 0, 0, true, false);
-                // With nothing picked the first press shows where focus is; the next one acts on it.
-                _focused = Step(ReviewSheetLayout.Outside, 1);
-                return false;
+                return _sheet.Stars > 0 && SheetKeys(_sheet, 0, 0, true, false);
             default:
                 return false;
         }

@@ -38,9 +38,9 @@ public sealed class ScreenInChargeTests
     }
 
     [Theory]
-    [InlineData(2, "Collect x3")]
-    [InlineData(1, "Collect")]
-    [InlineData(3, "Collect")]
+    [InlineData(1, "Collect x3")]
+    [InlineData(0, "Collect")]
+    [InlineData(2, "Collect")]
     public void On_the_bonus_screen_Tab_and_Enter_reach_only_its_own_buttons(int tabs, string pressed)
     {
         using var run = new GameRun(seed: 4);
@@ -111,11 +111,12 @@ public sealed class ScreenInChargeTests
         GameReviewer.Instance!.ShowReviewPanel();
         run.Host.RunFrame();
         Assert.Equal(ScreenLayers.RatingPrompt, run.World.Ui.Screens.InCharge!.Order);
-        Assert.Null(run.World.Ui.Focused);
+        // Focus starts on the prompt's own way out, not on anything of the panel under it.
+        Assert.Equal(("Rating", "Later"), (FocusedPanel(run), run.World.Ui.Focused!.SceneObject.Name));
         var ads = run.World.Services.Find<IAdMediation>()!.Screen;
         for (var i = 0; i < 8; i++)
         {
-            Key(run, i % 3 == 2 ? InputKey.Next : InputKey.Accept);
+            Key(run, i % 3 == 0 ? InputKey.Next : InputKey.Accept);
             Assert.NotEqual("Level Complete", FocusedPanel(run));
             Assert.False(ads.IsShowing, "an advertisement started from under the rating prompt");
         }

@@ -114,24 +114,25 @@ public sealed class ReviewSheetScreenTests : IDisposable
             _world.Ui.Deliver(key[0] is >= '1' and <= '5' ? InputEvent.Digit(key[0] - '0') : InputEvent.Press(Enum.Parse<InputKey>(key)));
     }
 
-    // Focus: 1 to 5 a star, S Submit, L Not now, - none.
+    // Focus: 1 to 5 a star, S Submit, L Not now, - none. A fresh sheet starts on Not now.
     [Theory]
-    [InlineData("", "-", 0)]
+    [InlineData("", "L", 0)]
     [InlineData("Next", "1", 0)]
     [InlineData("Next Next Next", "3", 0)]
     [InlineData("Next Next Next Next Next Next", "L", 0)]
     [InlineData("Next Next Next Next Next Next Next", "1", 0)]
-    [InlineData("Previous", "L", 0)]
-    [InlineData("Previous Previous", "5", 0)]
-    [InlineData("Accept", "1", 0)]
+    [InlineData("Previous", "5", 0)]
+    [InlineData("Previous Previous", "4", 0)]
+    [InlineData("Next Previous", "L", 0)]
     [InlineData("Next Next Accept", "2", 2)]
     [InlineData("Next Next Next Next Next Accept Next", "S", 5)]
-    [InlineData("4 Previous Previous", "S", 4)]
+    [InlineData("4", "S", 4)]
+    [InlineData("4 Previous Previous", "4", 4)]
     [InlineData("Next Next Right Right", "4", 4)]
     [InlineData("Next Next 5", "5", 5)]
     [InlineData("Next Left Left", "1", 1)]
-    [InlineData("Right Right", "-", 2)]
-    [InlineData("Next Next Next Next Next Next Right", "L", 1)]
+    [InlineData("Right Right", "S", 2)]
+    [InlineData("Next Next Next Next Next Next Right", "S", 1)]
     public void Tab_and_shift_tab_step_focus_along_the_stars_submit_and_not_now(string keys, string focus, int stars)
     {
         var screen = OpenSheetScreen(out var sheet);
@@ -154,8 +155,10 @@ public sealed class ReviewSheetScreenTests : IDisposable
 
     [Theory]
     [InlineData("Next Next Next Accept Next Next Next Accept", false, 3)]
-    [InlineData("Previous Accept", false, 0)]
+    [InlineData("Accept", false, 0)]
+    [InlineData("Next Previous Accept", false, 0)]
     [InlineData("3 Accept", false, 3)]
+    [InlineData("Right Right Accept", false, 2)]
     public void Accept_presses_what_focus_is_on(string keys, bool open, int submitted)
     {
         var screen = OpenSheetScreen(out var sheet);
@@ -166,7 +169,20 @@ public sealed class ReviewSheetScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_sheet_opened_again_starts_without_focus()
+    public void A_star_clicked_takes_focus_to_submit_so_enter_sends_that_rating()
+    {
+        var screen = OpenSheetScreen(out var sheet);
+        var star = new ReviewSheetLayout(_world.Screen.Width, _world.Screen.Height).Star(4).Center;
+        _world.Ui.Deliver(InputEvent.Down(star));
+        Assert.True(_world.Ui.Deliver(InputEvent.Up(star)));
+        Assert.Equal(ReviewSheetLayout.SubmitHit, screen.Focused);
+
+        Assert.True(_world.Ui.Deliver(InputEvent.Press(InputKey.Accept)));
+        Assert.Equal((false, 4), (sheet.IsOpen, sheet.LastSubmittedStars));
+    }
+
+    [Fact]
+    public void A_sheet_opened_again_starts_on_not_now_again()
     {
         var screen = OpenSheetScreen(out var sheet);
         Keys("Next Next");
@@ -175,7 +191,7 @@ public sealed class ReviewSheetScreenTests : IDisposable
         Assert.False(sheet.IsOpen);
         _launchAgain();
         Assert.True(sheet.IsOpen);
-        Assert.Equal(ReviewSheetLayout.Outside, screen.Focused);
+        Assert.Equal(ReviewSheetLayout.LaterHit, screen.Focused);
         Keys("Next");
         Assert.Equal(1, screen.Focused);
     }
