@@ -37,6 +37,9 @@ public sealed unsafe class SceneTarget : IDisposable
     public int Width => _width;
     public int Height => _height;
 
+    /// <summary>True while the scene is drawn into the multisampled buffers.</summary>
+    public bool Multisampled => _msaa;
+
     /// <summary>False when the driver offers no multisampled buffers; the scene is then drawn without.</summary>
     public bool MultisamplingAvailable => Gl() is not null;
 

@@ -59,6 +59,7 @@ public sealed class GameWindow : IDisposable
     // When the last frame's wait for its pace ended: the next frame's pace is counted from there.
     private long _paceFrom;
     private readonly SceneTarget _target = new();
+    private readonly HeapTrimSchedule _trim = new();
     private readonly DrawBatch? _batch;
     private readonly FrameLog? _frameLog;
     private long _lastFrameStart;
@@ -331,6 +332,9 @@ public sealed class GameWindow : IDisposable
         if (!_preloaded && (!titleCard || _world.Time.UnscaledNow >= PreloadAfterSeconds))
             _preloaded = _scene.PreloadStep(titleCard ? PreloadSliceMs : double.PositiveInfinity);
         _sound.Pump();
+        // The driver keeps the scene's picture in the C heap, which keeps its pages once freed:
+        // after auto quality's step, the old picture's pages go back (about 1 ms, 4 at most).
+        if (_trim.Observe(_target.Width, _target.Height, _target.Multisampled)) NativeHeap.Trim();
         var windowed = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.FullscreenMode);
         if (windowed && (width != _settings.Width || height != _settings.Height))
             _settings = _settings with { Width = width, Height = height };
