@@ -76,6 +76,7 @@ public static class PlayFrameHarness
             var roundCpu = Environment.CpuUsage.TotalTime;
             var redrawsBefore = window.InterfaceRedraws;
             var gcBefore = GC.CollectionCount(0);
+            long composed = 0;
             // CPU of the whole process (the driver's rasterising threads too) moves far less with
             // the machine's load than wall time: each side's is kept apart from the other's.
             var cpuStart = Environment.CpuUsage.TotalTime;
@@ -87,6 +88,7 @@ public static class PlayFrameHarness
             {
                 window.Frame();
                 parts = parts.Plus(window.LastTimings);
+                composed += window.InterfaceComposedArea;
                 var now = Stopwatch.GetTimestamp();
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 each.Add(window.LastTimings);
@@ -158,6 +160,7 @@ public static class PlayFrameHarness
             var drawn = window.Scene.LastFrame;
             Console.WriteLine($"  where  : {mean} ms a frame; last frame {drawn.objects} pieces, {drawn.calls} draws, {drawn.vertices / 1000}k vertices; gen0 collections {GC.CollectionCount(0) - gcBefore}");
             Console.WriteLine($"  worst 1 %: {Worst(frames, each)}");
+            Console.WriteLine($"  interface: its cached picture laid over {composed / Math.Max(1, frames.Count)} pixels a frame ({100.0 * composed / Math.Max(1, frames.Count) / (width * height):F1} % of the window)");
             var longest = Enumerable.Range(0, frames.Count).OrderByDescending(i => frames[i]).Take(3)
                 .Select(i => $"frame {i}: {frames[i]:F1} ms ({each[i]})");
             Console.WriteLine($"  longest: {string.Join("; ", longest)}");

@@ -66,6 +66,9 @@ public sealed class InterfaceLayers
     /// <summary>Where the cached picture has something on it, in window pixels; the rectangles do not overlap.</summary>
     public IReadOnlyList<RectF> Regions => _regions;
 
+    /// <summary>The pixels <see cref="Regions"/> cover together.</summary>
+    public long Area { get; private set; }
+
     /// <summary>The number of times the cached picture was drawn (its first time included).</summary>
     public int Redraws { get; private set; }
 
@@ -167,6 +170,7 @@ public sealed class InterfaceLayers
     private void FindRegions()
     {
         _regions.Clear();
+        Area = 0;
         if (_width <= 0 || _height <= 0) return;
         var columns = (_width + TileSize - 1) / TileSize;
         var rows = (_height + TileSize - 1) / TileSize;
@@ -183,6 +187,45 @@ public sealed class InterfaceLayers
             for (var y = y0; y < y1; y++)
                 for (var x = x0; x < x1; x++) _tiles[y * columns + x] = true;
         }
+        MergeTiles(columns, rows);
+    }
+
+    /// <summary>
+    /// Once the cached picture is drawn: leaves out of <see cref="Regions"/> every tile in which
+    /// it turned out to be clear (the corners around a round knob, the gaps between words and
+    /// around short texts), as laying a clear pixel over the scene costs as much as any other.
+    /// <paramref name="rgba"/> is the picture, four bytes a pixel, alpha last, its rows from the
+    /// bottom up when <paramref name="bottomUp"/>.
+    /// </summary>
+    public void Trim(ReadOnlySpan<byte> rgba, bool bottomUp)
+    {
+        if (_width <= 0 || _height <= 0 || rgba.Length < _width * _height * 4) return;
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba[..(_width * _height * 4)]);
+        // Little-endian: the fourth byte of a pixel, its alpha, is the top of its 32 bits.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        var columns = (_width + TileSize - 1) / TileSize;
+        var rows = (_height + TileSize - 1) / TileSize;
+        for (var ty = 0; ty < rows; ty++)
+            for (var tx = 0; tx < columns; tx++)
+            {
+                if (!_tiles[ty * columns + tx]) continue;
+                var clear = true;
+                var x0 = tx * TileSize;
+                var x1 = Math.Min(_width, x0 + TileSize);
+                for (var y = ty * TileSize; clear && y < Math.Min(_height, (ty + 1) * TileSize); y++)
+                {
+                    var row = pixels.Slice((bottomUp ? _height - 1 - y : y) * _width + x0, x1 - x0);
+                    for (var x = 0; x < row.Length; x++)
+                        if ((row[x] & alpha) != 0) { clear = false; break; }
+                }
+                if (clear) _tiles[ty * columns + tx] = false;
+            }
+        _regions.Clear();
+        MergeTiles(columns, rows);
+    }
+
+    private void MergeTiles(int columns, int rows)
+    {
         _open.Clear();
         for (var y = 0; y <= rows; y++)
         {
@@ -208,6 +251,9 @@ public sealed class InterfaceLayers
             _open.Clear();
             _open.AddRange(_next);
         }
+        long area = 0;
+        foreach (var r in _regions) area += (long)(r.Width * r.Height);
+        Area = area;
     }
 
     private RectF Region(int x0, int x1, int y0, int y1)

@@ -67,6 +67,9 @@ public sealed class UiRenderer : IDisposable
     /// </summary>
     public bool Cached { get; set; } = true;
 
+    /// <summary>The window pixels the cached picture is laid over this frame (none when it is not used).</summary>
+    public long ComposedArea => Cached && _layers.HasCached ? _layers.Area : 0;
+
     /// <summary>How many times the cached picture has been drawn.</summary>
     public int CacheRedraws => _layers.Redraws;
 
@@ -264,6 +267,9 @@ public sealed class UiRenderer : IDisposable
         }
         var image = Raylib.LoadImageFromTexture(_cache.Texture);
         Raylib.UpdateTexture(_shown, image.Data);
+        // Render textures are stored bottom up.
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == _width && image.Height == _height)
+            _layers.Trim(new ReadOnlySpan<byte>(image.Data, _width * _height * 4), bottomUp: true);
         Raylib.UnloadImage(image);
     }
 

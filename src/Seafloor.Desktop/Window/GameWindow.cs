@@ -221,6 +221,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>How many times the interface's cached picture has been drawn.</summary>
     public int InterfaceRedraws => _ui.CacheRedraws;
 
+    /// <summary>The window pixels the interface's cached picture was laid over in the last frame.</summary>
+    public long InterfaceComposedArea => _ui.ComposedArea;
+
     /// <summary>How the last frame's time was spent (the F3 line shows it too).</summary>
     public FrameTimings LastTimings { get; private set; }
 
