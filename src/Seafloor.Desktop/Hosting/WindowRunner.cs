@@ -1,4 +1,5 @@
 using Seafloor.Desktop.Cli;
+using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Graphics;
 using Seafloor.Game.Bots;
@@ -95,7 +96,17 @@ public static class WindowRunner
                 }
                 ArmScreenshot();
             };
-            loop.Run(() => limits.ShouldStop(world) || window.CloseRequested);
+            try
+            {
+                loop.Run(() => limits.ShouldStop(world) || window.CloseRequested);
+            }
+            catch (GraphicsDriverException e)
+            {
+                // The scene's shaders are compiled when it first draws in 3D: a driver that
+                // refuses them ends the run as one that cannot open the window does.
+                stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
+                code = 1;
+            }
             world.Quit();
             recorder?.EndSession();
             recorder?.Dispose();

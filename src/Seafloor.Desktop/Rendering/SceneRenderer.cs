@@ -26,8 +26,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<MeshData, GpuModel> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Vector4, string?, float), int> _materialIds = new();
-    private readonly SceneShader _plain;
-    private readonly SceneShader _instanced;
+    // Compiled when first needed (the warm-up after the uploads, or the first model drawn), so
+    // the title card's first frame does not wait for them.
+    private SceneShader? _plain;
+    private SceneShader? _instanced;
     private SlotCache[] _slots = new SlotCache[256];
     // One entry per piece that survived culling: its renderer's slot, its part and what it draws.
     private int[] _entrySlot = new int[256];
@@ -50,8 +52,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _world = world;
         _textures = new TextureCache(world);
-        _plain = new SceneShader(SceneShaders.Vertex, SceneShaders.Fragment, instanced: false);
-        _instanced = new SceneShader(SceneShaders.InstancedVertex, SceneShaders.Fragment, instanced: true);
+    }
+
+    private SceneShader Plain => _plain ?? CompileShaders().Plain;
+    private SceneShader Instanced => _instanced ?? CompileShaders().Instanced;
+
+    /// <exception cref="GraphicsDriverException">The driver cannot compile them.</exception>
+    private (SceneShader Plain, SceneShader Instanced) CompileShaders()
+    {
+        _plain ??= new SceneShader(SceneShaders.Vertex, SceneShaders.Fragment, instanced: false);
+        _instanced ??= new SceneShader(SceneShaders.InstancedVertex, SceneShaders.Fragment, instanced: true);
+        return (_plain, _instanced);
     }
 
     /// <summary>Pieces drawn in the last frame, draw calls issued and vertices submitted.</summary>
@@ -127,11 +138,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var j = 0; j < InstancingThreshold; j++) _instances[j] = far;
         // The driver keeps a variant for each texture's sampling and each blend and depth state: one draw of each.
         var look = new EngineMaterial();
-        _plain.Prepare(look, _textures);
+        Plain.Prepare(look, _textures);
         foreach (var model in _gpu.Values)
         {
-            foreach (var part in model.Parts) Raylib.DrawMesh(part.Mesh.Mesh, _plain.Material, far);
-            if (model.Coarse is { } coarse) Raylib.DrawMesh(coarse.Mesh, _plain.Material, far);
+            foreach (var part in model.Parts) Raylib.DrawMesh(part.Mesh.Mesh, Plain.Material, far);
+            if (model.Coarse is { } coarse) Raylib.DrawMesh(coarse.Mesh, Plain.Material, far);
         }
         var any = _gpu.Values.FirstOrDefault()?.Parts[0].Mesh.Mesh;
         if (any is { } mesh)
@@ -139,15 +150,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var texture in Seafloor.Content.Art.GameArt.Textures.Prepend(null))
             {
                 look = new EngineMaterial { Texture = texture };
-                _plain.Prepare(look, _textures);
-                Raylib.DrawMesh(mesh, _plain.Material, far);
-                _instanced.Prepare(look, _textures);
+                Plain.Prepare(look, _textures);
+                Raylib.DrawMesh(mesh, Plain.Material, far);
+                Instanced.Prepare(look, _textures);
                 fixed (Matrix4x4* transforms = _instances)
-                    Raylib.DrawMeshInstanced(mesh, _instanced.Material, transforms, InstancingThreshold);
+                    Raylib.DrawMeshInstanced(mesh, Instanced.Material, transforms, InstancingThreshold);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                _plain.Prepare(look, _textures);
-                Raylib.DrawMesh(mesh, _plain.Material, far);
+                Plain.Prepare(look, _textures);
+                Raylib.DrawMesh(mesh, Plain.Material, far);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
             }
@@ -189,6 +200,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewVolume(eye, forward, up, camera.FieldOfView, width / (float)Math.Max(1, height), far);
 
         var count = Collect(view);
+        // Nothing in view, and nothing drawn in 3D yet (the title card): the shaders can wait.
+        if (count == 0 && _plain is null) { LastFrame = default; _lastCount = 0; return; }
         // Pixels per world unit at distance 1: what turns a radius over a distance into pixels.
         var pixelsPerUnit = height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
 
@@ -348,18 +361,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     var n = Math.Min(_instances.Length, run - start);
                     for (var j = 0; j < n; j++) _instances[j] = _entryWorld[_batchOrder[k2 + start + j]];
-                    _instanced.Prepare(material, _textures);
+                    Instanced.Prepare(material, _textures);
                     fixed (Matrix4x4* transforms = _instances)
-                        Raylib.DrawMeshInstanced(gpu.Mesh, _instanced.Material, transforms, n);
+                        Raylib.DrawMeshInstanced(gpu.Mesh, Instanced.Material, transforms, n);
                     calls++;
                 }
             }
             else
             {
-                _plain.Prepare(material, _textures);
+                Plain.Prepare(material, _textures);
                 for (var j = 0; j < run; j++)
                 {
-                    Raylib.DrawMesh(gpu.Mesh, _plain.Material, _entryWorld[_batchOrder[k2 + j]]);
+                    Raylib.DrawMesh(gpu.Mesh, Plain.Material, _entryWorld[_batchOrder[k2 + j]]);
                     calls++;
                 }
             }
@@ -374,8 +387,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var e = _batchOrder[k2];
                 var mesh = _entryMesh[e]!;
-                _plain.Prepare(_slots[_entrySlot[e]].Renderer!.Material, _textures);
-                Raylib.DrawMesh(mesh.Mesh, _plain.Material, _entryWorld[e]);
+                Plain.Prepare(_slots[_entrySlot[e]].Renderer!.Material, _textures);
+                Raylib.DrawMesh(mesh.Mesh, Plain.Material, _entryWorld[e]);
                 calls++;
                 vertices += mesh.VertexCount;
             }
@@ -433,8 +446,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastLights = lights;
         var frame = new FrameLook(RenderMath.Mirror(eye), ToVector(fogTop), ToVector(fogBottom), height, camera.FogDistance,
             RenderMath.Mirror(sunDir), sunColor, (float)(_world.Time.Now % 3600.0));
-        _plain.SetFrame(frame, lights);
-        _instanced.SetFrame(frame, lights);
+        Plain.SetFrame(frame, lights);
+        Instanced.SetFrame(frame, lights);
     }
 
     private static Vector3 ToVector(Color c) => new Vector3(c.R, c.G, c.B) / 255f;
@@ -443,8 +456,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _gpu.Values) g.Dispose();
         _gpu.Clear();
-        _plain.Dispose();
-        _instanced.Dispose();
+        _plain?.Dispose();
+        _instanced?.Dispose();
         _textures.Dispose();
     }
 

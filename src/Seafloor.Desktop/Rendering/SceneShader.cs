@@ -20,7 +20,7 @@ public sealed unsafe class SceneShader : IDisposable
     public SceneShader(string vertex, string fragment, bool instanced)
     {
         _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader did not compile on this graphics driver");
+        if (!Raylib.IsShaderValid(_shader)) throw new GraphicsDriverException("The scene shader did not compile on this graphics driver");
         if (instanced)
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _viewPos = Loc("viewPos");
