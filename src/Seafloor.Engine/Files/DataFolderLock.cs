@@ -9,6 +9,7 @@ public sealed class DataFolderLock : IDisposable
 {
     private const int HeldForAMomentMs = 500;
     private const int HeldByAChildMs = 60_000;
+    private const int MissedForMs = 250;
     private const string KernelLocks = "/proc/locks";
 
     // Which folders this process let go of, and when. The kernel's locks are the process's, not a
@@ -74,16 +75,19 @@ public sealed class DataFolderLock : IDisposable
         // lock is the one let go here, held on in such a child, and it is waited for.
         var identity = letGoHere ? UnixFiles.IdentityOf(fd) : null;
         // The table is read in pieces while other processes take and drop locks, so one read can
-        // miss a line: only a few reads in a row without it say the holder is another copy.
-        var misses = 0;
+        // miss a line, and on a loaded machine a few reads can fall in one busy moment: only reads
+        // without it for a quarter of a second say the holder is another copy.
+        var missedSince = long.MaxValue;
         int error;
         while (!UnixFiles.TryLock(fd, out error) && error == UnixFiles.WouldBlock)
         {
             if (Environment.TickCount64 >= giveUpAt)
             {
                 if (identity is not { } id || Environment.TickCount64 >= letGo + HeldByAChildMs) break;
-                misses = HeldByThisProcess(id) ? 0 : misses + 1;
-                if (misses >= 3) break;
+                var now = Environment.TickCount64;
+                if (HeldByThisProcess(id)) missedSince = long.MaxValue;
+                else if (missedSince == long.MaxValue) missedSince = now;
+                else if (now - missedSince >= MissedForMs) break;
             }
             Thread.Sleep(5);
         }
