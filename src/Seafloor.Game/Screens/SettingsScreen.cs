@@ -52,8 +52,8 @@ public sealed class SettingsScreen : Component
     private const float Margin = 20;
     private const float ContentLeft = 300;
     private const float ColumnRowsWidth = Width - ContentLeft - 30;
-    /// <summary>A row at least this wide has its label and controls on one line.</summary>
-    private const float OneLineWidth = ColumnRowsWidth;
+    /// <summary>A row at least this wide has its label and controls on one line (the controls narrowed to the room left).</summary>
+    private const float OneLineWidth = 700;
     private const float RowHeight = 54;
     private const float TwoLineHeight = 92;
     private const float SwatchLine = 88;
@@ -92,7 +92,6 @@ public sealed class SettingsScreen : Component
     private Vector2 _room;
     private float _rowsWidth;
     private float _rowsHeight;
-    private bool _oneLine;
 
     private enum TabsKind { Column, Grid, Arrows }
 
@@ -681,7 +680,6 @@ public sealed class SettingsScreen : Component
             width = _rowsWidth - ScrollColumn;
             oneLine = width >= OneLineWidth;
         }
-        _oneLine = oneLine;
         _rows!.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(width, _rowsHeight), new Vector2(_rowsLeft + width / 2, _rowsTop + _rowsHeight / 2));
         var arrowsX = _rowsLeft + _rowsWidth - 26;
         _scrollUp!.SceneObject.GetComponent<UiRect>()!.At(Vector2.Zero, new Vector2(52, 52), new Vector2(arrowsX, _rowsTop + 26));
