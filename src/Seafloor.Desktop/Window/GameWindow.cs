@@ -60,7 +60,8 @@ public sealed class GameWindow : IDisposable
     private long _paceFrom;
     private readonly SceneTarget _target = new();
     private readonly HeapTrimSchedule _trim = new();
-    private readonly DrawBatch? _batch;
+    // Made with the uploads: the title card's first frames draw through the library's own batch.
+    private DrawBatch? _batch;
     private readonly FrameLog? _frameLog;
     private long _lastFrameStart;
     private bool _wasFocused = true;
@@ -123,9 +124,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(WindowSettings.MinSide, WindowSettings.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen && !offscreenSafe) Raylib.ToggleBorderlessWindowed();
-        // Hands the title, icon and size to the display now: the uploads below keep the first frame a while.
+        // Hands the title, icon and size to the display now, before the first frame.
         Raylib.PollInputEvents();
-        _batch = new DrawBatch();
         _scene = new SceneRenderer(world);
         if (!_ui.Font.IsShipped) world.Console.Warn($"the interface font {UiFont.ShippedPath} could not be read; the texts use the built-in letters");
         _sound = new SoundBoard(world, mute, stderr);
@@ -333,7 +333,10 @@ public sealed class GameWindow : IDisposable
         // once if the card goes sooner. The driver's warm-up follows in the frame after.
         var titleCard = _world.CurrentScene == SceneNames.Startup;
         if (!_preloaded && (!titleCard || _world.Time.UnscaledNow >= PreloadAfterSeconds))
+        {
+            _batch ??= new DrawBatch();
             _preloaded = _scene.PreloadStep(titleCard ? PreloadSliceMs : double.PositiveInfinity);
+        }
         _sound.Pump();
         // The driver keeps the scene's picture in the C heap, which keeps its pages once freed:
         // after auto quality's step, the old picture's pages go back (about 1 ms, 4 at most).
