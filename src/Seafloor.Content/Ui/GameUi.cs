@@ -62,7 +62,8 @@ public static class GameUi
         safe.AddComponent<SafeArea>();
 
         Joystick(safe, ui);
-        TopBar(safe, ui);
+        SceneObject? question = null;
+        TopBar(safe, ui, () => question!);
         var stage = StageIcons(safe, ui);
         var (progress, note) = Display(safe);
         safe.AddComponent(new HeadsUpFlow { stage = stage, progress = progress, note = note });
@@ -73,6 +74,8 @@ public static class GameUi
         LevelCompletePanel(safe, ui);
         BonusPanel(safe, ui);
         SettingsButton(safe);
+        // Built after the whole heads-up display, so that its dim lies over all of it.
+        question = RestartQuestion(safe, ui);
         ReviewPanelView(safe);
         Look(canvasRoot);
         return canvasRoot;
@@ -92,7 +95,7 @@ public static class GameUi
         ui.joystick = stick;
     }
 
-    private static void TopBar(SceneObject safe, UIManager ui)
+    private static void TopBar(SceneObject safe, UIManager ui, Func<SceneObject> question)
     {
         var coins = Rect(safe, "Coins", new Vector2(1, 0), new Vector2(200, 56), new Vector2(-120, 40));
         Image(coins, Panel);
@@ -106,8 +109,7 @@ public static class GameUi
         muted.AddComponent<MuteSign>();
 
         // Home starts the level over, and says so; with finds to lose it asks first.
-        var question = RestartQuestion(safe, ui);
-        Button(safe, "Home", "Restart", new Vector2(0, 0), new Vector2(130, 56), Sea, () => AskOrRestart(question, ui), new Vector2(85, 40));
+        Button(safe, "Home", "Restart", new Vector2(0, 0), new Vector2(130, 56), Sea, () => AskOrRestart(question(), ui), new Vector2(85, 40));
     }
 
     /// <summary>

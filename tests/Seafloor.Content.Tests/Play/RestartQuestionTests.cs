@@ -48,4 +48,23 @@ public sealed class RestartQuestionTests
         if (!restarted) Assert.Equal(found, Level.Instance!.numberOfProductConsumed);
         Assert.Empty(run.Problems());
     }
+
+    /// <summary>
+    /// The interface is drawn in the order of its tree: the question (and its dim) must come
+    /// after every piece of the heads-up display, or the top bar and the level line stay bright
+    /// over it, as if they could still be pressed.
+    /// </summary>
+    [Fact]
+    public void The_restart_question_is_drawn_over_the_whole_heads_up_display()
+    {
+        using var run = new GameRun { Autoplay = false };
+        Assert.True(run.Host.RunUntil(() => run.InGame, 400));
+        var order = new List<string>();
+        run.World.Find("Game Canvas")!.Walk(o => order.Add(o.Name));
+        var question = order.IndexOf("Restart Question");
+        Assert.True(question >= 0);
+        string[] display = ["Joystick", "Coins", "Muted Sign", "Home", "Settings Button", "Stage", "Progress", "Start Hint", "Item Marker", "Countdown"];
+        var above = display.Where(name => order.IndexOf(name) is var at && (at < 0 || at > question)).ToList();
+        Assert.True(above.Count == 0, "drawn over the question or missing: " + string.Join(", ", above));
+    }
 }
