@@ -66,7 +66,15 @@ public static class GameUi
         TopBar(safe, ui, () => question!);
         var stage = StageIcons(safe, ui);
         var (progress, note) = Display(safe);
-        safe.AddComponent(new HeadsUpFlow { stage = stage, progress = progress, note = note });
+        safe.AddComponent(new HeadsUpFlow
+        {
+            stage = stage,
+            caption = stage.SceneObject.FindDescendant("Caption")!.GetComponent<UiRect>(),
+            progress = progress,
+            note = note,
+            sign = safe.FindDescendant("Muted Sign")!.GetComponent<UiRect>(),
+            stars = stage.SceneObject.GetComponent<StageRowLayout>(),
+        });
         StartHint(safe);
         Sting(canvasRoot);
         Marker(safe);
@@ -103,7 +111,7 @@ public static class GameUi
         ui.pointsText.Add(Text(coins, "Amount", "0", new Vector2(0.6f, 0.5f), new Vector2(120, 44), 30));
 
         // M mutes without a word otherwise: while muted, a sign under the coins says so.
-        var muted = Rect(safe, "Muted Sign", new Vector2(1, 0), new Vector2(200, 40), new Vector2(-120, 92));
+        var muted = Rect(safe, "Muted Sign", new Vector2(1, 0), HeadsUpFlow.SignSize, new Vector2(-120, 92));
         Image(muted, Panel);
         Text(muted, "Label", "Muted (M)", new Vector2(0.5f), new Vector2(190, 36), 24);
         muted.AddComponent<MuteSign>();
@@ -163,7 +171,7 @@ public static class GameUi
         }
         // The row shows a star for the level being played and one for each before it, nine at most;
         // say so, or it reads as a score.
-        var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), new Vector2(440, 20), 16, new Vector2(0, 10));
+        var caption = Text(stage, "Caption", StageCaption, new Vector2(0.5f, 1), HeadsUpFlow.CaptionSize, 16, new Vector2(0, 10));
         caption.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
         stage.AddComponent(new StageRowLayout { icons = ui.levelClearIcons });
         return stage.GetComponent<UiRect>()!;
@@ -186,7 +194,8 @@ public static class GameUi
         display.AddComponent(controller);
         var level = Text(display, "Level", "Level 1", new Vector2(0, 0.5f), new Vector2(150, 36), 26, new Vector2(-90, 0));
         level.Align = TextAlign.Right;
-        var note = Text(display, "Note", string.Empty, new Vector2(0.5f, 1), new Vector2(760, 26), 20, new Vector2(0, 20));
+        // The note under the line is the safe area's own, so a two-row display can move it clear of the swimmer.
+        var note = Text(safe, "Note", string.Empty, new Vector2(0.5f, 0), HeadsUpFlow.NoteSize, 20, new Vector2(0, 145));
         note.Color = new Vector4(1f, 0.92f, 0.6f, 1);
         display.AddComponent(new LevelBanner { levelText = level, targetText = controller.target, noteText = note });
         EventWiring.Listen(display, GameEventNames.UpdateUI, controller.OnUpdateUI);

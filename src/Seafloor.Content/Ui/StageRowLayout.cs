@@ -15,6 +15,14 @@ public sealed class StageRowLayout : Component
 
     private int _laidOut = -1;
 
+    /// <summary>Stars of another size, laid out again on the next frame (a narrower row).</summary>
+    public void Resize(Vector2 size)
+    {
+        if (size == iconSize) return;
+        iconSize = size;
+        _laidOut = -1;
+    }
+
     protected override void OnAfterFrame()
     {
         var lit = 0;

@@ -44,6 +44,29 @@ public sealed class HeadsUpLayoutTests
         }
     }
 
+    /// <summary>
+    /// The middle of the window is the swimmer's (it is drawn there, the camera following it:
+    /// about 0.42 to 0.64 of the height and, turned sideways, 8 % of the width either side, as the
+    /// window's pictures show) and the lower left is the stick's ring: the display's second row
+    /// keeps off both, where it used to put the level line across the swimmer and on the ring.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_display_keeps_off_the_swimmer_in_the_middle_and_off_the_stick(int width, int height, int scale)
+    {
+        using var run = Shown(width, height, scale);
+        var swimmer = new RectF(width * 0.42f, height * 0.40f, width * 0.16f, height * 0.28f);
+        var ring = RectOf(run.World, "Background");
+        var (centre, radius) = (new System.Numerics.Vector2(ring.X + ring.Width / 2, ring.Y + ring.Height / 2), ring.Width / 2);
+        foreach (var name in new[] { "Stage", "Caption", "Progress", "Level", "Note", "Muted Sign" })
+        {
+            var r = RectOf(run.World, name);
+            Assert.False(Overlap(r, swimmer), $"{name} {r} lies over the swimmer {swimmer} at {width}x{height}, {scale} %");
+            var nearest = System.Numerics.Vector2.Clamp(centre, new(r.X, r.Y), new(r.Right, r.Bottom));
+            Assert.True(System.Numerics.Vector2.Distance(nearest, centre) >= radius, $"{name} {r} lies on the stick's ring at {width}x{height}, {scale} %");
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
