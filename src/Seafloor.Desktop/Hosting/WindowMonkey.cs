@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Window;
 using Seafloor.Engine.Core;
@@ -37,6 +38,17 @@ public sealed class WindowMonkey
     }
 
     public string? Broken() => _rules.Check();
+
+    /// <summary>
+    /// The one line a clean run ends with, as the headless random player's: the seed, the frames,
+    /// the rules checked after each, the game time, and the coins and level it left.
+    /// </summary>
+    public string Summary(RunRecorder recorder)
+    {
+        var left = StartState.Of();
+        return JsonSerializer.Serialize(new MonkeySummary(_options.Seed ?? 0, recorder.Recording.Sessions[^1].FrameCount, 1,
+            Math.Round(_world.Time.Now, 3), PlayInvariants.RuleCount, left?.Coins ?? 0, left?.LevelIndex ?? 0), DesktopJson.Default.MonkeySummary);
+    }
 
     /// <summary>Writes the replay and says what broke; the exit code of the run.</summary>
     public int Report(RunRecorder recorder, string broken, TextWriter stderr)

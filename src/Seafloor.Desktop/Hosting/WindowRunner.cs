@@ -107,11 +107,14 @@ public static class WindowRunner
                 stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
                 code = 1;
             }
+            // Read before the quit, while the game still holds its coins and level.
+            var summary = code == 0 && recorder is not null ? monkey?.Summary(recorder) : null;
             world.Quit();
             recorder?.EndSession();
             recorder?.Dispose();
             if (code != 0) return code;
             if (code == 0 && options.Screenshot is null) code = limits.ExitCode(stderr);
+            if (code == 0 && summary is not null) stdout.WriteLine(summary);
         }
         if (frameLog?.Problem is { } problem)
         {

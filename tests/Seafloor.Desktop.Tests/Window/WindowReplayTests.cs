@@ -52,9 +52,19 @@ public sealed class WindowReplayTests
             var earlierRows = ReplayTests.AnalyticsRows(recorded).Count;
             var earlierLines = ReplayTests.LogLines(recorded).Count;
 
-            var (code, err) = XvfbRun.Program(TimeSpan.FromMinutes(3), "--monkey", "--seed", "5", "--max-seconds", "15", "--mute",
+            var (code, err, output) = XvfbRun.ProgramWithOutput(TimeSpan.FromMinutes(3), "--monkey", "--seed", "5", "--max-seconds", "15", "--mute",
                 "--data-dir", recorded, "--record", file);
             Assert.True(code == 0, err);
+            // A clean run says so in one line, as the headless random player does.
+            var summary = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
+            using (var line = System.Text.Json.JsonDocument.Parse(summary))
+            {
+                var said = line.RootElement;
+                Assert.Equal(5, said.GetProperty("seed").GetInt32());
+                Assert.True(said.GetProperty("frames").GetInt64() > 0, summary);
+                Assert.True(said.GetProperty("rulesPerFrame").GetInt32() > 0, summary);
+                Assert.InRange(said.GetProperty("gameSeconds").GetDouble(), 1, 16);
+            }
             var text = File.ReadAllText(file);
             Assert.Contains("\nfrom window\n", text);
             Assert.Contains("\nfile PlayerData.save ", text);

@@ -18,9 +18,15 @@ public static class XvfbRun
     /// <summary>Runs the game on a private virtual screen of its own, closed after.</summary>
     public static (int code, string stderr) Program(TimeSpan timeout, params string[] args)
     {
+        var (code, stderr, _) = ProgramWithOutput(timeout, args);
+        return (code, stderr);
+    }
+
+    /// <summary>As <see cref="Program"/>, with what the run wrote to its standard output too.</summary>
+    public static (int code, string stderr, string stdout) ProgramWithOutput(TimeSpan timeout, params string[] args)
+    {
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "seafloor.dll");
         using var screen = new VirtualScreen();
-        var (code, stderr, _) = screen.Run(timeout, "dotnet", new[] { program }.Concat(args));
-        return (code, stderr);
+        return screen.Run(timeout, "dotnet", new[] { program }.Concat(args));
     }
 }
