@@ -16,8 +16,6 @@ public sealed class OverlayRenderer
 {
     private static readonly Color Gold = new(255, 196, 40, 255);
     private static readonly Color Dim = new(255, 255, 255, 70);
-    // Dark on the light sheet: the game's pale ring would not show there.
-    private static readonly Color FocusInk = new(20, 60, 140, 255);
     private FittedText? _sheetTitle;
     private FittedText? _sheetMessage;
     private readonly string[] _seconds = new string[100];
@@ -85,6 +83,7 @@ public sealed class OverlayRenderer
             UiRenderer.DrawShape(skip, "pill", skip.Contains(pointer) ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 50));
             Centered(font, ad.SkipPlaceLabel, skip.Center, 24 * s, Color.White);
         }
+        if (screen.EnterButton(width, height) is { } focused) FocusLook.Draw(focused, 1f, s);
     }
 
     public const string RewardEarned = "Reward earned!";
@@ -145,8 +144,7 @@ public sealed class OverlayRenderer
             UiRenderer.DrawShape(layout.Star(i), "star", i <= shown ? Gold : new Color(200, 205, 215, 255));
         Button(font, layout.Later, "Not now", hovered == ReviewSheetLayout.LaterHit, enabled: true, primary: false, s);
         Button(font, layout.Submit, "Submit", hovered == ReviewSheetLayout.SubmitHit, enabled: sheet.Stars > 0, primary: true, s);
-        if (layout.FocusRing(focused) is { } ring)
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), 1f, 16, MathF.Max(2, 3 * s), FocusInk);
+        if (layout.FocusRing(focused) is { } part) FocusLook.Draw(part, 1f, s);
     }
 
     /// <summary>The sheet's title and message fitted to its width, worked out again only when the window, scale or text changes.</summary>

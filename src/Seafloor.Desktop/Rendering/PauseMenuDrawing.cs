@@ -30,11 +30,7 @@ public static class PauseMenuDrawing
             var r = menu.ItemRect(i, width, height);
             UiRenderer.DrawShape(r, "pill", new Color(30, 110, 150, 235));
             // The focus looks as it does on every other screen: a pale ring around the button, not a fill.
-            if (i == menu.Selected)
-            {
-                var pad = 4 * s;
-                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 1f, 16, MathF.Max(2, 3 * s), UiRenderer.FocusRing);
-            }
+            if (i == menu.Selected) FocusLook.Draw(r, 1f, s);
             var label = menu.Label(i);
             var ts = 32 * s;
             var lm = font.Measure(label, ts);

@@ -14,9 +14,6 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    /// <summary>The one focus look of every screen: this ring around the focused button.</summary>
-    public static readonly Color FocusRing = new(255, 240, 160, 255);
-
     // GL's blend factors, for drawing into the cached picture with its alpha kept as coverage.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -184,7 +181,7 @@ public sealed class UiRenderer : IDisposable
                 look.Add(hovered && _pointerDown);
                 look.Add(focused);
                 if (!button.Interactable || hovered) bounds = r;
-                if (focused) bounds = Inflate(r, 4 * scale + MathF.Max(2, 3 * scale));
+                if (focused) bounds = Inflate(r, FocusLook.Reach(scale));
             }
             if (joystick is not null) look.Add(joystick.IsHeld);
             if (background is { } bg)
@@ -299,11 +296,7 @@ public sealed class UiRenderer : IDisposable
         if (_system is null || !_system.IsPressable(button)) return;
         if (r.Contains(_pointer))
             Raylib.DrawRectangleRounded(rec, 0.3f, 8, _pointerDown ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 40));
-        if (ReferenceEquals(button, _system.Focused))
-        {
-            var pad = 4 * scale;
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), FocusRing);
-        }
+        if (ReferenceEquals(button, _system.Focused)) FocusLook.Draw(r, 0.3f, scale);
     }
 
     private void DrawJoystickParts(UiJoystick joystick)

@@ -74,6 +74,18 @@ public sealed class AdvertisementScreen : IScreen, IWorldService<AdvertisementSc
         return new RectF(width - Margin * height - w, height - Margin * height - h, w, h);
     }
 
+    /// <summary>
+    /// The button Enter acts on now, which wears the focus ring: an interstitial's close button once
+    /// it may be closed; a rewarded advertisement's button at the skip place once leaving loses
+    /// nothing (its reward paid at the claim, or earned). Null while Enter does nothing.
+    /// </summary>
+    public RectF? EnterButton(float width, float height)
+    {
+        if (_ad is not { IsShowing: true } ad) return null;
+        if (ad.ShowsSkipPlace) return ad.CanClose || (ad.RewardPaidOnRequest && ad.CanSkip) ? SkipButtonRect(width, height, Zoom) : null;
+        return ad.CanClose ? CloseButtonRect(width, height, Zoom) : null;
+    }
+
     private static float ZoomOf(float zoom) => float.IsFinite(zoom) ? Math.Clamp(zoom, 0.5f, 2f) : 1f;
 
     /// <summary>Back closes it when it may be closed, and skips a rewarded one (losing the reward).</summary>

@@ -50,20 +50,14 @@ public readonly struct ReviewSheetLayout
         return new RectF(x, Panel.Y + 140 * Scale, size, size);
     }
 
-    /// <summary>The ring drawn round the focused part (a star, <see cref="SubmitHit"/> or <see cref="LaterHit"/>); null for none.</summary>
-    public RectF? FocusRing(int part)
+    /// <summary>The part the focus ring goes round (a star, <see cref="SubmitHit"/> or <see cref="LaterHit"/>); null for none.</summary>
+    public RectF? FocusRing(int part) => part switch
     {
-        RectF? r = part switch
-        {
-            >= 1 and <= ReviewSheet.MaxStars => Star(part),
-            SubmitHit => Submit,
-            LaterHit => Later,
-            _ => null,
-        };
-        if (r is not { } at) return null;
-        var pad = 5 * Scale;
-        return new RectF(at.X - pad, at.Y - pad, at.Width + 2 * pad, at.Height + 2 * pad);
-    }
+        >= 1 and <= ReviewSheet.MaxStars => Star(part),
+        SubmitHit => Submit,
+        LaterHit => Later,
+        _ => null,
+    };
 
     /// <summary>What lies under a point: 1 to 5 for a star, <see cref="SubmitHit"/>, <see cref="LaterHit"/>, <see cref="PanelHit"/> or <see cref="Outside"/>.</summary>
     public int HitTest(System.Numerics.Vector2 point)

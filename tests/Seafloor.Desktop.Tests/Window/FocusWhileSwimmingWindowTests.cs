@@ -26,8 +26,10 @@ public sealed class FocusWhileSwimmingWindowTests
         screen.Xdotool("keydown", "w", "sleep", "0.4", "key", "space", "sleep", "0.4", "key", "space", "sleep", "0.4", "keyup", "w", "sleep", "2");
         Assert.Equal(0, Count(game, "home_icon_pressed"));
 
-        // Keys still reach the top bar: Tab then Space restarts (answering the question if items were found on the way).
-        screen.Xdotool("key", "--delay", "300", "Tab", "space", "Return", "Return");
+        // Keys still reach the top bar: Tab then Space restarts, or, with items found on the way, asks
+        // first with focus on Cancel: Tab goes on to Restart and Enter answers.
+        screen.Xdotool("key", "--delay", "300", "Tab", "space", "sleep", "2");
+        if (Count(game, "home_icon_pressed") == 0) screen.Xdotool("key", "--delay", "300", "Tab", "Return");
         Until(() => Count(game, "home_icon_pressed") == 1, "Tab then Space did not press Restart");
     }
 

@@ -201,7 +201,8 @@ public sealed class ReviewSheetScreenTests : IDisposable
     [InlineData(AdKind.Interstitial, 2.5, true, false, false)]
     [InlineData(AdKind.Rewarded, 0.5, false, true, false)]
     [InlineData(AdKind.Rewarded, 0.5, true, false, true)]
-    public void Keys_close_an_advertisement_only_once_it_may_be_closed_and_back_skips_a_rewarded_one(AdKind kind, double seconds, bool accept, bool back, bool showingAfter)
+    [InlineData(AdKind.Rewarded, 0.5, true, false, false, true)]
+    public void Keys_close_an_advertisement_only_once_it_may_be_closed_and_back_skips_a_rewarded_one(AdKind kind, double seconds, bool accept, bool back, bool showingAfter, bool paidAtClaim = false)
     {
         var ads = new SimulatedAdMediation(_world, new AdSimulationSettings
         {
@@ -211,6 +212,7 @@ public sealed class ReviewSheetScreenTests : IDisposable
             RewardedSeconds = 4,
             CloseAfterSeconds = 2,
             CloseWhenDone = false,
+            RewardPaidOnRequest = paidAtClaim,
         });
         var init = ads.Initialize(new AdInitializationOptions().SetGameId("4711"));
         Assert.True(_host.RunUntil(() => init.IsDone, 100));
@@ -218,10 +220,16 @@ public sealed class ReviewSheetScreenTests : IDisposable
         ad.Load();
         Assert.True(_host.RunUntil(() => ad.State == AdState.Loaded, 100));
         _world.Services.Add<IAdMediation>(ads);
-        _world.Services.Get<AdvertisementScreen>();
+        var screen = _world.Services.Get<AdvertisementScreen>();
         ad.Show();
         Assert.True(_host.RunUntil(() => ads.Screen.IsShowing && ads.Screen.Elapsed >= seconds, 100));
-        if (accept) _world.Ui.Deliver(InputEvent.Press(InputKey.Accept));
+        // The focus ring is on a button exactly when Enter would leave by it.
+        var ringed = screen.EnterButton(_world.Screen.Width, _world.Screen.Height) is not null;
+        if (accept)
+        {
+            _world.Ui.Deliver(InputEvent.Press(InputKey.Accept));
+            Assert.Equal(ringed, !ads.Screen.IsShowing);
+        }
         if (back) _world.Ui.Deliver(InputEvent.Press(InputKey.Back));
         Assert.Equal(showingAfter, ads.Screen.IsShowing);
         if (kind == AdKind.Rewarded) Assert.False(ads.Screen.RewardEarned);
