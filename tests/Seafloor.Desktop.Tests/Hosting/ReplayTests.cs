@@ -103,6 +103,9 @@ public sealed class ReplayTests
     [InlineData("seafloor replay 1\nstart\nframe 0.02\n  key Digit\nquit\n", "line 4: a value is missing or out of range")]
     [InlineData("seafloor replay 1\nstart\nframe 0.02\n  device-key 70000\nquit\n", "line 4: a device code 70000")]
     [InlineData("seafloor replay 1\nstart\nframe 0.02\n  device-button -3\nquit\n", "line 4: a value is missing or out of range")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  wheel 0\nquit\n", "line 4: a wheel turn of 0")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  wheel -5000\nquit\n", "line 4: a wheel turn of -5000")]
+    [InlineData("seafloor replay 1\nstart\nframe 0.02\n  wheel 99999999999\nquit\n", "line 4: a value is missing or out of range")]
     public void A_damaged_replay_is_one_line_naming_where_and_exit_1(string text, string problem)
     {
         var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");

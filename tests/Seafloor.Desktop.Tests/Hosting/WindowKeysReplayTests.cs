@@ -98,4 +98,73 @@ public sealed class WindowKeysReplayTests
             foreach (var d in new[] { recorded, replayed }) try { Directory.Delete(d, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// The wheel goes the same way: at 200 % the sound page's last row is scrolled to with two
+    /// notches and switched with a click where it then stands; the replay switches it too.
+    /// </summary>
+    [Fact]
+    public void A_wheel_turn_on_the_settings_screen_is_recorded_and_replays_to_the_same_press()
+    {
+        var recorded = ProgramRun.NewFolder();
+        var replayed = ProgramRun.NewFolder();
+        var file = Path.Combine(Path.GetTempPath(), $"seafloor-{Guid.NewGuid():N}.replay");
+        try
+        {
+            Directory.CreateDirectory(recorded);
+            File.WriteAllText(Path.Combine(recorded, "preferences.json"), "{\"InterfaceScale\": 200}");
+            var options = new RunOptions { Headless = true, DataDir = recorded, Seed = 3, Ads = AdsMode.Off };
+            bool after;
+            using (var recorder = new RunRecorder(RunSetup.RecordingFor(options, "window")))
+            {
+                // The scale the run starts at travels with the recording.
+                recorder.TakeStartFiles(Seafloor.Engine.Files.GameFolders.InOne(recorded));
+                Assert.True(recorder.StartWriting(file, TextWriter.Null));
+                using var world = GameBoot.CreateWorld(options, echoConsole: false);
+                HostScreens.Add(world);
+                recorder.BeginSession(world);
+                void Play(params InputEvent[] events)
+                {
+                    foreach (var e in events) world.Ui.Deliver(e);
+                    world.RunFrame(Frame);
+                    RunRecorder.Settle(world);
+                    recorder.AfterFrame();
+                }
+                for (var i = 0; i < 400 && world.Find("Settings Button") is null; i++) Play();
+                Play();
+                var haptics = world.Services.Get<PlayerSettings>().Haptics;
+                var open = world.Find("Settings Button")!.GetComponent<UiRect>()!.ScreenRect(world.Screen.Width, world.Screen.Height).Center;
+                Play(InputEvent.Move(open), InputEvent.Down(open));
+                Play(InputEvent.Up(open));
+                var screen = SettingsScreen.Instance!;
+                Assert.True(screen.IsOpen);
+                var row = screen.SceneObject.FindDescendant("Row Gamepad rumble")!;
+                Assert.False(row.ActiveInHierarchy);
+                Play(InputEvent.Wheel(-1));
+                Play(InputEvent.Wheel(-1));
+                Assert.True(row.ActiveInHierarchy);
+                var at = row.FindDescendant("Switch")!.GetComponent<UiRect>()!.ScreenRect(world.Screen.Width, world.Screen.Height).Center;
+                Play(InputEvent.Move(at), InputEvent.Down(at));
+                Play(InputEvent.Up(at));
+                Play();
+                after = world.Services.Get<PlayerSettings>().Haptics;
+                Assert.NotEqual(haptics, after);
+                world.Quit();
+                recorder.EndSession();
+            }
+            Assert.Contains("  wheel -1\n", File.ReadAllText(file));
+
+            var (code, _, err) = ProgramRun.Once("--replay", file, "--data-dir", replayed);
+            Assert.True(code == 0, err);
+            Assert.Equal(string.Empty, err);
+            using var again = GameBoot.CreateWorld(new RunOptions { Headless = true, DataDir = replayed, Seed = 3, Ads = AdsMode.Off }, echoConsole: false);
+            Assert.Equal(after, again.Services.Get<PlayerSettings>().Haptics);
+            again.Quit();
+        }
+        finally
+        {
+            File.Delete(file);
+            foreach (var d in new[] { recorded, replayed }) try { Directory.Delete(d, true); } catch (IOException) { }
+        }
+    }
 }

@@ -104,6 +104,29 @@ public sealed class SettingsLayoutTests : IDisposable
             }
             foreach (var l in withButtons.Where(l => !focused.Contains(l))) wrong.Add($"{page.Title}: Tab never reaches {l.Name}");
         }
+
+        // The reset question over the rows: inside the window, its lines and answers readable and apart.
+        GoTo(game, screen, "Progress");
+        var reset = screen.SceneObject.FindDescendant("Row Reset progress")!;
+        for (var i = 0; i < 20 && !reset.ActiveSelf; i++) ui.Deliver(InputEvent.Wheel(-1));
+        Click(game, reset.FindDescendant("Do")!);
+        Assert.True(screen.IsConfirming);
+        var question = screen.SceneObject.FindDescendant("Question")!;
+        var box = question.GetComponent<UiRect>()!.ScreenRect(width, height);
+        if (box.X < 0 || box.Y < 0 || box.Right > width || box.Bottom > height) wrong.Add($"the question {box} is not inside {width}x{height}");
+        foreach (var part in question.Children)
+        {
+            var (rect, s) = part.GetComponent<UiRect>()!.Layout(width, height);
+            if (rect.X < box.X - 0.5f || rect.Right > box.Right + 0.5f || rect.Y < box.Y - 0.5f || rect.Bottom > box.Bottom + 0.5f)
+                wrong.Add($"the question's {part.Name} at {rect} runs out of it");
+            foreach (var text in Texts(part))
+            {
+                var (size, w, _) = Drawn(text, text.SceneObject.GetComponent<UiRect>()!.ScreenRect(width, height), s);
+                if (size < 12f || w > rect.Width + 0.5f) wrong.Add($"the question's \"{text.Text}\" is drawn at {size:0.0} px, {w:0} px wide in {rect.Width:0}");
+            }
+        }
+        Apart(question.Children.ToList(), width, height, "the question", wrong);
+        screen.Back();
         Assert.True(wrong.Count == 0, $"{width}x{height} at {scale} %:\n" + string.Join("\n", wrong.Distinct()));
     }
 
@@ -170,6 +193,13 @@ public sealed class SettingsLayoutTests : IDisposable
     {
         var list = new List<UiButton>();
         line.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    private static List<UiText> Texts(SceneObject part)
+    {
+        var list = new List<UiText>();
+        part.GetComponentsInChildren(list);
         return list;
     }
 
