@@ -5,6 +5,8 @@ if (args is ["window", .. var windowArgs]) return Seafloor.Bench.Window.WindowFr
 // The real game in play at a quality preset (`play [options]`), beside bare raylib with --compare.
 if (args is ["play", .. var playArgs]) return Seafloor.Bench.Window.PlayFrameHarness.Run(playArgs);
 if (args is ["overlays", .. var shotArgs]) return Seafloor.Bench.Window.OverlayShots.Run(shotArgs);
+// What laying pixels over the scaled-up scene costs the software rasteriser, a few ways (`compose`).
+if (args is ["compose", .. var composeArgs]) return Seafloor.Bench.Window.ComposeCostProbe.Run(composeArgs);
 // The program measured from outside (`autoplay`), and the one table `bench/run` prints (`table`).
 if (args is ["autoplay", .. var autoplayArgs]) return Seafloor.Bench.Harness.AutoplayHarness.Run(autoplayArgs);
 // Bytes per steady frame of the full level, frame by frame (`allocations`).
