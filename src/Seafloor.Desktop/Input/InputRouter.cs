@@ -195,7 +195,9 @@ public sealed class InputRouter : IDisposable
         var (presses, releases) = _buttonMoves;
         if (presses == 0 || releases == 0 || down || _wasDown) return false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
-        return Raylib.IsWindowFocused() && point.X >= 0 && point.Y >= 0 && point.X < Raylib.GetScreenWidth() && point.Y < Raylib.GetScreenHeight();
+        // The server tells of clicks anywhere on the display, and the pointer's place stays where
+        // it left the window: a click beside the window is heard only while the cursor is on it.
+        return Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() && point.X >= 0 && point.Y >= 0 && point.X < Raylib.GetScreenWidth() && point.Y < Raylib.GetScreenHeight();
     }
 
     public void Dispose() => _taps?.Dispose();
