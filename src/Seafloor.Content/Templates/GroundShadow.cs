@@ -9,9 +9,10 @@ namespace Seafloor.Content.Templates;
 /// Lays a soft shadow on the sand straight under its owner (the object it hangs from), turned
 /// with the owner's heading and shown only while <see cref="body"/> is drawn: a sleeping or
 /// eaten find casts none. The shadow's object is a child of the owner with this component on it.
-/// It takes part in the after-frame pass only while the body is drawn: the level's sleeping
-/// finds (most of them) cost nothing a frame. The body coming on wakes it; the first after-frame
-/// that finds the body gone hides the patch and puts the shadow back to sleep.
+/// It takes part in the after-frame pass only on frames after something it follows has changed:
+/// the body coming or going, or its own place moving (the owner moving, or a new owner). It then
+/// shows or hides the patch, lays it, and sleeps again, so the level's finds, which lie still
+/// and mostly asleep, cost nothing a frame.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -41,14 +42,16 @@ public sealed class GroundShadow : Component
 
     protected override void OnCreated()
     {
+        SceneObject.Moved += Wake;
         if (body is null) return;
-        body.Shown += Wake;
+        body.DrawnChanged += Wake;
         Enabled = body.IsLive;
     }
 
     protected override void OnDestroyed()
     {
-        if (body is not null) body.Shown -= Wake;
+        SceneObject.Moved -= Wake;
+        if (body is not null) body.DrawnChanged -= Wake;
     }
 
     private void Wake()
@@ -61,11 +64,13 @@ public sealed class GroundShadow : Component
         if (shadow is null || SceneObject.Parent is not { } owner) return;
         var show = body is { IsLive: true };
         shadow.Enabled = show;
-        if (!show)
-        {
-            Enabled = false;
-            return;
-        }
+        if (show) Lay(owner);
+        // Laying moved the patch (which woke it again): nothing changes now until the body or the place does.
+        Enabled = false;
+    }
+
+    private void Lay(SceneObject owner)
+    {
         var at = owner.Position;
         var turn = owner.Rotation;
         // Finds lie still: lay their shadow once, not every frame (nor work out the heading again).

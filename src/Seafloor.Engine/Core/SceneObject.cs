@@ -14,6 +14,9 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    // Kept equal to "active and every ancestor active" wherever either changes (activation and
+    // parenting), so the per-frame passes read one field instead of walking up the tree.
+    private bool _activeInHierarchy = true;
     private bool _worldDirty = true;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -38,7 +41,7 @@ public sealed class SceneObject
     public bool IsAlive => !IsDestroyed;
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
     internal bool IsLiveInWorld => World is not null && !IsDestroyed && ActiveInHierarchy;
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
@@ -47,7 +50,17 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         World?.RefreshLiveTree(this);
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && (Parent is null || Parent._activeInHierarchy);
+        // The children agree with the old value already, so an unchanged one changes none of theirs.
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchy();
     }
 
     // Placement ---------------------------------------------------------------------------
@@ -134,9 +147,16 @@ public sealed class SceneObject
         NotifyMovedSubtree();
     }
 
+    /// <summary>
+    /// Raised whenever the object's place in the world may have changed: its own placement, an
+    /// ancestor's, or its parent. What follows an object can wait for it instead of looking every frame.
+    /// </summary>
+    public event Action? Moved;
+
     private void NotifyMovedSubtree()
     {
         World?.Physics.OnObjectMoved(this);
+        Moved?.Invoke();
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
@@ -184,6 +204,7 @@ public sealed class SceneObject
         var wasRoot = Parent is null;
         Parent = parent;
         parent?._children.Add(this);
+        RefreshActiveInHierarchy();
         if (World is not null && wasRoot != (parent is null)) World.OnRootChanged(this);
         if (parent?.World is { } world && World is null)
         {
@@ -272,6 +293,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        RefreshActiveInHierarchy();
     }
 
     public override string ToString() => Name;

@@ -14,7 +14,23 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool Oversized;
     internal int QueryStamp;
-    internal readonly List<long> Cells = new(4);
+    /// <summary>While <see cref="QueryStamp"/> is this walk's: how far the walking sphere may travel before this volume's touch could change.</summary>
+    internal double QueryUntil;
+    internal readonly List<TriggerColumn> Cells = new(4);
+
+    // The pairs this collider lists among its own (see ContactTable), two inline and the rest beside.
+    internal int Slot0 = -1;
+    internal int Slot1 = -1;
+    internal List<int>? MoreSlots;
+
+    /// <summary>A moving sphere's distance travelled (and radius changed) since it came into the pass: holds are measured in it.</summary>
+    internal double Travel;
+
+    /// <summary>Goes up when every hold measured in this collider's travel must be forgotten.</summary>
+    internal int HoldEpoch;
+
+    /// <summary>A moving sphere's columns and what it knows of them (see TriggerSystem).</summary>
+    internal SettledSpan? Span;
     internal Vector3 CachedCenter;
     internal Vector3 CachedHalfExtents;
     internal Quaternion CachedRotation;
@@ -25,7 +41,18 @@ public abstract class Collider : Component
 
     private protected Collider(bool sphere) => IsSphere = sphere;
 
-    public bool IsTrigger { get; set; } = true;
+    private bool _isTrigger = true;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Registered) SceneObject.World?.Physics.OnKindChanged(this);
+        }
+    }
     public Vector3 Center { get; set; }
 
     protected internal override void OnActivated() => World.Physics.Register(this);

@@ -14,8 +14,12 @@ namespace Seafloor.Engine.Physics;
 /// Any finite (or even infinite) coordinate keeps a step bounded: columns are clamped to the
 /// grid's reach, so far-away volumes share its edge columns, and a volume that would cover more
 /// than <see cref="MaxCellsPerVolume"/> columns is kept outside the grid and tested against everything.
-/// Contacts live from step to step in one table, stamped with the last step that saw them: a
-/// pair costs one look-up a step while it lasts, and those not seen this step have been left.
+/// Contacts live from step to step in a table a pair finds from its resting side, stamped with
+/// the last step that saw them; those neither seen this step nor held have been left.
+/// A moving sphere keeps what a shape test made certain: a resting volume deep enough in it
+/// stays touching, and one far enough out stays apart, until the sphere has travelled that far
+/// (<see cref="Collider.Travel"/>). A column whose every volume is so settled is passed over
+/// whole, so the wake, which moves a fraction of a unit a step, tests only the band along its rim.
 /// </summary>
 public sealed class TriggerSystem
 {
@@ -31,18 +35,18 @@ public sealed class TriggerSystem
     /// </summary>
     public const int MaxCellsPerVolume = 4096;
     private readonly World _world;
-    private readonly Dictionary<long, List<Collider>> _grid = new();
+    private readonly Dictionary<long, TriggerColumn> _grid = new();
     private readonly List<Collider> _moving = new();
     private readonly List<Collider> _oversized = new();
-    // Columns left empty give their list back here, so the grid holds only columns in use
-    // (the floor moves on as the swimmer travels) and filing there again allocates nothing.
-    private readonly Stack<List<Collider>> _spareLists = new();
+    // Columns left empty go back here, so the grid holds only columns in use (the floor moves
+    // on as the swimmer travels) and filing there again allocates nothing.
+    private readonly Stack<TriggerColumn> _spareColumns = new();
     private readonly List<Collider> _dirtyStatics = new();
     private readonly HashSet<Collider> _dirtySet = new();
-    private readonly Dictionary<long, TriggerPair> _contacts = new();
+    private readonly ContactTable _contacts = new();
     private readonly List<TriggerPair> _enters = new();
     private readonly List<TriggerPair> _leaves = new();
-    private readonly List<long> _leftKeys = new();
+    private readonly List<int> _leftSlots = new();
     private readonly List<Component> _delivery = new();
     private int _nextId;
     private int _stamp;
@@ -54,8 +58,14 @@ public sealed class TriggerSystem
     public int MovingCount => _moving.Count;
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Shape tests the last step made: what the grid found near the moving bodies, not the level's size.</summary>
+    /// <summary>
+    /// Pairs the last step settled, by a shape test or by what an earlier one made certain: what
+    /// the grid found near the moving bodies, not the level's size.
+    /// </summary>
     public int PairTestsLastStep { get; private set; }
+
+    /// <summary>Shape tests the last step made: about the band along a moving sphere's rim once it has settled.</summary>
+    public int ShapeTestsLastStep { get; private set; }
 
     /// <summary>
     /// Adds to <paramref name="into"/> every collider that was touching <paramref name="collider"/>
@@ -65,9 +75,10 @@ public sealed class TriggerSystem
     public void GetContacts(Collider collider, List<Collider> into)
     {
         if (!collider.Registered) return;
-        foreach (var pair in _contacts.Values)
+        for (var slot = 0; slot < _contacts.End; slot++)
         {
-            if (!pair.A.Registered || !pair.B.Registered) continue;
+            ref readonly var pair = ref _contacts[slot];
+            if (!pair.Used || !pair.A.Registered || !pair.B.Registered) continue;
             if (pair.A == collider) into.Add(pair.B);
             else if (pair.B == collider) into.Add(pair.A);
         }
@@ -81,6 +92,7 @@ public sealed class TriggerSystem
         c.AttachedBody = FindBody(c.SceneObject);
         if (c.AttachedBody is not null)
         {
+            c.HoldEpoch++;
             _moving.Add(c);
         }
         else
@@ -97,11 +109,13 @@ public sealed class TriggerSystem
         c.Registered = false;
         if (c.AttachedBody is not null)
         {
+            c.HoldEpoch++;
             _moving.Remove(c);
         }
         else
         {
             RemoveFromGrid(c);
+            _contacts.Unhold(c);
             RestingCount--;
             if (_dirtySet.Remove(c)) _dirtyStatics.Remove(c);
         }
@@ -122,6 +136,22 @@ public sealed class TriggerSystem
         {
             if (components[i] is Collider { Registered: true, AttachedBody: null } c && _dirtySet.Add(c))
                 _dirtyStatics.Add(c);
+        }
+    }
+
+    /// <summary>A collider turned trigger or solid: what was certain about its pairs no longer is.</summary>
+    internal void OnKindChanged(Collider c)
+    {
+        if (c.AttachedBody is not null)
+        {
+            c.HoldEpoch++;
+            return;
+        }
+        _contacts.Unhold(c);
+        for (var i = 0; i < c.Cells.Count; i++)
+        {
+            c.Cells[i].Unsettle(c);
+            ColumnChanged(c.Cells[i], made: false, emptied: false);
         }
     }
 
@@ -148,7 +178,7 @@ public sealed class TriggerSystem
 
     // 21 bits an axis, x high and z low: the key's hash (its two halves folded) then spreads
     // neighbouring columns apart; x << 32 | z folds to x ^ z and piles the field into a few buckets.
-    private static long Key(int x, int z) => ((long)(x & 0x1FFFFF) << 42) | (long)(z & 0x1FFFFF);
+    internal static long Key(int x, int z) => ((long)(x & 0x1FFFFF) << 42) | (long)(z & 0x1FFFFF);
 
     internal static int Cell(float v)
     {
@@ -181,10 +211,20 @@ public sealed class TriggerSystem
             for (var z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_grid.TryGetValue(key, out var list))
-                    _grid[key] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(4);
-                list.Add(c);
-                c.Cells.Add(key);
+                if (!_grid.TryGetValue(key, out var column))
+                {
+                    column = _spareColumns.Count > 0 ? _spareColumns.Pop() : new TriggerColumn();
+                    (column.Key, column.X, column.Z) = (key, x, z);
+                    _grid[key] = column;
+                    column.Add(c);
+                    ColumnChanged(column, made: true, emptied: false);
+                }
+                else
+                {
+                    column.Add(c);
+                    ColumnChanged(column, made: false, emptied: false);
+                }
+                c.Cells.Add(column);
             }
     }
 
@@ -195,15 +235,30 @@ public sealed class TriggerSystem
             c.Oversized = false;
             _oversized.Remove(c);
         }
-        foreach (var key in c.Cells)
+        foreach (var column in c.Cells)
         {
-            if (!_grid.TryGetValue(key, out var list)) continue;
-            list.Remove(c);
-            if (list.Count > 0) continue;
-            _grid.Remove(key);
-            _spareLists.Push(list);
+            column.Remove(c);
+            var emptied = column.Items.Count == 0;
+            ColumnChanged(column, made: false, emptied);
+            if (!emptied) continue;
+            _grid.Remove(column.Key);
+            _spareColumns.Push(column);
         }
         c.Cells.Clear();
+    }
+
+    /// <summary>Tells the moving spheres whose columns take in <paramref name="column"/> that it was made, emptied or changed.</summary>
+    private void ColumnChanged(TriggerColumn column, bool made, bool emptied)
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var m = _moving[i];
+            if (m.Span is not { Valid: true } span || span.Epoch != m.HoldEpoch || !span.Covers(column.X, column.Z)) continue;
+            ref var entry = ref span.Entries[span.IndexOf(column.X, column.Z)];
+            if (made) entry.Column = column;
+            else if (emptied) entry.Column = null;
+            entry.Until = double.NegativeInfinity;
+        }
     }
 
     internal void Step()
@@ -213,6 +268,7 @@ public sealed class TriggerSystem
             var c = _dirtyStatics[i];
             if (!c.Registered) continue;
             RemoveFromGrid(c);
+            _contacts.Unhold(c);
             c.CacheShape();
             Insert(c);
         }
@@ -221,23 +277,52 @@ public sealed class TriggerSystem
 
         _step++;
         PairTestsLastStep = 0;
+        ShapeTestsLastStep = 0;
         _enters.Clear();
         _leaves.Clear();
-        for (var i = 0; i < _moving.Count; i++) _moving[i].CacheShape();
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var m = _moving[i];
+            var centre = m.CachedCenter;
+            var radius = m.CachedRadius;
+            m.CacheShape();
+            var moved = Vector3.Distance(centre, m.CachedCenter) + MathF.Abs(radius - m.CachedRadius);
+            if (float.IsFinite(moved)) m.Travel += moved;
+            else m.HoldEpoch++;
+        }
         for (var i = 0; i < _moving.Count; i++)
         {
             var m = _moving[i];
             _stamp++;
-            if (CellRange(m, out var x0, out var z0, out var x1, out var z1))
+            var inGrid = CellRange(m, out var x0, out var z0, out var x1, out var z1);
+            if (inGrid && m.IsSphere)
+            {
+                var span = m.Span ??= new SettledSpan();
+                span.MoveTo(x0, z0, x1, z1, m.HoldEpoch, _grid);
+                var entries = span.Entries;
+                for (int k = 0, count = span.Count; k < count; k++)
+                {
+                    ref var entry = ref entries[k];
+                    if (entry.Column is null) continue;
+                    if (m.Travel < entry.Until)
+                    {
+                        PairTestsLastStep += entry.Pairs;
+                        continue;
+                    }
+                    WalkSettling(m, ref entry);
+                }
+            }
+            else if (inGrid)
             {
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
-                        if (_grid.TryGetValue(Key(x, z), out var list)) ConsiderAll(m, list);
+                        if (_grid.TryGetValue(Key(x, z), out var column)) ConsiderAll(m, column.Items);
             }
             else
             {
+                if (m.Span is not null) m.Span.Valid = false;
                 // A body too large to look up by cell meets every resting volume.
-                foreach (var list in _grid.Values) ConsiderAll(m, list);
+                foreach (var column in _grid.Values) ConsiderAll(m, column.Items);
             }
             ConsiderAll(m, _oversized);
             for (var j = i + 1; j < _moving.Count; j++)
@@ -247,17 +332,110 @@ public sealed class TriggerSystem
             }
         }
 
-        _leftKeys.Clear();
-        foreach (var (key, pair) in _contacts)
+        _leftSlots.Clear();
+        for (var slot = 0; slot < _contacts.End; slot++)
         {
-            if (pair.Step == _step) continue;
+            ref readonly var pair = ref _contacts[slot];
+            if (!pair.Used || pair.Step == _step || pair.IsHeld) continue;
             _leaves.Add(pair);
-            _leftKeys.Add(key);
+            _leftSlots.Add(slot);
         }
-        for (var i = 0; i < _leftKeys.Count; i++) _contacts.Remove(_leftKeys[i]);
+        for (var i = 0; i < _leftSlots.Count; i++) _contacts.Remove(_leftSlots[i]);
 
         for (var i = 0; i < _leaves.Count; i++) Deliver(_leaves[i], entered: false);
         for (var i = 0; i < _enters.Count; i++) Deliver(_enters[i], entered: true);
+    }
+
+    /// <summary>
+    /// A moving sphere meets the volumes of a column that is due; the walk leaves the column
+    /// settled for as far as its least settled volume allows.
+    /// </summary>
+    private void WalkSettling(Collider m, ref SettledSpan.Entry entry)
+    {
+        var column = entry.Column!;
+        var mine = column.SettlesFor(m);
+        var before = PairTestsLastStep;
+        var until = double.PositiveInfinity;
+        var items = column.Items;
+        var untils = column.Untils;
+        for (var k = 0; k < items.Count; k++)
+        {
+            double u;
+            if (mine && untils[k] > m.Travel)
+            {
+                // Settled at an earlier walk: not even looked at.
+                u = untils[k];
+                if (!double.IsPositiveInfinity(u)) PairTestsLastStep++;
+            }
+            else
+            {
+                var s = items[k];
+                if (s.QueryStamp != _stamp)
+                {
+                    s.QueryStamp = _stamp;
+                    s.QueryUntil = ConsiderSettling(m, s);
+                }
+                u = s.QueryUntil;
+                if (mine) untils[k] = u;
+            }
+            if (u < until) until = u;
+        }
+        entry.Until = until;
+        entry.Pairs = PairTestsLastStep - before;
+    }
+
+    /// <summary>
+    /// Settles the pair of moving sphere <paramref name="m"/> and resting <paramref name="s"/>
+    /// and returns the travel of <paramref name="m"/> up to which that stays so (its present
+    /// travel when nothing is certain beyond this step).
+    /// </summary>
+    private double ConsiderSettling(Collider m, Collider s)
+    {
+        if (!m.IsTrigger && !s.IsTrigger) return double.PositiveInfinity;
+        PairTestsLastStep++;
+        var slot = _contacts.Find(m, s);
+        if (slot >= 0 && _contacts[slot].IsHeld) return _contacts[slot].Hold;
+        ShapeTestsLastStep++;
+        // What of s surely lies within (inner) and what may reach out (outer) from its centre.
+        float inner, outer;
+        if (s.IsSphere) inner = outer = s.CachedRadius;
+        else
+        {
+            var h = s.CachedHalfExtents;
+            inner = MathF.Min(h.X, MathF.Min(h.Y, h.Z));
+            outer = h.Length();
+        }
+        var distance = Vector3.Distance(m.CachedCenter, s.CachedCenter);
+        // Room for the rounding of the shape test, which works in floats at these coordinates.
+        var slack = 1e-3f + 4e-6f * (MaxAbs(m.CachedCenter) + MaxAbs(s.CachedCenter) + m.CachedRadius + outer);
+        if (!Overlaps(m, s))
+        {
+            var gap = distance - m.CachedRadius - outer - slack;
+            return gap > 0 && float.IsFinite(gap) ? m.Travel + gap : m.Travel;
+        }
+        if (slot < 0) slot = Enter(m, s);
+        ref var pair = ref _contacts[slot];
+        pair.Step = _step;
+        var depth = m.CachedRadius + inner - distance - slack;
+        if (!(depth > 0 && float.IsFinite(depth)))
+        {
+            pair.Mover = null;
+            return m.Travel;
+        }
+        pair.Mover = m;
+        pair.Epoch = m.HoldEpoch;
+        pair.Hold = m.Travel + depth;
+        return pair.Hold;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private int Enter(Collider a, Collider b)
+    {
+        var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
+        var slot = _contacts.Add(lo, hi);
+        _enters.Add(_contacts[slot]);
+        return slot;
     }
 
     private void ConsiderAll(Collider m, List<Collider> list)
@@ -275,15 +453,11 @@ public sealed class TriggerSystem
     {
         if (!a.IsTrigger && !b.IsTrigger) return;
         PairTestsLastStep++;
+        ShapeTestsLastStep++;
         if (!Overlaps(a, b)) return;
-        var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, ((long)lo.Id << 32) | (uint)hi.Id, out var known);
-        if (!known)
-        {
-            pair = new TriggerPair(lo, hi);
-            _enters.Add(pair);
-        }
-        pair.Step = _step;
+        var slot = _contacts.Find(a, b);
+        if (slot < 0) slot = Enter(a, b);
+        _contacts[slot].Step = _step;
     }
 
     private void Deliver(TriggerPair pair, bool entered)

@@ -11,16 +11,20 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new();
 
     /// <summary>
-    /// Told each time the renderer starts being drawn (it became live), so what follows a body
-    /// (its shadow) need not look every frame; its end shows as the renderer's own liveness.
+    /// Told each time the renderer starts or stops being drawn (it became live, or stopped
+    /// being so), so what follows a body (its shadow) need not look every frame.
     /// </summary>
-    public event Action? Shown;
+    public event Action? DrawnChanged;
 
     protected internal override void OnActivated()
     {
         World.Meshes.Show(this);
-        Shown?.Invoke();
+        DrawnChanged?.Invoke();
     }
 
-    protected internal override void OnDeactivated() => World.Meshes.Hide(this);
+    protected internal override void OnDeactivated()
+    {
+        World.Meshes.Hide(this);
+        DrawnChanged?.Invoke();
+    }
 }

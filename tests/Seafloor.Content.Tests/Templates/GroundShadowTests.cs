@@ -62,6 +62,16 @@ public sealed class GroundShadowTests
         Assert.True(ShadowOf(item.SceneObject).IsLive, "a find woken a second time casts no shadow");
         Assert.Equal(item.SceneObject.Position.X, ShadowOf(item.SceneObject).SceneObject.Position.X, 0.01f);
 
+        // A find that is carried off (here a few units along the sand) takes its shadow along.
+        var shifted = item.SceneObject.Position + new Vector3(3.5f, 0, -2.5f);
+        item.SceneObject.Position = shifted;
+        run.Host.RunFrame();
+        var under = ShadowOf(item.SceneObject).SceneObject.Position;
+        Assert.Equal(shifted.X, under.X, 0.01f);
+        Assert.Equal(shifted.Z, under.Z, 0.01f);
+        var sandThere = GameArt.FloorY + FloorModels.SandHeight(under.X, under.Z);
+        Assert.InRange(under.Y, sandThere, sandThere + 1f);
+
         player.Position = item.SceneObject.Position + new Vector3(0, 2, 0);
         run.Host.RunFrame();
         run.Host.RunFrame();

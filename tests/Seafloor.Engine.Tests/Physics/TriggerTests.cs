@@ -246,4 +246,119 @@ public class TriggerTests
         Assert.InRange(physics.PairTestsLastStep, touching.Count, near + 8);
         Assert.True(physics.PairTestsLastStep * 4 < shells.Count, $"{physics.PairTestsLastStep} shape tests for {shells.Count} resting volumes");
     }
+
+    // A moving sphere keeps what its last shape test made certain and skips what cannot have
+    // changed. Whatever the pace (a crawl, the wake's, darts, leaps over its own rim), a sphere
+    // that grows and shrinks, and volumes moved, switched off and on or turned solid along the
+    // way, it must touch exactly what a plain test of every volume says at every step.
+    public static TheoryData<string, float, bool, bool> Paces => new()
+    {
+        { "crawl", 0.05f, true, false },
+        { "swim", 0.4f, true, false },
+        { "swim, solid wake", 0.4f, false, false },
+        { "dart", 3f, true, false },
+        { "leap", 25f, true, false },
+        { "swim, breathing", 0.4f, true, true },
+        { "stop and go", -0.4f, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void A_moving_sphere_touches_exactly_what_lies_in_it_at_every_step(string pace, float step, bool triggerWake, bool breathing)
+    {
+        using var s = new Scene();
+        var random = new Random(pace.Length * 7919 + 17);
+        var items = new List<(SceneObject Obj, Collider Volume)>();
+        for (var i = 0; i < 900; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 160 - 80, random.NextSingle() * 6 - 3, random.NextSingle() * 160 - 80);
+            var o = new SceneObject("item " + i) { LocalPosition = at, LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() - 0.5f, 0) };
+            Collider volume = i % 3 == 0
+                ? new BoxCollider { Size = new Vector3(1 + random.NextSingle() * 4, 2, 1 + random.NextSingle() * 3), IsTrigger = i % 2 == 0 }
+                : new SphereCollider { Radius = 0.5f + random.NextSingle() * 1.5f, IsTrigger = i % 2 == 0 };
+            o.AddComponent(volume);
+            items.Add((s.T.World.Add(o), volume));
+        }
+        var (player, mover) = s.Player(new Vector3(-40, 0, -30));
+        var wakeObj = player.AddChild(new SceneObject("wake"));
+        var wake = wakeObj.AddComponent(new SphereCollider { Radius = 24, IsTrigger = triggerWake });
+
+        var found = new List<Collider>();
+        var checkedPairs = 0;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            var heading = frame * 0.05f;
+            var length = step >= 0 ? step : (frame / 20 % 2 == 0 ? 0 : -step);
+            mover.Move(new Vector3(MathF.Cos(heading), 0, MathF.Sin(heading)) * length);
+            if (breathing) wakeObj.LocalScale = new Vector3(1 + 0.2f * MathF.Sin(frame * 0.3f));
+            if (frame % 3 == 1)
+            {
+                // Something in or about the wake, where a settled touch could go stale.
+                var near = items.Where(i => Vector3.Distance(i.Obj.Position, wakeObj.Position) < 30).ToList();
+                var (obj, volume) = near.Count > 0 ? near[random.Next(near.Count)] : items[random.Next(items.Count)];
+                switch (frame / 3 % 3)
+                {
+                    case 0: obj.Position += new Vector3(random.NextSingle() * 10 - 5, 0, random.NextSingle() * 10 - 5); break;
+                    case 1: volume.Enabled = !volume.Enabled; break;
+                    default: volume.IsTrigger = !volume.IsTrigger; break;
+                }
+            }
+            s.T.Host.RunFrame();
+
+            found.Clear();
+            s.T.World.Physics.GetContacts(wake, found);
+            var centre = wakeObj.Position;
+            var radius = wake.Radius * wakeObj.LossyScale.X;
+            foreach (var (obj, volume) in items)
+            {
+                var gap = Gap(centre, radius, obj, volume);
+                // Too close to the rim to call from outside the engine's own arithmetic.
+                if (MathF.Abs(gap) < 1e-3f) continue;
+                var touches = gap < 0 && volume.IsLive && (wake.IsTrigger || volume.IsTrigger);
+                Assert.True(touches == found.Contains(volume),
+                    $"{pace}, frame {frame}: {obj.Name} {(touches ? "touches" : "does not touch")} the wake (gap {gap:F3}) but its contacts say otherwise");
+                checkedPairs++;
+            }
+        }
+        Assert.True(checkedPairs > 100_000);
+    }
+
+    /// <summary>How far the volume lies outside the sphere (negative: how deep it reaches in), by the shapes' own geometry.</summary>
+    private static float Gap(Vector3 centre, float radius, SceneObject obj, Collider volume)
+    {
+        if (volume is SphereCollider sphere)
+            return Vector3.Distance(centre, obj.Position) - radius - sphere.Radius * obj.LossyScale.X;
+        var box = (BoxCollider)volume;
+        var local = Vector3.Transform(centre - obj.Position, Quaternion.Conjugate(obj.Rotation));
+        var half = box.Size * 0.5f;
+        return Vector3.Distance(local, Vector3.Clamp(local, -half, half)) - radius;
+    }
+
+    [Fact]
+    public void A_sphere_swimming_at_the_wakes_pace_tests_only_the_band_along_its_rim()
+    {
+        using var s = new Scene();
+        var shells = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+            for (var j = 0; j < 60; j++)
+            {
+                var shell = new SceneObject("shell") { LocalPosition = new Vector3((i - 30) * 4 + 1, 0, (j - 30) * 4 + 3) };
+                shell.AddComponent(new SphereCollider { Radius = 1, IsTrigger = false });
+                shells.Add(s.T.World.Add(shell));
+            }
+        var (player, mover) = s.Player(Vector3.Zero);
+        var wake = player.AddChild(new SceneObject("wake")).AddComponent(new SphereCollider { Radius = 60 });
+        for (var frame = 0; frame < 30; frame++)
+        {
+            mover.Move(new Vector3(0.4f, 0, 0.1f));
+            s.T.Host.RunFrame();
+        }
+
+        var physics = s.T.World.Physics;
+        var found = new List<Collider>();
+        physics.GetContacts(wake, found);
+        var touching = shells.Where(o => Vector3.Distance(o.Position, player.Position) <= 61).ToHashSet();
+        Assert.Equal(touching, found.Select(c => c.SceneObject).ToHashSet());
+        Assert.True(physics.ShapeTestsLastStep * 4 < touching.Count, $"{physics.ShapeTestsLastStep} shape tests for the {touching.Count} shells the wake holds");
+    }
 }
