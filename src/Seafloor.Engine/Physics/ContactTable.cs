@@ -14,6 +14,9 @@ internal sealed class ContactTable
 
     public int Count => _end - _freeCount;
 
+    /// <summary>Pairs found by a plain test each step (not a settling sphere's), which only a look at every contact ends.</summary>
+    public int PlainCount { get; private set; }
+
     /// <summary>Slots from 0 up to this; a slot is in use where <see cref="TriggerPair.Used"/>.</summary>
     public int End => _end;
 
@@ -34,7 +37,7 @@ internal sealed class ContactTable
 
     private bool Is(int slot, int lo, int hi) => _pairs[slot].LoId == lo && _pairs[slot].HiId == hi;
 
-    public int Add(Collider lo, Collider hi)
+    public int Add(Collider lo, Collider hi, bool plain)
     {
         int slot;
         if (_freeCount > 0)
@@ -52,11 +55,17 @@ internal sealed class ContactTable
         ref var pair = ref _pairs[slot];
         pair = new TriggerPair
         {
-            A = lo, B = hi, LoId = lo.Id, HiId = hi.Id, Used = true,
+            A = lo,
+            B = hi,
+            LoId = lo.Id,
+            HiId = hi.Id,
+            Used = true,
+            Plain = plain,
             KeptOnA = bothMove || lo.AttachedBody is null,
             KeptOnB = bothMove || hi.AttachedBody is null,
             Hold = double.NegativeInfinity,
         };
+        if (plain) PlainCount++;
         if (pair.KeptOnA) Keep(lo, slot);
         if (pair.KeptOnB) Keep(hi, slot);
         return slot;
@@ -65,6 +74,7 @@ internal sealed class ContactTable
     public void Remove(int slot)
     {
         ref var pair = ref _pairs[slot];
+        if (pair.Plain) PlainCount--;
         if (pair.KeptOnA) Drop(pair.A, slot);
         if (pair.KeptOnB) Drop(pair.B, slot);
         pair = new TriggerPair { NextFree = _freeList };
@@ -72,13 +82,25 @@ internal sealed class ContactTable
         _freeCount++;
     }
 
-    /// <summary>Forgets what the last tests made certain about <paramref name="c"/>'s pairs (it moved, went, or changed kind).</summary>
-    public void Unhold(Collider c)
+    /// <summary>
+    /// Forgets what the last tests made certain about <paramref name="c"/>'s pairs (it moved,
+    /// went, or changed kind) and adds them to <paramref name="mayEnd"/>.
+    /// </summary>
+    public void Unhold(Collider c, List<int> mayEnd)
     {
         if (c.Slot0 >= 0) _pairs[c.Slot0].Mover = null;
         if (c.Slot1 >= 0) _pairs[c.Slot1].Mover = null;
         if (c.MoreSlots is { } more)
             for (var i = 0; i < more.Count; i++) _pairs[more[i]].Mover = null;
+        AddSlotsOf(c, mayEnd);
+    }
+
+    /// <summary>Adds the slots of the pairs <paramref name="c"/> lists among its own.</summary>
+    public void AddSlotsOf(Collider c, List<int> into)
+    {
+        if (c.Slot0 >= 0) into.Add(c.Slot0);
+        if (c.Slot1 >= 0) into.Add(c.Slot1);
+        if (c.MoreSlots is { } more) into.AddRange(more);
     }
 
     private static void Keep(Collider c, int slot)

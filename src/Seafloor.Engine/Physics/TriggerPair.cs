@@ -22,6 +22,7 @@ internal struct TriggerPair
     public bool KeptOnA;
     public bool KeptOnB;
     public bool Used;
+    public bool Plain;
     public int NextFree;
 
     /// <summary>True while the last shape test makes it certain the two still touch.</summary>

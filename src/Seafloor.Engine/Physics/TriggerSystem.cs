@@ -47,6 +47,11 @@ public sealed class TriggerSystem
     private readonly List<TriggerPair> _enters = new();
     private readonly List<TriggerPair> _leaves = new();
     private readonly List<int> _leftSlots = new();
+    // Pairs that may have been left since the last step: tested apart, unsettled, or out of a
+    // sphere's columns. While every pair is a settled sphere's, only these can be leaves, and
+    // the step looks at them instead of at every contact.
+    private readonly List<int> _candidates = new();
+    private bool _scanAll = true;
     private readonly List<Component> _delivery = new();
     private int _nextId;
     private int _stamp;
@@ -93,6 +98,7 @@ public sealed class TriggerSystem
         if (c.AttachedBody is not null)
         {
             c.HoldEpoch++;
+            _scanAll = true;
             _moving.Add(c);
         }
         else
@@ -110,12 +116,13 @@ public sealed class TriggerSystem
         if (c.AttachedBody is not null)
         {
             c.HoldEpoch++;
+            _scanAll = true;
             _moving.Remove(c);
         }
         else
         {
             RemoveFromGrid(c);
-            _contacts.Unhold(c);
+            Unhold(c);
             RestingCount--;
             if (_dirtySet.Remove(c)) _dirtyStatics.Remove(c);
         }
@@ -145,9 +152,10 @@ public sealed class TriggerSystem
         if (c.AttachedBody is not null)
         {
             c.HoldEpoch++;
+            _scanAll = true;
             return;
         }
-        _contacts.Unhold(c);
+        Unhold(c);
         for (var i = 0; i < c.Cells.Count; i++)
         {
             c.Cells[i].Unsettle(c);
@@ -238,7 +246,7 @@ public sealed class TriggerSystem
         foreach (var column in c.Cells)
         {
             column.Remove(c);
-            var emptied = column.Items.Count == 0;
+            var emptied = column.Count == 0;
             ColumnChanged(column, made: false, emptied);
             if (!emptied) continue;
             _grid.Remove(column.Key);
@@ -268,7 +276,7 @@ public sealed class TriggerSystem
             var c = _dirtyStatics[i];
             if (!c.Registered) continue;
             RemoveFromGrid(c);
-            _contacts.Unhold(c);
+            Unhold(c);
             c.CacheShape();
             Insert(c);
         }
@@ -288,7 +296,11 @@ public sealed class TriggerSystem
             m.CacheShape();
             var moved = Vector3.Distance(centre, m.CachedCenter) + MathF.Abs(radius - m.CachedRadius);
             if (float.IsFinite(moved)) m.Travel += moved;
-            else m.HoldEpoch++;
+            else
+            {
+                m.HoldEpoch++;
+                _scanAll = true;
+            }
         }
         for (var i = 0; i < _moving.Count; i++)
         {
@@ -298,6 +310,8 @@ public sealed class TriggerSystem
             if (inGrid && m.IsSphere)
             {
                 var span = m.Span ??= new SettledSpan();
+                if (!span.Valid || span.Epoch != m.HoldEpoch) _scanAll = true;
+                else DropOutside(span, x0, z0, x1, z1);
                 span.MoveTo(x0, z0, x1, z1, m.HoldEpoch, _grid);
                 var entries = span.Entries;
                 for (int k = 0, count = span.Count; k < count; k++)
@@ -314,36 +328,80 @@ public sealed class TriggerSystem
             }
             else if (inGrid)
             {
+                _scanAll = true;
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
-                        if (_grid.TryGetValue(Key(x, z), out var column)) ConsiderAll(m, column.Items);
+                        if (_grid.TryGetValue(Key(x, z), out var column)) ConsiderAll(m, column);
             }
             else
             {
+                _scanAll = true;
                 if (m.Span is not null) m.Span.Valid = false;
                 // A body too large to look up by cell meets every resting volume.
-                foreach (var column in _grid.Values) ConsiderAll(m, column.Items);
+                foreach (var column in _grid.Values) ConsiderAll(m, column);
             }
-            ConsiderAll(m, _oversized);
+            if (_oversized.Count > 0)
+            {
+                _scanAll = true;
+                ConsiderAll(m, _oversized);
+            }
             for (var j = i + 1; j < _moving.Count; j++)
             {
                 var other = _moving[j];
-                if (other.AttachedBody != m.AttachedBody) Consider(m, other);
+                if (other.AttachedBody == m.AttachedBody) continue;
+                _scanAll = true;
+                Consider(m, other);
             }
         }
 
         _leftSlots.Clear();
-        for (var slot = 0; slot < _contacts.End; slot++)
+        if (_scanAll || _contacts.PlainCount > 0)
         {
-            ref readonly var pair = ref _contacts[slot];
-            if (!pair.Used || pair.Step == _step || pair.IsHeld) continue;
-            _leaves.Add(pair);
-            _leftSlots.Add(slot);
+            for (var slot = 0; slot < _contacts.End; slot++) LeftUnlessSeen(slot);
         }
+        else
+        {
+            // The same leaves in the same (slot) order as a look at every contact would give.
+            _candidates.Sort();
+            for (var i = 0; i < _candidates.Count; i++)
+                if (i == 0 || _candidates[i] != _candidates[i - 1]) LeftUnlessSeen(_candidates[i]);
+        }
+        _candidates.Clear();
+        _scanAll = false;
         for (var i = 0; i < _leftSlots.Count; i++) _contacts.Remove(_leftSlots[i]);
 
         for (var i = 0; i < _leaves.Count; i++) Deliver(_leaves[i], entered: false);
         for (var i = 0; i < _enters.Count; i++) Deliver(_enters[i], entered: true);
+    }
+
+    private void Unhold(Collider c)
+    {
+        _contacts.Unhold(c, _candidates);
+        // Many goings between two steps (a level torn down while the game stands still): look at every contact instead.
+        if (_candidates.Count <= 1024 + 4 * _contacts.Count) return;
+        _candidates.Clear();
+        _scanAll = true;
+    }
+
+    private void LeftUnlessSeen(int slot)
+    {
+        ref readonly var pair = ref _contacts[slot];
+        if (!pair.Used || pair.Step == _step || pair.IsHeld) return;
+        _leaves.Add(pair);
+        _leftSlots.Add(slot);
+    }
+
+    /// <summary>The pairs of the volumes in the columns <paramref name="span"/> is about to leave may end there.</summary>
+    private void DropOutside(SettledSpan span, int x0, int z0, int x1, int z1)
+    {
+        if (span.X0 >= x0 && span.Z0 >= z0 && span.X1 <= x1 && span.Z1 <= z1) return;
+        for (var x = span.X0; x <= span.X1; x++)
+            for (var z = span.Z0; z <= span.Z1; z++)
+            {
+                if (x >= x0 && x <= x1 && z >= z0 && z <= z1) continue;
+                if (span.Entries[span.IndexOf(x, z)].Column is not { } column) continue;
+                for (var k = 0; k < column.Count; k++) _contacts.AddSlotsOf(column.Slots[k].Item, _candidates);
+            }
     }
 
     /// <summary>
@@ -356,27 +414,27 @@ public sealed class TriggerSystem
         var mine = column.SettlesFor(m);
         var before = PairTestsLastStep;
         var until = double.PositiveInfinity;
-        var items = column.Items;
-        var untils = column.Untils;
-        for (var k = 0; k < items.Count; k++)
+        var slots = column.Slots;
+        for (int k = 0, count = column.Count; k < count; k++)
         {
+            ref var slot = ref slots[k];
             double u;
-            if (mine && untils[k] > m.Travel)
+            if (mine && slot.Until > m.Travel)
             {
                 // Settled at an earlier walk: not even looked at.
-                u = untils[k];
+                u = slot.Until;
                 if (!double.IsPositiveInfinity(u)) PairTestsLastStep++;
             }
             else
             {
-                var s = items[k];
+                var s = slot.Item;
                 if (s.QueryStamp != _stamp)
                 {
                     s.QueryStamp = _stamp;
                     s.QueryUntil = ConsiderSettling(m, s);
                 }
                 u = s.QueryUntil;
-                if (mine) untils[k] = u;
+                if (mine) slot.Until = u;
             }
             if (u < until) until = u;
         }
@@ -396,27 +454,36 @@ public sealed class TriggerSystem
         var slot = _contacts.Find(m, s);
         if (slot >= 0 && _contacts[slot].IsHeld) return _contacts[slot].Hold;
         ShapeTestsLastStep++;
-        // What of s surely lies within (inner) and what may reach out (outer) from its centre.
-        float inner, outer;
-        if (s.IsSphere) inner = outer = s.CachedRadius;
+        // How far m's centre lies from s's surface (the same arithmetic the pair test decides
+        // by): it changes no faster than m's centre moves, so the touch stays as it is while m
+        // travels less than its distance from m's radius, less room for the floats' rounding.
+        float surface, outer;
+        bool overlaps;
+        if (s.IsSphere)
+        {
+            var reach = m.CachedRadius + s.CachedRadius;
+            overlaps = Vector3.DistanceSquared(m.CachedCenter, s.CachedCenter) <= reach * reach;
+            surface = Vector3.Distance(m.CachedCenter, s.CachedCenter) - s.CachedRadius;
+            outer = s.CachedRadius;
+        }
         else
         {
-            var h = s.CachedHalfExtents;
-            inner = MathF.Min(h.X, MathF.Min(h.Y, h.Z));
-            outer = h.Length();
+            var apart = SphereBoxDistanceSquared(m, s);
+            overlaps = apart <= m.CachedRadius * m.CachedRadius;
+            surface = MathF.Sqrt(apart);
+            outer = s.CachedHalfExtents.Length();
         }
-        var distance = Vector3.Distance(m.CachedCenter, s.CachedCenter);
-        // Room for the rounding of the shape test, which works in floats at these coordinates.
         var slack = 1e-3f + 4e-6f * (MaxAbs(m.CachedCenter) + MaxAbs(s.CachedCenter) + m.CachedRadius + outer);
-        if (!Overlaps(m, s))
+        if (!overlaps)
         {
-            var gap = distance - m.CachedRadius - outer - slack;
+            if (slot >= 0) _candidates.Add(slot);
+            var gap = surface - m.CachedRadius - slack;
             return gap > 0 && float.IsFinite(gap) ? m.Travel + gap : m.Travel;
         }
         if (slot < 0) slot = Enter(m, s);
         ref var pair = ref _contacts[slot];
         pair.Step = _step;
-        var depth = m.CachedRadius + inner - distance - slack;
+        var depth = m.CachedRadius - surface - slack;
         if (!(depth > 0 && float.IsFinite(depth)))
         {
             pair.Mover = null;
@@ -430,12 +497,23 @@ public sealed class TriggerSystem
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    private int Enter(Collider a, Collider b)
+    private int Enter(Collider a, Collider b, bool plain = false)
     {
         var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
-        var slot = _contacts.Add(lo, hi);
+        var slot = _contacts.Add(lo, hi, plain);
         _enters.Add(_contacts[slot]);
         return slot;
+    }
+
+    private void ConsiderAll(Collider m, TriggerColumn column)
+    {
+        for (var k = 0; k < column.Count; k++)
+        {
+            var s = column.Slots[k].Item;
+            if (s.QueryStamp == _stamp) continue;
+            s.QueryStamp = _stamp;
+            Consider(m, s);
+        }
     }
 
     private void ConsiderAll(Collider m, List<Collider> list)
@@ -456,7 +534,7 @@ public sealed class TriggerSystem
         ShapeTestsLastStep++;
         if (!Overlaps(a, b)) return;
         var slot = _contacts.Find(a, b);
-        if (slot < 0) slot = Enter(a, b);
+        if (slot < 0) slot = Enter(a, b, plain: true);
         _contacts[slot].Step = _step;
     }
 
@@ -496,11 +574,14 @@ public sealed class TriggerSystem
         return b.IsSphere ? SphereBox(b, a) : BoundsOverlap(a, b);
     }
 
-    private static bool SphereBox(Collider s, Collider box)
+    private static bool SphereBox(Collider s, Collider box) => SphereBoxDistanceSquared(s, box) <= s.CachedRadius * s.CachedRadius;
+
+    /// <summary>The square of the distance from the sphere's centre to the nearest point of the box (0 inside it).</summary>
+    private static float SphereBoxDistanceSquared(Collider s, Collider box)
     {
         var local = Vector3.Transform(s.CachedCenter - box.CachedCenter, Quaternion.Conjugate(box.CachedRotation));
         var closest = Vector3.Clamp(local, -box.CachedHalfExtents, box.CachedHalfExtents);
-        return Vector3.DistanceSquared(local, closest) <= s.CachedRadius * s.CachedRadius;
+        return Vector3.DistanceSquared(local, closest);
     }
 
     private static bool BoundsOverlap(Collider a, Collider b)
