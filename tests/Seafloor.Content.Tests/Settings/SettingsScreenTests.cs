@@ -358,4 +358,31 @@ public sealed class SettingsScreenTests
         Key(InputKey.Back);
         Assert.False(screen.IsOpen);
     }
+
+    /// <summary>
+    /// Turning the interface scale up from the keys lays the screen out anew at each step, and
+    /// the focus stays on the row being changed, so the next press goes on from there.
+    /// </summary>
+    [Fact]
+    public void The_scale_turned_up_with_keys_lays_the_screen_out_again_with_the_focus_kept()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var ui = run.World.Ui;
+        Tab(screen, SettingsPages.Readability);
+        while (ui.Focused?.SceneObject.Parent?.Name != "Row Interface scale") ui.Deliver(InputEvent.Press(InputKey.Next));
+        Assert.Equal(SettingsScreen.Arrangement.Wide, screen.Arranged);
+        for (var i = 0; i < 4; i++)
+        {
+            ui.Deliver(InputEvent.Press(InputKey.Right));
+            run.Host.RunFrame();
+            Assert.Equal("Row Interface scale", ui.Focused?.SceneObject.Parent?.Name);
+            Assert.True(ui.IsPressable(ui.Focused!));
+        }
+        Assert.Equal(PlayerSettings.MaxScale, run.World.Services.Get<PlayerSettings>().InterfaceScale);
+        Assert.Equal(SettingsScreen.Arrangement.Flowing, screen.Arranged);
+        ui.Deliver(InputEvent.Press(InputKey.Left));
+        run.Host.RunFrame();
+        Assert.Equal(175, run.World.Services.Get<PlayerSettings>().InterfaceScale);
+    }
 }
