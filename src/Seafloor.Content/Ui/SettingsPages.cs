@@ -45,7 +45,7 @@ public static class SettingsPages
                 "Also scales the pause menu, the ad screen and the review sheet")
             .Toggle("High contrast", () => s.HighContrast, v => s.HighContrast = v, "Solid panels and bars, plain white text")
             // The page about reading the game; the Controls page has no room left for a row.
-            .Action("Show the guide again", () => FirstRunGuide.Instance?.Begin(), hint: "Its tips show along the bottom once this screen is closed");
+            .Action("Show the guide again", () => FirstRunGuide.Instance?.Begin(), hint: "Its tips show along the bottom once this screen is closed", destructive: false);
 
         catalog.Page(Colour, 40)
             .Choice("Palette", PaletteNames, () => (int)s.Palette, v => s.Palette = (PaletteKind)v,

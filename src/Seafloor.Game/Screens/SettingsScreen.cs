@@ -784,7 +784,9 @@ public sealed class SettingsScreen : Component
             case SettingKind.Action:
             {
                 var w = MathF.Min(420, width - 20);
-                Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(w, 46), ScreenColours.Coral, () => Act(row), new Vector2(10 + w / 2, 0));
+                // Coral warns of what cannot be taken back; a harmless action looks like any button.
+                var colour = row.Destructive ? ScreenColours.Coral : ScreenColours.Sea;
+                Button(line, "Do", row.Label, new Vector2(0, 0.5f), new Vector2(w, 46), colour, () => Act(row), new Vector2(10 + w / 2, 0));
                 view.HasButtons = true;
                 break;
             }

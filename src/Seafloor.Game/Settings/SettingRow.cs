@@ -36,6 +36,9 @@ public sealed class SettingRow
     /// <summary>For an action: the confirmation's question (asked each time), or none to act at once.</summary>
     public Func<string>? Confirm { get; init; }
 
+    /// <summary>For an action: whether it throws something away (drawn in the warning colour), or is harmless.</summary>
+    public bool Destructive { get; init; } = true;
+
     /// <summary>For an action: what it does.</summary>
     public Action? Run { get; init; }
 

@@ -43,9 +43,9 @@ public sealed class SettingsPage
         return this;
     }
 
-    public SettingsPage Action(string label, Action run, Func<string>? confirm = null, string? hint = null)
+    public SettingsPage Action(string label, Action run, Func<string>? confirm = null, string? hint = null, bool destructive = true)
     {
-        _rows.Add(new SettingRow(SettingKind.Action, label, () => 0, _ => { }) { Run = run, Confirm = confirm, Hint = hint });
+        _rows.Add(new SettingRow(SettingKind.Action, label, () => 0, _ => { }) { Run = run, Confirm = confirm, Hint = hint, Destructive = destructive });
         return this;
     }
 

@@ -160,6 +160,25 @@ public sealed class SettingsScreenTests
         Assert.False(screen.IsConfirming);
     }
 
+    /// <summary>Coral marks what throws something away (the resets); showing the guide again loses nothing and looks like any button.</summary>
+    [Fact]
+    public void Only_the_actions_that_throw_something_away_wear_the_warning_colour()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        Vector4 ColourOf(string row, string control) =>
+            screen.SceneObject.FindDescendant("Row " + row)!.FindDescendant(control)!.GetComponent<UiImage>()!.Color;
+
+        Tab(screen, SettingsPages.Readability);
+        var guide = ColourOf("Show the guide again", "Do");
+        var toggle = ColourOf("High contrast", "Switch");
+        Tab(screen, SettingsPages.Progress);
+        var reset = ColourOf("Reset progress", "Do");
+
+        Assert.Equal(toggle, guide);
+        Assert.NotEqual(reset, guide);
+    }
+
     [Fact]
     public void The_statistics_page_shows_what_was_played()
     {
