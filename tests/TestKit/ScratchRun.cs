@@ -14,6 +14,9 @@ internal static class ScratchRun
 
     public static string Folder { get; private set; } = "";
 
+    /// <summary>Where the graphics driver of every program the run starts keeps its shader cache.</summary>
+    public static string ShaderCache => Path.Combine(Folder, "shader-cache");
+
 #pragma warning disable CA2255 // a test assembly, not a library: its temp folder is set before any test runs
     [ModuleInitializer]
 #pragma warning restore CA2255
@@ -24,6 +27,10 @@ internal static class ScratchRun
         Folder = Directory.CreateTempSubdirectory(Prefix + Environment.ProcessId + "-").FullName;
         // Read by the temp-folder lookups of this process and inherited by every program it starts.
         Environment.SetEnvironmentVariable("TMPDIR", Folder);
+        // A window the run opens (the game as a child, or a child of that) lets the graphics driver
+        // keep its compiled shaders; they go in the run's folder, never in the user's home.
+        Environment.SetEnvironmentVariable("MESA_SHADER_CACHE_DIR", ShaderCache);
+        Environment.SetEnvironmentVariable("MESA_GLSL_CACHE_DIR", ShaderCache);
         RemoveWhenDone(Folder);
     }
 

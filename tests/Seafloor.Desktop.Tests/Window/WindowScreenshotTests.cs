@@ -19,6 +19,9 @@ public class WindowScreenshotTests
         Assert.Equal((1280, 720), (width, height));
         Assert.True(distinct >= 500, $"only {distinct} colours");
         Assert.True(commonest < 0.5, $"one colour fills {commonest:P0} of the picture");
+        // The driver compiled the game's shaders and kept them in the test run's folder, not in the home's cache.
+        Assert.True(Directory.Exists(Seafloor.TestKit.ScratchRun.ShaderCache) && Directory.EnumerateFiles(Seafloor.TestKit.ScratchRun.ShaderCache, "*", SearchOption.AllDirectories).Any(),
+            $"no shader cache in {Seafloor.TestKit.ScratchRun.ShaderCache}");
     }
 
     /// <summary>Distinct colours among every seventh pixel, and the share of the commonest one.</summary>
