@@ -17,7 +17,7 @@ namespace Seafloor.Bench.Window;
 /// With <c>--compare</c> the game's frames alternate in short rounds with a bare raylib program
 /// redrawing, in the same window, what the game drew last (same meshes, camera, shader, fog and
 /// multisampling), so a change in the machine's load falls on both alike. Run under a virtual screen:
-/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare --compare-pacing --trace FILE]
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare [--pace-bare] --compare-pacing --trace FILE]
 /// </summary>
 public static class PlayFrameHarness
 {
@@ -31,6 +31,8 @@ public static class PlayFrameHarness
         var msaa = Arg("--msaa", "on") == "on";
         var cap = GraphicsSettings.ParseFrameCap(Arg("--frame-cap", "off")) ?? throw new ArgumentException("--frame-cap: 30, 60, 120, 144 or off");
         var compare = args.Contains("--compare");
+        // The bare rounds held to the pace the game keeps (its frames sleep out the rest of theirs).
+        var paceBare = args.Contains("--pace-bare");
         // Rounds of about two seconds with the even pace on and off in turn: the same frames' baseline.
         var comparePacing = args.Contains("--compare-pacing");
         // Rounds of 256 frames each: the interface from its cached picture, drawn in full, left out.
@@ -130,6 +132,13 @@ public static class PlayFrameHarness
                     for (var i = 0; i < 60; i++)
                     {
                         bare.DrawFrame();
+                        // Held to the game's pace, sleeping out the rest of each frame as the game does.
+                        if (paceBare && window.PaceMs > 0)
+                        {
+                            var due = b + (long)(window.PaceMs * Stopwatch.Frequency / 1000);
+                            var left = due - Stopwatch.GetTimestamp();
+                            if (left > 0) Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                        }
                         var t = Stopwatch.GetTimestamp();
                         bareFrames.Add((t - b) * 1000.0 / Stopwatch.Frequency);
                         b = t;
@@ -178,7 +187,7 @@ public static class PlayFrameHarness
             }
             if (bare is not null)
             {
-                Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws)");
+                Console.WriteLine($"  bare   : {Summary(bareFrames)} (the game's last frame redrawn, {bare.Count} draws{(paceBare ? ", held to the game's pace" : "")})");
                 Console.WriteLine($"  ratio game/bare (median frame): {Median(frames) / Median(bareFrames):F2}");
                 var gameCpuMs = (Environment.CpuUsage.TotalTime - cpuStart - cpuBesideGame).TotalMilliseconds / Math.Max(1, frames.Count);
                 var bareCpuMs = bareCpu.TotalMilliseconds / Math.Max(1, bareFrames.Count);
