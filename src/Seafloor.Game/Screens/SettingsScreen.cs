@@ -347,10 +347,10 @@ public sealed class SettingsScreen : Component
             _arranged = Arrangement.Flowing;
             var width = MathF.Min(_room.X, Width);
             columns = Math.Clamp((int)((width - 2 * Margin) / TabCell), 1, pages);
-            // Tabs in rows above the page while they take three rows or fewer and leave room for three rows of the page; else one page at a time.
+            // Tabs in rows above the page while they take four rows or fewer and leave room for three rows of the page; else one page at a time.
             var tabRows = (pages + columns - 1) / columns;
             var height = MathF.Min(_room.Y, TallHeight);
-            tabs = tabRows <= 3 && height - 62 - tabRows * 60 - 10 - 92 >= 3 * RowHeight ? TabsKind.Grid : TabsKind.Arrows;
+            tabs = tabRows <= 4 && height - 62 - tabRows * 60 - 10 - 92 >= 3 * RowHeight ? TabsKind.Grid : TabsKind.Arrows;
             _panelSize = new Vector2(width, height);
         }
         var (w, h) = (_panelSize.X, _panelSize.Y);
