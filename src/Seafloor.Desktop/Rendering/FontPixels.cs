@@ -27,9 +27,10 @@ public sealed unsafe class FontPixels : IDisposable
 
     public int Count { get; }
 
-    /// <summary>Draws <paramref name="codepoints"/> from the typeface in <paramref name="file"/> at <paramref name="size"/> pixels; null when the file is not a typeface raylib reads.</summary>
+    /// <summary>Draws <paramref name="codepoints"/> from the typeface in <paramref name="file"/> at <paramref name="size"/> pixels; null when the file is not a whole typeface raylib reads.</summary>
     public static FontPixels? Make(byte[] file, int size, int[] codepoints)
     {
+        if (!TypefaceFile.LooksWhole(file)) return null;
         GlyphInfo* glyphs;
         fixed (byte* p = file)
         fixed (int* cps = codepoints)

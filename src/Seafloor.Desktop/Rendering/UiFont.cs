@@ -85,7 +85,7 @@ public sealed unsafe class UiFont : IDisposable
     public static UiFont? ForMeasuring()
     {
         var data = Read();
-        if (data is null) return null;
+        if (data is null || !TypefaceFile.LooksWhole(data)) return null;
         GlyphInfo* glyphs;
         fixed (byte* p = data)
         fixed (int* cps = CodepointArray)

@@ -24,4 +24,35 @@ public class FontPixelsTests
         new Random(length).NextBytes(file);
         Assert.Null(FontPixels.Make(file, 72, [.. UiFont.Codepoints]));
     }
+
+    // A cut or damaged copy of the shipped file: its tables are looked at before any glyph is
+    // drawn, as the drawing would read past the end of it.
+    [Theory]
+    [InlineData("whole")]
+    [InlineData("cut in half")]
+    [InlineData("cut inside its table list")]
+    [InlineData("a table reaching past the end")]
+    [InlineData("no character map")]
+    public void A_typeface_file_is_drawn_only_when_its_tables_lie_within_it(string damage)
+    {
+        var file = File.ReadAllBytes(UiFont.ShippedPath);
+        var tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(4));
+        Assert.True(tables > 4);
+        file = damage switch
+        {
+            "cut in half" => file[..(file.Length / 2)],
+            "cut inside its table list" => file[..(12 + 16 * 2)],
+            _ => file,
+        };
+        var record = 12 + 16 * (tables - 1);
+        if (damage == "a table reaching past the end")
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(record + 12), (uint)file.Length);
+        if (damage == "no character map")
+            for (var i = 0; i < tables; i++)
+                if (System.Text.Encoding.ASCII.GetString(file, 12 + 16 * i, 4) == "cmap") "cmaq"u8.CopyTo(file.AsSpan(12 + 16 * i));
+
+        Assert.Equal(damage == "whole", TypefaceFile.LooksWhole(file));
+        using var pixels = FontPixels.Make(file, 24, [.. UiFont.Codepoints]);
+        Assert.Equal(damage == "whole", pixels is not null);
+    }
 }
