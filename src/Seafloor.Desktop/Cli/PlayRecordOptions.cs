@@ -6,7 +6,7 @@ namespace Seafloor.Desktop.Cli;
 /// <summary>The options of a random player and of runs written down and played back.</summary>
 public sealed class PlayRecordOptions
 {
-    private readonly Option<bool> _monkey = new("--monkey") { Description = "A random player (from --seed) plays and checks the game's rules after every frame; a broken rule stops the run and writes its replay" };
+    private readonly Option<bool> _monkey = new("--monkey") { Description = "A random player (from --seed) plays and checks the game's rules after every frame; a broken rule stops the run and writes its replay, a clean run ends with one summary line" };
     private readonly Option<string?> _record = new("--record") { Description = "Write the run (seed, options, every frame's input and time) to FILE, to replay it", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a recorded run again, headless, with no other input", HelpName = "FILE" };
 
