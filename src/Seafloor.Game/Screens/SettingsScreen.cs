@@ -288,6 +288,8 @@ public sealed class SettingsScreen : Component
         BuildRows(pages[_page]);
         _look!.Apply(SceneObject);
         Refresh();
+        // A question waiting for its answer is asked again at the new size.
+        if (IsConfirming && _asking is not null) AskFirst(_asking);
         if (control is not null) Refocus(rowLabel, control);
     }
 
@@ -308,7 +310,8 @@ public sealed class SettingsScreen : Component
             if (_shown[index].Line.FindDescendant(control)?.GetComponent<UiButton>() is { } b && World.Ui.IsPressable(b)) World.Ui.Focused = b;
             return;
         }
-        if (_panel!.FindDescendant(control)?.GetComponent<UiButton>() is { } other && World.Ui.IsPressable(other)) World.Ui.Focused = other;
+        var within = IsConfirming ? _confirm! : _panel!;
+        if (within.FindDescendant(control)?.GetComponent<UiButton>() is { } other && World.Ui.IsPressable(other)) World.Ui.Focused = other;
     }
 
     /// <summary>
@@ -862,8 +865,11 @@ public sealed class SettingsScreen : Component
         AskFirst(row);
     }
 
+    private SettingRow? _asking;
+
     private void AskFirst(SettingRow row)
     {
+        _asking = row;
         Clear(_confirm!);
         Image(_confirm!, new Vector4(0, 0.02f, 0.04f, 0.8f), "rect");
         // As wide as the room allows, up to its own width; its lines break in two where that is narrow.

@@ -404,4 +404,23 @@ public sealed class SettingsScreenTests
         run.Host.RunFrame();
         Assert.Equal(175, run.World.Services.Get<PlayerSettings>().InterfaceScale);
     }
+
+    /// <summary>The reset question asked in a wide window stays whole when the window turns small and tall under it.</summary>
+    [Fact]
+    public void The_reset_question_is_asked_again_at_the_new_size_when_the_window_changes()
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        Tab(screen, SettingsPages.Progress);
+        Press(screen, "Reset progress", "Do");
+        Assert.True(screen.IsConfirming);
+        run.World.Screen.Resize(600, 1000);
+        run.World.Services.Get<PlayerSettings>().InterfaceScale = 200;
+        run.Host.RunFrame();
+        Assert.True(screen.IsConfirming);
+        var box = screen.SceneObject.FindDescendant("Question")!.GetComponent<UiRect>()!.ScreenRect(600, 1000);
+        Assert.True(box.X >= 0 && box.Right <= 600 && box.Y >= 0 && box.Bottom <= 1000, $"the question {box} runs off 600x1000");
+        Assert.True(screen.SceneObject.FindDescendant("Question")!.FindDescendant("Cancel")!.GetComponent<UiButton>()!.Press());
+        Assert.False(screen.IsConfirming);
+    }
 }
