@@ -26,10 +26,13 @@ public sealed class FittedText
 
     /// <summary>
     /// One line when it fits; otherwise two, broken between words where the wider half is
-    /// narrowest (after a comma or full stop when that still fits); then smaller until it fits.
+    /// narrowest (after a comma or full stop when that still fits); then smaller until it fits,
+    /// but never under <paramref name="least"/>: at that size the words take as many lines as
+    /// they need instead.
     /// </summary>
-    public static FittedText Fit(string text, float maxWidth, float size, Func<string, float, float> widthOf)
+    public static FittedText Fit(string text, float maxWidth, float size, Func<string, float, float> widthOf, float least = 0f)
     {
+        least = MathF.Min(least, size);
         if (widthOf(text, size) <= maxWidth) return new FittedText(text, maxWidth, size, [text], size);
         string[]? best = null;
         var bestWidth = float.MaxValue;
@@ -49,7 +52,47 @@ public sealed class FittedText
         // Widths grow with the size (a little spacing aside), so scale down, then step until it holds.
         var smaller = size * maxWidth / bestWidth;
         while (smaller > 1f && MaxWidthOf(best, smaller, widthOf) > maxWidth) smaller *= 0.97f;
-        return new FittedText(text, maxWidth, size, best, smaller);
+        if (smaller >= least) return new FittedText(text, maxWidth, size, best, smaller);
+        return new FittedText(text, maxWidth, size, Wrap(text, maxWidth, least, widthOf), least);
+    }
+
+    /// <summary>The words in as many lines as they need at this size, each as full as it can be (a word wider than the room has a line to itself).</summary>
+    private static string[] Wrap(string text, float maxWidth, float size, Func<string, float, float> widthOf)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && widthOf(longer, size) > maxWidth)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        if (line.Length > 0 || lines.Count == 0) lines.Add(line);
+        return [.. lines];
+    }
+
+    /// <summary>
+    /// The largest size up to <paramref name="size"/> at which the words, broken into lines
+    /// (two balanced ones where two do, else as many as they need), fit a room of
+    /// <paramref name="maxWidth"/> × <paramref name="maxHeight"/> with lines
+    /// <paramref name="lineSpacing"/> × the size apart; never under <paramref name="least"/>,
+    /// where they take the lines they need even if those run taller than the room.
+    /// </summary>
+    public static FittedText FitBox(string text, float maxWidth, float maxHeight, float size, float lineSpacing, Func<string, float, float> widthOf, float least)
+    {
+        least = MathF.Min(least, size);
+        if (widthOf(text, size) <= maxWidth) return new FittedText(text, maxWidth, size, [text], size);
+        for (var s = size; s >= least; s *= 0.99f)
+        {
+            var lines = Wrap(text, maxWidth, s, widthOf);
+            if (lines.Length == 2) lines = Fit(text, maxWidth, s, widthOf).Lines is { Count: 2 } two && MaxWidthOf([.. two], s, widthOf) <= maxWidth ? [.. two] : lines;
+            if (lines.Length * s * lineSpacing <= maxHeight && MaxWidthOf(lines, s, widthOf) <= maxWidth) return new FittedText(text, maxWidth, size, lines, s);
+        }
+        return new FittedText(text, maxWidth, size, Wrap(text, maxWidth, least, widthOf), least);
     }
 
     private static float MaxWidthOf(string[] lines, float size, Func<string, float, float> widthOf)

@@ -23,6 +23,7 @@ public sealed class UiRenderer : IDisposable
     private const int AfterChildren = 1;
 
     private readonly UiFont _font;
+    private readonly TextLayout _text;
     private readonly WorldLabels _labels = new();
     private readonly InterfaceLayers _layers = new();
     private Piece[] _pieces = new Piece[64];
@@ -54,6 +55,7 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(UiFont? font = null)
     {
         _font = font ?? new UiFont();
+        _text = new TextLayout(_font.Width);
     }
 
     public UiFont Font => _font;
@@ -414,69 +416,39 @@ public sealed class UiRenderer : IDisposable
     private void DrawText(RectF r, float scale, UiText text)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
-        var (box, size, twoLines) = Place(r, scale, text);
-        if (twoLines)
-        {
-            DrawTwoLines(r, size, text);
-            return;
-        }
+        var (box, size, lines) = _text.Place(r, scale, text, TextLayout.Growth(text, scale, _width, _height));
         var color = SceneRenderer.ToColor(text.Color);
         // A soft shadow keeps light text readable over bright sand.
-        _font.Draw(text.Text, new Vector2(box.X + size * 0.05f, box.Y + size * 0.06f), size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
-        _font.Draw(text.Text, new Vector2(box.X, box.Y), size, color);
-    }
-
-    /// <summary>Where a text lands inside its rectangle, and at what size; two-line texts stay inside the rectangle.</summary>
-    private (RectF Box, float Size, bool TwoLines) Place(RectF r, float scale, UiText text)
-    {
-        var size = MathF.Max(6f, text.FontSize * scale);
-        var measured = _font.Measure(text.Text, size);
-        if (text.TwoLines && measured.X > r.Width && r.Width > 0 && r.Height >= 2 * size) return (r, size, true);
-        if (text.ShrinkToFit && measured.X > r.Width && r.Width > 0)
+        var shadow = new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f));
+        if (lines is null)
         {
-            // A long line on a narrow window: smaller rather than cut off at the screen's edge.
-            size = MathF.Max(6f, size * r.Width / measured.X);
-            measured = _font.Measure(text.Text, size);
+            _font.Draw(text.Text, new Vector2(box.X + size * 0.05f, box.Y + size * 0.06f), size, shadow);
+            _font.Draw(text.Text, new Vector2(box.X, box.Y), size, color);
+            return;
         }
-        var x = text.Align switch
+        var lineHeight = size * TextLayout.LineSpacing;
+        for (var i = 0; i < lines.Lines.Count; i++)
         {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.Right - measured.X,
-            _ => r.X + (r.Width - measured.X) / 2,
-        };
-        var y = r.Y + (r.Height - measured.Y) / 2;
-        return (new RectF(x, y, measured.X, measured.Y), size, false);
+            var line = lines.Lines[i];
+            var wide = _font.Width(line, size);
+            var x = text.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.Right - wide,
+                _ => box.X + (box.Width - wide) / 2,
+            };
+            var at = new Vector2(x, box.Y + i * lineHeight);
+            _font.Draw(line, at + new Vector2(size * 0.05f, size * 0.06f), size, shadow);
+            _font.Draw(line, at, size, color);
+        }
     }
 
     /// <summary>Everything a text may paint, its shadow included.</summary>
     private RectF TextBox(RectF r, float scale, UiText text)
     {
-        var (box, size, twoLines) = Place(r, scale, text);
-        if (twoLines) return new RectF(r.X, r.Y - size, r.Width, r.Height + 2 * size);
+        var (box, size, lines) = _text.Place(r, scale, text, TextLayout.Growth(text, scale, _width, _height));
+        if (lines is not null) return new RectF(box.X - size, box.Y - size, box.Width + 2 * size, box.Height + 2 * size);
         return new RectF(box.X, box.Y, box.Width + size * 0.1f, box.Height + size * 0.1f);
-    }
-
-    private readonly Dictionary<UiText, FittedText> _fitted = new();
-
-    private void DrawTwoLines(RectF r, float size, UiText text)
-    {
-        // Worked out again only when the text, its place or its size changes.
-        if (!_fitted.TryGetValue(text, out var fitted) || !fitted.IsFor(text.Text, r.Width, size))
-        {
-            if (_fitted.Count > 64) _fitted.Clear();
-            _fitted[text] = fitted = FittedText.Fit(text.Text, r.Width, size, _font.Width);
-        }
-        var color = SceneRenderer.ToColor(text.Color);
-        var lineHeight = fitted.Size * 1.15f;
-        var top = r.Y + (r.Height - lineHeight * fitted.Lines.Count) / 2;
-        for (var i = 0; i < fitted.Lines.Count; i++)
-        {
-            var line = fitted.Lines[i];
-            var m = _font.Measure(line, fitted.Size);
-            var at = new Vector2(r.X + (r.Width - m.X) / 2, top + i * lineHeight);
-            _font.Draw(line, at + new Vector2(fitted.Size * 0.05f, fitted.Size * 0.06f), fitted.Size, new Color((byte)0, (byte)20, (byte)40, (byte)(color.A * 0.45f)));
-            _font.Draw(line, at, fitted.Size, color);
-        }
     }
 
     public void Dispose()

@@ -35,9 +35,13 @@ public sealed class UiCanvas : Component
     /// </summary>
     public float MinScale { get; set; }
 
+    /// <summary>The scale at an interface scale of 100 %: the fit to the screen, never under <see cref="MinScale"/>.</summary>
+    public float PlainScaleFor(float screenWidth, float screenHeight) =>
+        MathF.Max(MinScale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+
     public float ScaleFor(float screenWidth, float screenHeight)
     {
-        var fit = MathF.Max(MinScale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+        var fit = PlainScaleFor(screenWidth, screenHeight);
         var zoomed = fit * _zoom;
         var fw = FitWidth > 0 ? FitWidth : ReferenceWidth;
         var fh = FitHeight > 0 ? FitHeight : ReferenceHeight;

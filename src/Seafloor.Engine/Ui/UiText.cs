@@ -15,7 +15,7 @@ public sealed class UiText : Component
     /// <summary>Drawn smaller when the line is wider than its rectangle, instead of running past it.</summary>
     public bool ShrinkToFit { get; set; }
 
-    /// <summary>A line too long for its place breaks in two (its place is tall enough) before it shrinks.</summary>
+    /// <summary>A line too long for its place breaks between words into as many lines as its place is tall enough for before it shrinks.</summary>
     public bool TwoLines { get; set; }
 
     /// <summary>The canvas this text is drawn on while live; none for a text standing in the world.</summary>

@@ -48,4 +48,53 @@ public sealed class GuideTipTests : IDisposable
             Assert.True(fitted.Size * 1.15f * fitted.Lines.Count <= room.Height + 1, $"tip {i + 1} is taller than its room");
         }
     }
+
+    /// <summary>
+    /// As the window lays them out (as many lines as the strip is tall enough for), the tips grow
+    /// with the interface scale wherever the window has room for that (at 200 % they used to be
+    /// drawn smaller than at 150 %, squeezed into two lines), never come out smaller than at
+    /// 100 %, and keep inside their strip, clear of the step and the Skip button under them.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(800, 600, false)]
+    [InlineData(640, 480, false)]
+    [InlineData(600, 1000, false)]
+    public void The_tips_grow_with_the_interface_scale_and_stay_in_their_strip(int width, int height, bool roomToGrow)
+    {
+        var sizes = new Dictionary<int, float[]>();
+        foreach (var scale in new[] { 100, 150, 200 })
+        {
+            using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
+            game.World.Screen.Resize(width, height);
+            for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+            var settings = game.World.Services.Get<PlayerSettings>();
+            settings.InterfaceScale = scale;
+            game.Host.RunFrame();
+            Assert.True(FirstRunGuide.Instance!.IsShowing);
+            var tip = game.World.Find("Guide Tip")!.GetComponent<UiText>()!;
+            var (room, s) = tip.SceneObject.GetComponent<UiRect>()!.Layout(width, height);
+            var strip = game.World.Find("Guide")!.GetComponent<UiRect>()!.ScreenRect(width, height);
+            var below = game.World.Find("Guide Skip")!.GetComponent<UiRect>()!.ScreenRect(width, height).Y;
+            var layout = new TextLayout(_font.Width);
+            sizes[scale] = new float[FirstRunGuide.TipCount];
+            for (var i = 0; i < FirstRunGuide.TipCount; i++)
+            {
+                tip.Text = FirstRunGuide.Words(i, settings.Bindings);
+                var placed = layout.Place(room, s, tip, TextLayout.Growth(tip, s, width, height));
+                sizes[scale][i] = placed.Size;
+                Assert.True(placed.Box.Y >= strip.Y && placed.Box.Bottom <= below + 1,
+                    $"tip {i + 1} at {scale} % takes {placed.Box.Y:0}..{placed.Box.Bottom:0}, the strip {strip.Y:0}..{below:0} above the Skip button");
+            }
+        }
+        for (var i = 0; i < FirstRunGuide.TipCount; i++)
+        {
+            // In a small window the stick's ring takes more of the width at 200 %: the strip is
+            // narrower there than at 150 %, but the tips never come out smaller than at 100 %.
+            Assert.True(sizes[150][i] >= sizes[100][i] - 0.01f && sizes[200][i] >= sizes[100][i] - 0.01f,
+                $"tip {i + 1}: {sizes[100][i]:0.0} / {sizes[150][i]:0.0} / {sizes[200][i]:0.0} px at 100 / 150 / 200 %");
+            if (roomToGrow) Assert.True(sizes[200][i] > sizes[150][i] + 1, $"tip {i + 1} is {sizes[200][i]:0.0} px at 200 %, {sizes[150][i]:0.0} at 150 %");
+        }
+    }
 }
