@@ -104,17 +104,26 @@ public sealed class InputRouter : IDisposable
         {
             point = Raylib.GetMousePosition();
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            tapped = TappedBetweenFrames(point, down);
+            tapped = TappedBetweenFrames(down);
         }
-        if (!_started || point != Pointer) clicked |= ui.Deliver(InputEvent.Move(point));
+        // A tap lands where it was made: the pointer may have moved on since, before this frame.
+        var tapAt = point;
+        if (tapped && TapPlace(point) is { } at) tapAt = at;
+        else tapped = false;
+        if (!_started || tapAt != Pointer) clicked |= ui.Deliver(InputEvent.Move(tapAt));
         _started = true;
-        Pointer = point;
+        Pointer = tapAt;
         if (down && !_wasDown) clicked |= ui.Deliver(InputEvent.Down(point));
         else if (!down && _wasDown) clicked |= ui.Deliver(InputEvent.Up(point));
         else if (tapped)
         {
-            clicked |= ui.Deliver(InputEvent.Down(point));
-            clicked |= ui.Deliver(InputEvent.Up(point));
+            clicked |= ui.Deliver(InputEvent.Down(tapAt));
+            clicked |= ui.Deliver(InputEvent.Up(tapAt));
+        }
+        if (point != Pointer)
+        {
+            clicked |= ui.Deliver(InputEvent.Move(point));
+            Pointer = point;
         }
         _wasDown = down;
         PointerDown = down;
@@ -189,15 +198,25 @@ public sealed class InputRouter : IDisposable
 
     // The window library keeps only the button's state at each frame, so a press and release
     // between two frames (a touchpad's tap) leave it up on both; the server's own events tell.
-    private bool TappedBetweenFrames(Vector2 point, bool down)
+    private bool TappedBetweenFrames(bool down)
     {
         if (_taps is null) return false;
         var (presses, releases) = _buttonMoves;
         if (presses == 0 || releases == 0 || down || _wasDown) return false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
-        // The server tells of clicks anywhere on the display, and the pointer's place stays where
-        // it left the window: a click beside the window is heard only while the cursor is on it.
-        return Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() && point.X >= 0 && point.Y >= 0 && point.X < Raylib.GetScreenWidth() && point.Y < Raylib.GetScreenHeight();
+        return Raylib.IsWindowFocused();
+    }
+
+    /// <summary>
+    /// Where the tap was made, as the server's own events tell; null for one made off the window
+    /// (the server tells of clicks anywhere on the display, and a click beside the window is none
+    /// of the game's). Before the watcher follows the pointer over the window it is this frame's
+    /// pointer, and only while the cursor is on the window.
+    /// </summary>
+    private Vector2? TapPlace(Vector2 point)
+    {
+        var at = _taps is { Following: true } taps ? taps.PressedAt : Raylib.IsCursorOnScreen() ? point : null;
+        return at is { } p && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight() ? p : null;
     }
 
     public void Dispose() => _taps?.Dispose();

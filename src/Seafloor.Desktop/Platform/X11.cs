@@ -48,6 +48,14 @@ internal static unsafe class X11
     [DllImport(Xi)]
     public static extern int XISelectEvents(nint display, nuint window, void* masks, int count);
 
+    /// <summary>The core events this connection hears on <paramref name="window"/> (other clients' choices are their own).</summary>
+    [DllImport(Xlib)]
+    public static extern int XSelectInput(nint display, nuint window, nint eventMask);
+
+    [DllImport(Xlib)]
+    public static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
+
     [DllImport(Xlib)]
     public static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
 

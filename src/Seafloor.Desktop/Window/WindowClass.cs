@@ -23,15 +23,15 @@ public static unsafe class WindowClass
             if (display == 0) return false;
             try
             {
-                var pidAtom = X11.XInternAtom(display, "_NET_WM_PID", 1);
-                if (pidAtom == 0) return false;
                 var name = Marshal.StringToHGlobalAnsi(Name);
                 try
                 {
                     var hint = stackalloc nint[2] { name, name };
-                    var found = Visit(display, X11.XDefaultRootWindow(display), pidAtom, hint, depth: 0);
+                    var windows = new List<nuint>();
+                    OwnWindows.Find(display, windows);
+                    foreach (var window in windows) X11.XSetClassHint(display, window, hint);
                     X11.XFlush(display);
-                    return found;
+                    return windows.Count > 0;
                 }
                 finally
                 {
@@ -46,45 +46,6 @@ public static unsafe class WindowClass
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
-        }
-    }
-
-    // A window manager puts the game's window inside a frame of its own: look a few levels down.
-    private static bool Visit(nint display, nuint window, nuint pidAtom, nint* hint, int depth)
-    {
-        if (depth > 0 && IsOurs(display, window, pidAtom))
-        {
-            X11.XSetClassHint(display, window, hint);
-            return true;
-        }
-        if (depth >= 3 || X11.XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return false;
-        var found = false;
-        try
-        {
-            for (var i = 0; i < count; i++)
-                found |= Visit(display, children[i], pidAtom, hint, depth + 1);
-        }
-        finally
-        {
-            if (children != null) X11.XFree(children);
-        }
-        return found;
-    }
-
-    private static bool IsOurs(nint display, nuint window, nuint pidAtom)
-    {
-        const nuint cardinal = 6; // XA_CARDINAL
-        if (X11.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0)
-            return false;
-        if (data == null) return false;
-        try
-        {
-            // Format-32 properties come as C longs, whatever their width.
-            return format == 32 && items == 1 && (long)*(nint*)data == Environment.ProcessId;
-        }
-        finally
-        {
-            X11.XFree(data);
         }
     }
 }

@@ -17,6 +17,8 @@ public sealed class WindowInputTests
         { "tap", 1280, 720 },
         { "keys", 1080, 1080 },
         { "tap", 720, 1280 },
+        { "tap moved on", 720, 1280 },
+        { "tap moved on", 1280, 720 },
     };
 
     [XvfbTheory]
@@ -60,6 +62,15 @@ public sealed class WindowInputTests
         {
             // Back from the first item wraps to the last: Quit, which asks with focus on Cancel.
             Keys("shift+Tab", "Return", "Up", "Return");
+        }
+        else if (way == "tap moved on")
+        {
+            // Each tap made and the pointer moved away at once, all before the next frame (xdotool's
+            // click waits after the release; a bare press and release do not): the tap counts where
+            // it was made, not where the pointer is when the frame comes.
+            screen.Xdotool("mousemove", "2", "2", "sleep", "0.3");
+            screen.Xdotool(["mousemove", .. At(2), "mousedown", "1", "mouseup", "1", "mousemove", "2", "2", "sleep", "0.3"]);
+            screen.Xdotool(["mousemove", .. At(0), "mousedown", "1", "mouseup", "1", "mousemove", "2", "2"]);
         }
         else
         {
