@@ -65,7 +65,7 @@ public sealed class SettingsScreen : Component
 
     public static SettingsScreen? Instance => World.Designated<SettingsScreen>();
 
-    private readonly List<RowView> _shown = new();
+    private readonly List<SettingsRowView> _shown = new();
     private readonly List<UiImage> _tabImages = new();
     private SettingsCatalog? _catalog;
     private PlayerSettings? _settings;
@@ -86,39 +86,14 @@ public sealed class SettingsScreen : Component
     private Action? _onChanged;
     private UiButton? _focusSeen;
     private (int Width, int Height, int Scale, int Pages) _laidOutFor;
-    private Arrangement _arranged;
-    private (TabsKind Kind, int Columns, int Pages) _tabsBuilt;
+    private SettingsArrangement _arranged;
+    private (SettingsTabs Kind, int Columns, int Pages) _tabsBuilt;
     private Vector2 _panelSize;
     private Vector2 _room;
     private float _rowsWidth;
     private float _rowsHeight;
 
-    private enum TabsKind { Column, Grid, Arrows }
 
-    /// <summary>How the screen is laid out now (tests and screenshots check each).</summary>
-    public enum Arrangement
-    {
-        /// <summary>The tabs in a column left of the rows.</summary>
-        Wide,
-        /// <summary>The tabs in rows above the rows (a tall window).</summary>
-        Tall,
-        /// <summary>Whatever the room allows: tabs above or one page at a time, labels beside or above, rows scrolled.</summary>
-        Flowing,
-    }
-
-    private sealed class RowView(SettingRow row, SceneObject line, float span)
-    {
-        public SettingRow Row { get; } = row;
-        public SceneObject Line { get; } = line;
-        public float Span { get; } = span;
-        public UiText? Value { get; set; }
-        public UiImage? Bar { get; set; }
-        public UiText?[] Keys { get; set; } = [];
-        public UiImage[] Swatches { get; set; } = [];
-        /// <summary>The first swatch on this line (a row of swatches takes as many lines as the width leaves it).</summary>
-        public int SwatchFrom { get; set; }
-        public bool HasButtons { get; set; }
-    }
 
     /// <summary>Index of the page shown.</summary>
     public int PageIndex => _page;
@@ -129,7 +104,7 @@ public sealed class SettingsScreen : Component
     public bool IsConfirming => _confirm is { ActiveSelf: true };
 
     /// <summary>How the open screen is laid out.</summary>
-    public Arrangement Arranged => _arranged;
+    public SettingsArrangement Arranged => _arranged;
 
     /// <summary>The first row shown (rows above it are scrolled away).</summary>
     public int FirstRow => _first;
@@ -331,33 +306,33 @@ public sealed class SettingsScreen : Component
         var scale = canvas.ScaleFor(screenW, screenH);
         _room = new Vector2(screenW, screenH) / scale - new Vector2(Margin);
         var pages = Math.Max(1, _catalog!.Pages.Count);
-        TabsKind tabs;
+        SettingsTabs tabs;
         int columns;
         if (!tallWindow && _room.X >= Width && _room.Y >= Height)
         {
-            _arranged = Arrangement.Wide;
+            _arranged = SettingsArrangement.Wide;
             _panelSize = new Vector2(Width, Height);
-            (tabs, columns) = (TabsKind.Column, 1);
+            (tabs, columns) = (SettingsTabs.Column, 1);
         }
         else if (tallWindow && _room.X >= TallWidth && _room.Y >= TallHeight)
         {
-            _arranged = Arrangement.Tall;
+            _arranged = SettingsArrangement.Tall;
             _panelSize = new Vector2(TallWidth, TallHeight);
-            (tabs, columns) = (TabsKind.Grid, TallTabColumns);
+            (tabs, columns) = (SettingsTabs.Grid, TallTabColumns);
         }
         else
         {
-            _arranged = Arrangement.Flowing;
+            _arranged = SettingsArrangement.Flowing;
             var width = MathF.Min(_room.X, Width);
             columns = Math.Clamp((int)((width - 2 * Margin) / TabCell), 1, pages);
             // Tabs in rows above the page while they take four rows or fewer and leave room for three rows of the page; else one page at a time.
             var tabRows = (pages + columns - 1) / columns;
             var height = MathF.Min(_room.Y, TallHeight);
-            tabs = tabRows <= 4 && height - 62 - tabRows * 60 - 10 - 92 >= 3 * RowHeight ? TabsKind.Grid : TabsKind.Arrows;
+            tabs = tabRows <= 4 && height - 62 - tabRows * 60 - 10 - 92 >= 3 * RowHeight ? SettingsTabs.Grid : SettingsTabs.Arrows;
             _panelSize = new Vector2(width, height);
         }
         var (w, h) = (_panelSize.X, _panelSize.Y);
-        var flowing = _arranged == Arrangement.Flowing;
+        var flowing = _arranged == SettingsArrangement.Flowing;
         _panel!.GetComponent<UiRect>()!.At(new Vector2(0.5f), _panelSize);
 
         // The title on top: centred, or on the left with Close beside it when the room is tight.
@@ -387,12 +362,12 @@ public sealed class SettingsScreen : Component
         var tabRowsCount = (pages + columns - 1) / columns;
         switch (tabs)
         {
-            case TabsKind.Column:
+            case SettingsTabs.Column:
                 tabsRect.At(Vector2.Zero, new Vector2(240, h - 150), new Vector2(150, (h - 150) / 2 + 85));
                 rowsLeft = ContentLeft;
                 rowsWidth = ColumnRowsWidth;
                 break;
-            case TabsKind.Grid:
+            case SettingsTabs.Grid:
             {
                 var across = flowing ? w - 2 * Margin : ColumnRowsWidth;
                 var left = (w - across) / 2;
@@ -434,7 +409,7 @@ public sealed class SettingsScreen : Component
         _rowsWidth = rowsWidth;
     }
 
-    private TabsKind _tabsKind;
+    private SettingsTabs _tabsKind;
     private int _tabColumns;
     private float _rowsLeft;
     private float _rowsTop;
@@ -464,7 +439,7 @@ public sealed class SettingsScreen : Component
         return true;
     }
 
-    private RowView? RowOf(UiButton button)
+    private SettingsRowView? RowOf(UiButton button)
     {
         foreach (var view in _shown)
             for (var o = button.SceneObject.Parent; o is not null; o = o.Parent)
@@ -601,7 +576,7 @@ public sealed class SettingsScreen : Component
         // just pressed and Tab goes on from there; they are built again only when pages were added
         // or the layout changed.
         var built = (_tabsKind, _tabColumns, pages.Count);
-        if (_tabsBuilt == built && (_tabsKind == TabsKind.Arrows || _tabImages.Count == pages.Count))
+        if (_tabsBuilt == built && (_tabsKind == SettingsTabs.Arrows || _tabImages.Count == pages.Count))
         {
             for (var i = 0; i < _tabImages.Count; i++) _look!.SetAuthored(_tabImages[i], i == _page ? ScreenColours.Gold : ScreenColours.Sea);
             if (_pageTitle is not null) _pageTitle.Text = PageTitle(pages);
@@ -612,7 +587,7 @@ public sealed class SettingsScreen : Component
         _tabImages.Clear();
         _pageTitle = null;
         _tabsBuilt = built;
-        if (_tabsKind == TabsKind.Arrows)
+        if (_tabsKind == SettingsTabs.Arrows)
         {
             // One page at a time: the page's name between the ways to the page before and after.
             Button(_tabs!, "Page before", "<", new Vector2(0, 0.5f), new Vector2(64, 48), ScreenColours.Sea, () => ShowPage((_page + pages.Count - 1) % pages.Count), new Vector2(32, 0));
@@ -637,7 +612,7 @@ public sealed class SettingsScreen : Component
     {
         var tabsSize = _tabs!.GetComponent<UiRect>()!;
         var size = tabsSize.OffsetMax - tabsSize.OffsetMin;
-        if (_tabsKind == TabsKind.Arrows)
+        if (_tabsKind == SettingsTabs.Arrows)
         {
             if (_pageTitle is not null) _pageTitle.SceneObject.GetComponent<UiRect>()!.At(new Vector2(0.5f), new Vector2(size.X - 2 * 64 - 20, 48));
             return;
@@ -648,7 +623,7 @@ public sealed class SettingsScreen : Component
         for (var i = 0; i < count; i++)
         {
             var rect = _tabImages[i].SceneObject.GetComponent<UiRect>()!;
-            if (_tabsKind == TabsKind.Column) rect.At(new Vector2(0.5f, 0), new Vector2(220, step - 8), new Vector2(0, step / 2 + i * step));
+            if (_tabsKind == SettingsTabs.Column) rect.At(new Vector2(0.5f, 0), new Vector2(220, step - 8), new Vector2(0, step / 2 + i * step));
             else rect.At(Vector2.Zero, new Vector2(across - 16, 50), new Vector2((i % _tabColumns + 0.5f) * across, 30 + i / _tabColumns * 60f));
         }
     }
@@ -701,7 +676,7 @@ public sealed class SettingsScreen : Component
             {
                 var name = part == 0 ? "Row " + row.Label : $"Row {row.Label} {part + 1}";
                 var line = Rect(_rows!, name, new Vector2(0.5f, 0), new Vector2(width, span - 6), new Vector2(0, span / 2));
-                var view = new RowView(row, line, span) { SwatchFrom = part * SwatchColumns(row, width) };
+                var view = new SettingsRowView(row, line, span) { SwatchFrom = part * SwatchColumns(row, width) };
                 _shown.Add(view);
                 BuildRow(view, width, oneLine);
             }
@@ -731,7 +706,7 @@ public sealed class SettingsScreen : Component
         if (_scrollDown is not null) _scrollDown.Interactable = _shown.Count > 0 && !_shown[^1].Line.ActiveSelf;
     }
 
-    private void BuildRow(RowView view, float width, bool oneLine)
+    private void BuildRow(SettingsRowView view, float width, bool oneLine)
     {
         var row = view.Row;
         var line = view.Line;

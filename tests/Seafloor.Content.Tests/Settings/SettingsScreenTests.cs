@@ -390,7 +390,7 @@ public sealed class SettingsScreenTests
         var ui = run.World.Ui;
         Tab(screen, SettingsPages.Readability);
         while (ui.Focused?.SceneObject.Parent?.Name != "Row Interface scale") ui.Deliver(InputEvent.Press(InputKey.Next));
-        Assert.Equal(SettingsScreen.Arrangement.Wide, screen.Arranged);
+        Assert.Equal(SettingsArrangement.Wide, screen.Arranged);
         for (var i = 0; i < 4; i++)
         {
             ui.Deliver(InputEvent.Press(InputKey.Right));
@@ -399,7 +399,7 @@ public sealed class SettingsScreenTests
             Assert.True(ui.IsPressable(ui.Focused!));
         }
         Assert.Equal(PlayerSettings.MaxScale, run.World.Services.Get<PlayerSettings>().InterfaceScale);
-        Assert.Equal(SettingsScreen.Arrangement.Flowing, screen.Arranged);
+        Assert.Equal(SettingsArrangement.Flowing, screen.Arranged);
         ui.Deliver(InputEvent.Press(InputKey.Left));
         run.Host.RunFrame();
         Assert.Equal(175, run.World.Services.Get<PlayerSettings>().InterfaceScale);
