@@ -9,8 +9,16 @@ public static class ScreenFit
     /// </summary>
     public static float ZoomedScale(int width, int height, float zoom, float needWidth, float needHeight)
     {
-        var fit = MathF.Min(width / 1280f, height / 720f);
+        var fit = Fit(width, height);
         var room = MathF.Min(width / needWidth, height / needHeight);
         return MathF.Min(fit * zoom, MathF.Max(fit, room));
     }
+
+    /// <summary>
+    /// The window against the 1280 × 720 reference, turned on its side for a portrait window: a
+    /// 600 × 1000 window fits as a 1000 × 600 one does, not as a landscape window 600 wide
+    /// would, whose height a tall window has plenty of.
+    /// </summary>
+    public static float Fit(int width, int height) =>
+        height > width ? MathF.Min(width / 720f, height / 1280f) : MathF.Min(width / 1280f, height / 720f);
 }

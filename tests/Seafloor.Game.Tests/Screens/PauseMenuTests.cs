@@ -130,6 +130,10 @@ public sealed class PauseMenuTests : IDisposable
     [InlineData(2f, 1920, 1080, 2.0769f)]
     [InlineData(2f, 800, 600, 1.1538f)]
     [InlineData(0.75f, 800, 600, 0.46875f)]
+    // A portrait window fits as its sides swapped would: wider buttons, larger text than its width alone gives.
+    [InlineData(1f, 600, 1000, 0.78125f)]
+    [InlineData(1.5f, 600, 1000, 1.0714f)]
+    [InlineData(1f, 720, 1280, 1f)]
     public void The_menu_grows_with_the_interface_scale_as_far_as_it_fits(float zoom, int width, int height, float scale)
     {
         var menu = new PauseMenu(() => { }, () => { }, () => false, () => (width, height), () => zoom);
