@@ -150,10 +150,12 @@ public sealed class OverlayRenderer
     /// <summary>The sheet's title and message fitted to its width, worked out again only when the window, scale or text changes.</summary>
     public (FittedText Title, FittedText Message) SheetTexts(ReviewSheet sheet, UiFont font, in ReviewSheetLayout layout)
     {
+        // Smaller only down to 12 px times the sheet's growth; past that the words take more lines.
+        var least = ReviewSheetLayout.SmallestText * layout.Growth;
         if (_sheetTitle is null || !_sheetTitle.IsFor(sheet.Title, layout.TextWidth, layout.TitleSize))
             _sheetTitle = FittedText.Fit(sheet.Title, layout.TextWidth, layout.TitleSize, font.Width);
         if (_sheetMessage is null || !_sheetMessage.IsFor(sheet.Message, layout.TextWidth, layout.MessageSize))
-            _sheetMessage = FittedText.Fit(sheet.Message, layout.TextWidth, layout.MessageSize, font.Width);
+            _sheetMessage = FittedText.Fit(sheet.Message, layout.TextWidth, layout.MessageSize, font.Width, least);
         return (_sheetTitle, _sheetMessage);
     }
 

@@ -13,7 +13,9 @@ public readonly struct ReviewSheetLayout
 
     public ReviewSheetLayout(int width, int height, float zoom = 1f)
     {
-        Scale = ScreenFit.ZoomedScale(width, height, zoom, 600, 380);
+        // Never so small that the message comes out under 12 px.
+        Scale = ScreenFit.ZoomedScale(width, height, zoom, 600, 380, least: SmallestText / MessageBase);
+        Growth = Scale / ScreenFit.Fit(width, height);
         var w = 540 * Scale;
         var h = 330 * Scale;
         Panel = new RectF((width - w) / 2, (height - h) / 2, w, h);
@@ -30,8 +32,15 @@ public readonly struct ReviewSheetLayout
     public RectF Later { get; }
     public RectF Submit { get; }
 
+    /// <summary>How much larger than at 100 % the sheet is drawn: its texts are never shrunk under 12 px times this.</summary>
+    public float Growth { get; }
+
     public float TitleSize => 36 * Scale;
-    public float MessageSize => 22 * Scale;
+    public float MessageSize => MessageBase * Scale;
+
+    /// <summary>The smallest text the sheet draws at 100 %, in window pixels.</summary>
+    public const float SmallestText = 12f;
+    private const float MessageBase = 22f;
 
     /// <summary>How wide the title and the message may be: the sheet less a margin on each side, clear of its rounded border.</summary>
     public float TextWidth => Panel.Width - 2 * TextMargin * Scale;

@@ -5,13 +5,15 @@ public static class ScreenFit
 {
     /// <summary>
     /// The window's fit times the player's interface scale, but never more than lets a layout of
-    /// <paramref name="needWidth"/> × <paramref name="needHeight"/> reference pixels stay on screen.
+    /// <paramref name="needWidth"/> × <paramref name="needHeight"/> reference pixels stay on screen;
+    /// and, as far as it stays on screen, at least <paramref name="least"/> (so its smallest text
+    /// stays readable in a small window).
     /// </summary>
-    public static float ZoomedScale(int width, int height, float zoom, float needWidth, float needHeight)
+    public static float ZoomedScale(int width, int height, float zoom, float needWidth, float needHeight, float least = 0f)
     {
         var fit = Fit(width, height);
         var room = MathF.Min(width / needWidth, height / needHeight);
-        return MathF.Min(fit * zoom, MathF.Max(fit, room));
+        return MathF.Max(MathF.Min(fit * zoom, MathF.Max(fit, room)), MathF.Min(least, room));
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class ReviewSheetTextTests : IDisposable
     public static TheoryData<int, int, int> SizesAndScales()
     {
         var rows = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (1920, 1080), (1080, 1080), (720, 1280), (320, 240), (3840, 2160) })
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (640, 480), (600, 1000), (1920, 1080), (1080, 1080), (720, 1280), (320, 240), (3840, 2160) })
             foreach (var scale in new[] { 75, 100, 150, 200 })
                 rows.Add(w, h, scale);
         return rows;
@@ -45,6 +45,9 @@ public sealed class ReviewSheetTextTests : IDisposable
         Assert.True(_font.Width(title.Lines[0], title.Size) <= layout.TextWidth);
         // Shrinking is the last resort: at the usual sizes the message keeps its size.
         if (width >= 800 && height >= 600) Assert.Equal(layout.MessageSize, message.Size);
+        // In any window the game opens (640 x 480 and up, either way up) no text is under 12 px.
+        if (Math.Max(width, height) >= 640 && Math.Min(width, height) >= 480 && scale >= 100)
+            Assert.True(message.Size >= ReviewSheetLayout.SmallestText && title.Size >= ReviewSheetLayout.SmallestText, $"the message is {message.Size:0.0} px, the title {title.Size:0.0} px");
     }
 
     [Theory]
