@@ -113,12 +113,13 @@ public sealed class UiSystem
     private bool TakeDefaultFocus()
     {
         if (!_defaultPending) return false;
-        if (Screens.InCharge is not UiScreen { DefaultButton: { } button })
+        if (Screens.InCharge is not UiScreen screen)
         {
             _defaultPending = _acceptPending = false;
             return false;
         }
-        if (!IsPressable(button)) return false;
+        // A default named after the screen took charge counts as well.
+        if (screen.DefaultButton is not { } button || !IsPressable(button)) return false;
         _defaultPending = false;
         // A Tab the player already gave on this screen wins.
         if (Focused is not null) { _acceptPending = false; return false; }
@@ -131,7 +132,7 @@ public sealed class UiSystem
         // Whatever the player held on the screen below lets go, and focus starts afresh on the new one.
         Focused = null;
         _pressed = null;
-        _defaultPending = now is UiScreen { DefaultButton: not null };
+        _defaultPending = now is UiScreen;
         _acceptPending = false;
         if (now is null) return;
         _steering?.PointerUp();
@@ -324,7 +325,7 @@ public sealed class UiSystem
                 TakeDefaultFocus();
                 if (Focused is not null && IsPressable(Focused)) return Focused.Press();
                 // The default of a panel still on its way in: it acts as soon as the panel has it on screen.
-                if (_defaultPending) { _acceptPending = true; return false; }
+                if (_defaultPending && Screens.InCharge is UiScreen { DefaultButton: not null }) { _acceptPending = true; return false; }
                 // With no default, the first press shows where focus is; the next one acts on it.
                 Focused = ButtonFocus.Step(PressableButtons(), null, 1);
                 return false;

@@ -176,6 +176,33 @@ public sealed class ScreenStackTests : IDisposable
         Assert.Equal(new[] { "later" }, _pressed);
     }
 
+    // A panel sliding in from above takes charge with its default (low on it) still off the screen
+    // and another button already on it.
+    [Theory]
+    [InlineData("", "later", "")]
+    [InlineData("Accept", "later", "later")]
+    [InlineData("Next", "rate", "")]
+    [InlineData("Next Accept", "rate", "rate")]
+    public void A_default_still_off_screen_takes_focus_as_it_arrives_unless_a_Tab_came_first_and_an_early_Enter_presses_it_then(string keys, string focused, string pressed)
+    {
+        var (prompt, screen) = Panel("prompt", Orders.RatingPrompt, ScreenHold.Game);
+        Button(prompt, "rate", new Vector2(0.3f, 0.9f));
+        screen.DefaultButton = Button(prompt, "later", new Vector2(0.7f, 0.3f));
+        var rect = prompt.GetComponent<UiRect>()!;
+        rect.OffsetMin = rect.OffsetMax = new Vector2(0, -300);
+        Ui.Screens.Refresh();
+        _t.Host.RunFrame();
+        Assert.Null(Ui.Focused);
+
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Key(Enum.Parse<InputKey>(key));
+        Assert.DoesNotContain("later", _pressed);
+        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+        _t.Host.RunFrame();
+
+        Assert.Equal(focused, Ui.Focused?.SceneObject.Name);
+        Assert.Equal(pressed, string.Join(' ', _pressed));
+    }
+
     [Fact]
     public void Back_closes_the_screen_in_charge_first_and_only_then_reaches_behind_the_game()
     {
