@@ -154,11 +154,13 @@ public sealed class LevelManager : Component
         // looks at only now and then: without this the levels played pile up there between its
         // visits and the working set climbs for hours. A full, compacting collection as a level
         // starts, once every few megabytes allocated (every few levels), keeps it near what one
-        // level needs, for a pause of a few milliseconds beside the level's own build.
+        // level needs, for a pause of a few milliseconds beside the level's own build. It hands
+        // the emptied space back too: a plain one keeps it for the next allocations, and what it
+        // kept grew from 18 to 23 MB over two hours of play around a live heap of 9 MB.
         var allocated = GC.GetTotalAllocatedBytes();
         if (allocated - _allocatedAtCollection < CollectEveryBytes) return;
         _allocatedAtCollection = allocated;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void SetNumbers(int index)
