@@ -26,6 +26,9 @@ public static class SoakHarness
 
     private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>Every this many samples the working set is also split into its anonymous and file-backed pages.</summary>
+    private const int SplitEvery = 200;
+
     public static int Run(string[] args)
     {
         string? Arg(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
@@ -46,7 +49,7 @@ public static class SoakHarness
         // In the window (under a virtual screen) the game plays in real time: the working set then
         // holds the window's and the driver's share too.
         var window = args.Contains("--window");
-        var (exit, wall, samples, stdout, stderr, second) = Play(program, folder, [window ? "--mute" : "--headless", "--autoplay", "--seed", seed,
+        var (exit, wall, samples, split, stdout, stderr, second) = Play(program, folder, [window ? "--mute" : "--headless", "--autoplay", "--seed", seed,
             "--max-seconds", gameSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder]);
         var failures = new List<string>();
         if (second is { Exit: not 2 }) failures.Add($"a second copy on the folder in use exited with {second.Value.Exit}, not 2: {FirstLine(second.Value.Stderr)}");
@@ -59,8 +62,12 @@ public static class SoakHarness
         // Working set: judged from five minutes of play on, in sixths, against the first of them.
         // Game time runs at an even pace headless, so the warm-up ends at its share of the wall time.
         var played = summary?.GameSeconds ?? (window ? wall : gameSeconds);
-        var parts = Parts(samples, wall * Math.Min(1, WarmUpGameSeconds / Math.Max(played, 1e-6)));
+        var warmUp = wall * Math.Min(1, WarmUpGameSeconds / Math.Max(played, 1e-6));
+        var parts = Parts(samples, warmUp);
         var peak = samples.Count == 0 ? 0 : samples.Max(s => s.Bytes);
+        // Where the working set is: the heaps (C, the collector's, the driver's) against the program and its libraries.
+        var anonParts = Parts(split.Select(a => (a.At, a.Anonymous)).ToList(), warmUp);
+        var fileParts = Parts(split.Select(a => (a.At, a.Rss - a.Anonymous)).ToList(), warmUp);
         var first = parts.Count > 0 ? parts[0] : 0;
         var lowest = parts.Count > 0 ? parts.Min() / first - 1 : double.NaN;
         var highest = parts.Count > 0 ? parts.Max() / first - 1 : double.NaN;
@@ -84,6 +91,8 @@ public static class SoakHarness
         Console.WriteLine($"| | levels left / completed by the bot | {summary?.LevelsLeft ?? 0} / {summary?.LevelsCompleted ?? 0} |");
         Console.WriteLine($"| | working set after {WarmUpGameSeconds / 60:F0} minutes, mean of each sixth | {string.Join(", ", parts.Select(p => Mb((long)p)))} ({lowest:+0.0%;-0.0%} to {highest:+0.0%;-0.0%} of the first; allowed ±{AllowedGrowth:P0}) |");
         Console.WriteLine($"| | peak working set | {Mb(peak)} |");
+        if (anonParts.Count == PartCount)
+            Console.WriteLine($"| | of it anonymous (heaps) + file-backed (program, libraries), each sixth | {string.Join(", ", anonParts.Zip(fileParts, (a, f) => $"{a / (1024.0 * 1024.0):F1} + {f / (1024.0 * 1024.0):F1}"))} MB |");
         Console.WriteLine($"| | log: exceptions / errors / warnings | {exceptions.Count} / {errors.Count} / {warnings.Count} |");
         Console.WriteLine($"| | save at the end | {save} |");
         Console.WriteLine(second is { } s2
@@ -102,14 +111,16 @@ public static class SoakHarness
         return 1;
     }
 
-    private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, string Stdout, string Stderr, (int Exit, double Seconds, string Stderr)? Second)
-        Play(string program, string folder, string[] arguments)
+    private static (int Exit, double Wall, List<(double At, long Bytes)> Samples, List<(double At, long Anonymous, long Rss)> Split, string Stdout, string Stderr,
+        (int Exit, double Seconds, string Stderr)? Second) Play(string program, string folder, string[] arguments)
     {
         var watch = Stopwatch.StartNew();
         using var process = ProgramProcess.Start(program, arguments);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var samples = new List<(double, long)>();
+        var split = new List<(double, long, long)>();
+        var rollup = $"/proc/{process.Id}/smaps_rollup";
         (int, double, string)? second = null;
         while (!process.WaitForExit(SampleEvery))
         {
@@ -119,14 +130,37 @@ public static class SoakHarness
             {
                 process.Refresh();
                 samples.Add((watch.Elapsed.TotalSeconds, process.WorkingSet64));
+                if (samples.Count % SplitEvery == 0 && ReadSplit(rollup) is { } pages) split.Add((watch.Elapsed.TotalSeconds, pages.Anonymous, pages.Rss));
             }
             catch (InvalidOperationException)
             {
             }
         }
         process.WaitForExit();
-        return (process.ExitCode, watch.Elapsed.TotalSeconds, samples, stdout.Result, stderr.Result, second);
+        return (process.ExitCode, watch.Elapsed.TotalSeconds, samples, split, stdout.Result, stderr.Result, second);
     }
+
+    /// <summary>The resident and the anonymous bytes of a running process (Linux), or null.</summary>
+    private static (long Rss, long Anonymous)? ReadSplit(string rollup)
+    {
+        try
+        {
+            long rss = -1, anonymous = -1;
+            foreach (var line in File.ReadLines(rollup))
+            {
+                if (line.StartsWith("Rss:", StringComparison.Ordinal)) rss = Kilobytes(line);
+                else if (line.StartsWith("Anonymous:", StringComparison.Ordinal)) anonymous = Kilobytes(line);
+            }
+            return rss >= 0 && anonymous >= 0 ? (rss * 1024, anonymous * 1024) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static long Kilobytes(string line) =>
+        long.TryParse(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
 
     private static (int Exit, double Seconds, string Stderr) SecondCopy(string program, string folder)
     {
