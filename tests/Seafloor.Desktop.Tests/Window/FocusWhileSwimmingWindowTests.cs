@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Raylib_cs;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Services.Analytics;
 
@@ -28,9 +29,28 @@ public sealed class FocusWhileSwimmingWindowTests
 
         // Keys still reach the top bar: Tab then Space restarts, or, with items found on the way, asks
         // first with focus on Cancel: Tab goes on to Restart and Enter answers.
-        screen.Xdotool("key", "--delay", "300", "Tab", "space", "sleep", "2");
-        if (Count(game, "home_icon_pressed") == 0) screen.Xdotool("key", "--delay", "300", "Tab", "Return");
+        screen.Xdotool("key", "--delay", "300", "Tab", "space");
+        var shot = Path.Combine(game.DataDir, "restart.png");
+        var asked = false;
+        Until(() => Count(game, "home_icon_pressed") == 1 || (asked = QuestionShown(screen, shot)), "Tab then Space neither restarted nor asked");
+        if (asked) screen.Xdotool("key", "--delay", "300", "Tab", "Return");
         Until(() => Count(game, "home_icon_pressed") == 1, "Tab then Space did not press Restart");
+    }
+
+    /// <summary>Whether the restart question's box (solid panel colour, 600 × 280 in the middle at 1280 × 720) is on the screen.</summary>
+    private static bool QuestionShown(VirtualScreen screen, string shot)
+    {
+        if (screen.Run(TimeSpan.FromSeconds(30), "import", ["-window", "root", shot]).Code != 0 || !File.Exists(shot)) return false;
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            static bool IsPanel(Color c) => Math.Abs(c.R - 13) <= 2 && Math.Abs(c.G - 38) <= 2 && Math.Abs(c.B - 64) <= 2;
+            return IsPanel(Raylib.GetImageColor(image, 360, 300)) && IsPanel(Raylib.GetImageColor(image, 920, 300));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void Until(Func<bool> condition, string failure)
