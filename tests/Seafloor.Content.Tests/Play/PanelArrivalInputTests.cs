@@ -158,7 +158,10 @@ public sealed class PanelArrivalInputTests
                 store.RequestDelay = TimeSpan.Zero;
                 var client = store.CreateClient();
                 var request = client.RequestReviewFlow();
-                Assert.True(run.Host.RunUntil(() => request.IsDone, 200), "the store never answered");
+                // The store answers from its own thread: wait for its answer to be posted, then
+                // let a frame hand it over.
+                Assert.True(store.WaitUntilPosted(TimeSpan.FromSeconds(30)), "the store never answered");
+                Assert.True(run.Host.RunUntil(() => request.IsDone, 20), "the store's answer was never handed over");
                 client.LaunchReviewFlow(request.Result!);
                 Assert.Same(sheetScreen, ui.Screens.InCharge);
                 Assert.Equal(ReviewSheetLayout.LaterHit, sheetScreen!.Focused);
