@@ -220,7 +220,7 @@ public static class GameUi
     }
 
     /// <summary>Where the start hint and the guide speak: the bottom of the window, right of the on-screen stick.</summary>
-    private static void HintPlace(UiRect place)
+    internal static void HintPlace(UiRect place)
     {
         // The stick's ring is 180 across, centred at 15 % of the width: start past its right edge.
         place.AnchorMin = new Vector2(0.15f, 0.86f);
@@ -257,6 +257,7 @@ public static class GameUi
         var counter = Text(strip, "Guide Step", "1 / 4", new Vector2(0, 1), new Vector2(80, 30), 20, new Vector2(56, -28));
         counter.Color = new Vector4(0.85f, 0.92f, 1f, 0.9f);
         var guide = holder.AddComponent(new FirstRunGuide { text = words, counter = counter, strip = strip, controlsHint = hint.SceneObject });
+        holder.AddComponent(new GuideFlow { strip = strip.GetComponent<UiRect>() });
         Button(strip, "Guide Skip", "Skip", new Vector2(1, 1), new Vector2(120, 44), Quiet, guide.Skip, new Vector2(-70, -28));
         strip.SetActive(false);
     }

@@ -97,4 +97,34 @@ public sealed class GuideTipTests : IDisposable
             if (roomToGrow) Assert.True(sizes[200][i] > sizes[150][i] + 1, $"tip {i + 1} is {sizes[200][i]:0.0} px at 200 %, {sizes[150][i]:0.0} at 150 %");
         }
     }
+
+    /// <summary>
+    /// The guide's strip keeps off the stick's ring: beside it in a landscape window, under it
+    /// across the window's width in a tall one (it used to stay in the narrow strip beside the
+    /// ring, a little over half the width of a 600 × 1000 window).
+    /// </summary>
+    [Theory]
+    [InlineData(600, 1000, 100, true)]
+    [InlineData(600, 1000, 200, true)]
+    [InlineData(720, 1280, 150, true)]
+    [InlineData(1280, 720, 200, false)]
+    [InlineData(640, 480, 100, false)]
+    public void The_strip_runs_under_the_stick_in_a_tall_window_and_beside_it_otherwise(int width, int height, int scale, bool under)
+    {
+        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
+        game.World.Screen.Resize(width, height);
+        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+        game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
+        game.Host.RunFrames(2);
+        Assert.True(FirstRunGuide.Instance!.IsShowing);
+        var strip = game.World.Find("Guide")!.GetComponent<UiRect>()!.ScreenRect(width, height);
+        var ring = game.World.Find("Joystick")!.FindDescendant("Background")!.GetComponent<UiRect>()!.ScreenRect(width, height);
+        Assert.True(strip.X >= 0 && strip.Right <= width && strip.Y >= 0 && strip.Bottom <= height, $"the strip {strip} is not inside {width}x{height}");
+        if (under)
+        {
+            Assert.True(strip.Y > ring.Bottom, $"the strip {strip} reaches the ring {ring}");
+            Assert.True(strip.Width >= width * 0.85f, $"the strip is {strip.Width:0} px wide in a window {width} px wide");
+        }
+        else Assert.True(strip.X > ring.Right, $"the strip {strip} reaches the ring {ring}");
+    }
 }
