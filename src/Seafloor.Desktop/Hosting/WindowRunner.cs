@@ -45,6 +45,13 @@ public static class WindowRunner
             stderr.WriteLine($"seafloor: {e.Message}; run with --headless to play without one");
             return 1;
         }
+        catch (DllNotFoundException)
+        {
+            // A damaged install: the library the window is drawn with is not beside the game.
+            frameLog?.Dispose();
+            stderr.WriteLine($"seafloor: {GameWindow.NoLibrary}; run with --headless to play without one");
+            return 1;
+        }
         if (options.FirstFrameLine)
             window.FirstFrameShown = () =>
             {

@@ -28,6 +28,8 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Seafloor";
     private const string NoDisplay = "The window could not be opened (is there a display?)";
+    /// <summary>What the run says when the library the window is drawn with is missing from the install.</summary>
+    public const string NoLibrary = "The window library could not be loaded (is the game installed whole?)";
     /// <summary>What a player reads when the window cannot open; the run ends with exit code 1.</summary>
     public const string NoDisplayLine = "seafloor: " + NoDisplay + "; run with --headless to play without one";
     // The uploads' share of a frame under the title card.

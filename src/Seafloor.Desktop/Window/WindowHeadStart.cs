@@ -17,11 +17,18 @@ public sealed class WindowHeadStart : IDisposable
 
     private WindowHeadStart()
     {
-        // The window library's notes below warnings go nowhere, from this thread too (as the window sets it).
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _font = Task.Run(UiFont.DrawGlyphs);
+        // Nothing here calls into the window library on this thread: were it missing, the run
+        // must still get as far as the window, which says so in one line.
+        _font = Task.Run(() =>
+        {
+            Quiet();
+            return UiFont.DrawGlyphs();
+        });
         _icon = Task.Run(WindowIcon.Paint);
     }
+
+    // The window library's notes below warnings go nowhere, from the worker too (as the window sets it).
+    private static void Quiet() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     public static WindowHeadStart Begin() => new();
 
