@@ -121,7 +121,7 @@ public sealed class SettingsLayoutTests : IDisposable
                 wrong.Add($"the question's {part.Name} at {rect} runs out of it");
             foreach (var text in Texts(part))
             {
-                var (size, w, _) = Drawn(text, text.SceneObject.GetComponent<UiRect>()!.ScreenRect(width, height), s);
+                var (size, w, _) = Drawn(text, text.SceneObject.GetComponent<UiRect>()!.ScreenRect(width, height), s, width, height);
                 if (size < 12f || w > rect.Width + 0.5f) wrong.Add($"the question's \"{text.Text}\" is drawn at {size:0.0} px, {w:0} px wide in {rect.Width:0}");
             }
         }
@@ -223,7 +223,7 @@ public sealed class SettingsLayoutTests : IDisposable
         foreach (var text in texts.Where(t => t.SceneObject.ActiveInHierarchy && t.Text.Length > 0))
         {
             var (box, s) = text.SceneObject.GetComponent<UiRect>()!.Layout(width, height);
-            var (size, w, h) = Drawn(text, box, s);
+            var (size, w, h) = Drawn(text, box, s, width, height);
             var name = $"{where}: \"{text.Text}\"";
             if (size < 12f) wrong.Add($"{name} is drawn at {size:0.0} px");
             if (w > box.Width + 0.5f || h > box.Height + 1f) wrong.Add($"{name} ({w:0}x{h:0} px) is larger than its box {box.Width:0}x{box.Height:0}");
@@ -268,22 +268,13 @@ public sealed class SettingsLayoutTests : IDisposable
             }
     }
 
-    /// <summary>The size a text is drawn at in its box, and the room its lines take, as the window fits it.</summary>
-    private (float Size, float Width, float Height) Drawn(UiText text, RectF box, float scale)
+    /// <summary>The size a text is drawn at in its box, and the room its lines take, placed as the window places it.</summary>
+    private (float Size, float Width, float Height) Drawn(UiText text, RectF box, float scale, int width, int height)
     {
-        var size = MathF.Max(6f, text.FontSize * scale);
-        var measured = _font.Measure(text.Text, size);
-        if (text.TwoLines && measured.X > box.Width && box.Width > 0 && box.Height >= 2 * size)
-        {
-            var fitted = FittedText.Fit(text.Text, box.Width, size, _font.Width);
-            var widest = fitted.Lines.Max(l => _font.Width(l, fitted.Size));
-            return (fitted.Size, widest, fitted.Size * 1.15f * fitted.Lines.Count);
-        }
-        if (text.ShrinkToFit && measured.X > box.Width && box.Width > 0)
-        {
-            size = MathF.Max(6f, size * box.Width / measured.X);
-            measured = _font.Measure(text.Text, size);
-        }
-        return (size, measured.X, measured.Y);
+        var placed = new TextLayout(_font.Width).Place(box, scale, text, TextLayout.Growth(text, scale, width, height));
+        if (placed.Lines is { } fitted)
+            return (fitted.Size, fitted.Lines.Max(l => _font.Width(l, fitted.Size)), placed.Box.Height);
+        var measured = _font.Measure(text.Text, placed.Size);
+        return (placed.Size, measured.X, measured.Y);
     }
 }
