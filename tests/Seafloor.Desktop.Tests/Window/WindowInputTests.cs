@@ -1,4 +1,5 @@
 using System.Globalization;
+using Raylib_cs;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Desktop.Window;
 using Seafloor.Game.Screens;
@@ -43,6 +44,51 @@ public sealed class WindowInputTests
             foreach (var key in keys) screen.Xdotool("keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.15");
         }
 
+        // The menu's second item as the screen shows it: "Settings", and "Cancel" with the focus
+        // ring once the menu asks before quitting. A loaded machine can be slow to draw either, and
+        // a tap on the question's Quit made before the question is up lands on Resume instead.
+        var shots = 0;
+        Color[] SecondItem()
+        {
+            var shot = Path.Combine(game.DataDir, $"menu-{shots++}.png");
+            if (screen.Run(TimeSpan.FromSeconds(30), "import", ["-window", "root", shot]).Code != 0 || !File.Exists(shot)) return [];
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var r = menu.ItemRect(1, width, height);
+                var samples = new List<Color>();
+                for (var y = (int)r.Y; y < (int)r.Bottom; y += 3)
+                    for (var x = (int)r.X; x < (int)r.Right; x += 3)
+                        samples.Add(Raylib.GetImageColor(image, x, y));
+                return [.. samples];
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        static bool Same(Color[] a, Color[] b) => a.Length > 0 && a.Length == b.Length && a.Zip(b).All(p => p.First.Equals(p.Second));
+        // The item once two looks in a row agree: the picture has stopped changing there.
+        Color[] Settled()
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var last = SecondItem();
+            while (clock.Elapsed < Patience)
+            {
+                var now = SecondItem();
+                if (Same(now, last)) return now;
+                last = now;
+            }
+            throw new TimeoutException("the pause menu never stood still on the screen");
+        }
+        void UntilAsked(Color[] menuShown)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < Patience)
+                if (!Same(Settled(), menuShown)) return;
+            throw new TimeoutException("the tap on Quit never brought up the question");
+        }
+
         // The pointer rests where Quit will appear: Enter on the fresh menu resumes.
         screen.Xdotool(["mousemove", .. At(2), "sleep", "0.2"]);
         Keys("Escape", "Return");
@@ -69,13 +115,18 @@ public sealed class WindowInputTests
             // click waits after the release; a bare press and release do not): the tap counts where
             // it was made, not where the pointer is when the frame comes.
             screen.Xdotool("mousemove", "2", "2", "sleep", "0.3");
+            var menuShown = Settled();
             screen.Xdotool(["mousemove", .. At(2), "mousedown", "1", "mouseup", "1", "mousemove", "2", "2", "sleep", "0.3"]);
+            UntilAsked(menuShown);
             screen.Xdotool(["mousemove", .. At(0), "mousedown", "1", "mouseup", "1", "mousemove", "2", "2"]);
         }
         else
         {
             // Press and release at once, as a touchpad's tap does: on Quit, then on the question's Quit.
-            screen.Xdotool(["mousemove", "2", "2", "sleep", "0.2", "mousemove", .. At(2), "sleep", "0.3", "click", "1", "sleep", "0.3"]);
+            screen.Xdotool(["mousemove", "2", "2", "sleep", "0.2", "mousemove", .. At(2), "sleep", "0.3"]);
+            var menuShown = Settled();
+            screen.Xdotool("click", "1", "sleep", "0.3");
+            UntilAsked(menuShown);
             screen.Xdotool(["mousemove", .. At(0), "sleep", "0.3", "click", "1"]);
         }
         var (code, _, err) = game.WaitForExit(Patience);
