@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Seafloor.Desktop.Tests.Hosting;
-using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Tests.Window;
 
@@ -24,46 +22,15 @@ public sealed class ClickOutsideWindowTests
         var window = screen.GameWindow().ToString(CultureInfo.InvariantCulture);
         screen.Xdotool("windowfocus", "--sync", window);
         game.WaitUntilCounted(Patience);
-        Until(() => Count(game, "main_menu_level") > 0, "the game scene never came up");
+        WindowWait.Until(() => WindowWait.Count(game, "main_menu_level") > 0, "the game scene never came up", Patience);
         screen.Xdotool("sleep", "1");
 
         // Rest on Restart, leave the window, click on the bare screen.
         screen.Xdotool("mousemove", "--window", window, "85", "40", "sleep", "0.5", "mousemove", "5", "5", "sleep", "0.5", "click", "1", "sleep", "2");
-        Assert.Equal(0, Count(game, "home_icon_pressed"));
+        Assert.Equal(0, WindowWait.Count(game, "home_icon_pressed"));
 
         // The same button clicked where it is still presses it: the game was listening.
         screen.Xdotool("mousemove", "--window", window, "85", "40", "sleep", "0.5", "click", "1");
-        Until(() => Count(game, "home_icon_pressed") == 1, "a click on Restart did not press it");
-    }
-
-    private static void Until(Func<bool> condition, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (condition()) return;
-            Thread.Sleep(200);
-        }
-        Assert.Fail(failure);
-    }
-
-    /// <summary>Rows of the vendor service whose event name starts with <paramref name="name"/>.</summary>
-    private static int Count(GameProcess game, string name)
-    {
-        var path = Path.Combine(game.DataDir, AnalyticsStore.FileName);
-        if (!File.Exists(path)) return 0;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM events WHERE service = 'vendor' AND name LIKE $name";
-            command.Parameters.AddWithValue("$name", name + "%");
-            return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-        catch (SqliteException)
-        {
-            return 0;
-        }
+        WindowWait.Until(() => WindowWait.Count(game, "home_icon_pressed") == 1, "a click on Restart did not press it", Patience);
     }
 }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Seafloor.Desktop.Tests.Hosting;
-using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Tests.Window;
 
@@ -20,21 +18,21 @@ public sealed class FocusWhileSwimmingWindowTests
         screen.Xdotool("windowfocus", "--sync", window.ToString());
         game.WaitUntilCounted(Patience);
         // The game scene is up once it has reported its level.
-        Until(() => Count(game, "main_menu_level") > 0, "the game scene never came up");
+        WindowWait.Until(() => WindowWait.Count(game, "main_menu_level") > 0, "the game scene never came up", Patience);
         screen.Xdotool("sleep", "1");
 
         screen.Xdotool("key", "Tab", "sleep", "0.3");
         screen.Xdotool("keydown", "w", "sleep", "0.4", "key", "space", "sleep", "0.4", "key", "space", "sleep", "0.4", "keyup", "w", "sleep", "2");
-        Assert.Equal(0, Count(game, "home_icon_pressed"));
+        Assert.Equal(0, WindowWait.Count(game, "home_icon_pressed"));
 
         // Keys still reach the top bar: Tab then Space restarts, or, with items found on the way, asks
         // first with focus on Cancel: Tab goes on to Restart and Enter answers.
         screen.Xdotool("key", "--delay", "300", "Tab", "space");
         var shot = Path.Combine(game.DataDir, "restart.png");
         var asked = false;
-        Until(() => Count(game, "home_icon_pressed") == 1 || (asked = QuestionShown(screen, shot)), "Tab then Space neither restarted nor asked");
+        WindowWait.Until(() => WindowWait.Count(game, "home_icon_pressed") == 1 || (asked = QuestionShown(screen, shot)), "Tab then Space neither restarted nor asked", Patience);
         if (asked) screen.Xdotool("key", "--delay", "300", "Tab", "Return");
-        Until(() => Count(game, "home_icon_pressed") == 1, "Tab then Space did not press Restart");
+        WindowWait.Until(() => WindowWait.Count(game, "home_icon_pressed") == 1, "Tab then Space did not press Restart", Patience);
     }
 
     /// <summary>Whether the restart question's box (solid panel colour, 600 × 280 in the middle at 1280 × 720) is on the screen.</summary>
@@ -50,37 +48,6 @@ public sealed class FocusWhileSwimmingWindowTests
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private static void Until(Func<bool> condition, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (condition()) return;
-            Thread.Sleep(200);
-        }
-        Assert.Fail(failure);
-    }
-
-    /// <summary>Rows of the vendor service whose event name starts with <paramref name="name"/>.</summary>
-    private static int Count(GameProcess game, string name)
-    {
-        var path = Path.Combine(game.DataDir, AnalyticsStore.FileName);
-        if (!File.Exists(path)) return 0;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM events WHERE service = 'vendor' AND name LIKE $name";
-            command.Parameters.AddWithValue("$name", name + "%");
-            return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (SqliteException)
-        {
-            return 0;
         }
     }
 }

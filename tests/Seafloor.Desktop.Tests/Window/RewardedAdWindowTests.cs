@@ -2,11 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Game.Screens;
-using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Tests.Window;
 
@@ -30,10 +28,10 @@ public sealed class RewardedAdWindowTests
         game.WaitUntilCounted(Patience);
         var shot = Path.Combine(game.DataDir, "rewarded-ad.png");
 
-        Until(() => Count(game, "RewardedAdRequested") > 0, "the video was never claimed");
-        Until(() => Shoot(screen, shot) && IsAdShowing(shot), "no advertisement came after the claim");
+        WindowWait.Until(() => WindowWait.Count(game, "RewardedAdRequested") > 0, "the video was never claimed", Patience);
+        WindowWait.Until(() => Shoot(screen, shot) && IsAdShowing(shot), "no advertisement came after the claim", Patience);
         // Paid at the press: the save holds the thirty coins while the advertisement still plays.
-        Until(() => SavedCoins(game) == 30, $"the save holds {SavedCoins(game)} coins, not the 30 the claim pays, while the ad shows");
+        WindowWait.Until(() => SavedCoins(game) == 30, $"the save holds {SavedCoins(game)} coins, not the 30 the claim pays, while the ad shows", Patience);
 
         var skip = AdvertisementScreen.SkipButtonRect(1280, 720);
         using (var image = new Picture(shot))
@@ -48,10 +46,10 @@ public sealed class RewardedAdWindowTests
 
         screen.Xdotool("mousemove", ((int)skip.Center.X).ToString(CultureInfo.InvariantCulture), ((int)skip.Center.Y).ToString(CultureInfo.InvariantCulture),
             "sleep", "0.2", "click", "1");
-        Until(() => Shoot(screen, shot) && !IsAdShowing(shot), "the advertisement stayed after its button was pressed");
+        WindowWait.Until(() => Shoot(screen, shot) && !IsAdShowing(shot), "the advertisement stayed after its button was pressed", Patience);
         // Closed by the button before its end (an ad that ran its course reports itself completed), and nothing taken back.
         Thread.Sleep(1000);
-        Assert.Equal(0, Count(game, "RewardedAdCompleted"));
+        Assert.Equal(0, WindowWait.Count(game, "RewardedAdCompleted"));
         Assert.Equal(30, SavedCoins(game));
     }
 
@@ -84,37 +82,6 @@ public sealed class RewardedAdWindowTests
         catch (Exception e) when (e is IOException or FormatException or JsonException or KeyNotFoundException)
         {
             return -1;
-        }
-    }
-
-    private static void Until(Func<bool> condition, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (condition()) return;
-            Thread.Sleep(200);
-        }
-        Assert.Fail(failure);
-    }
-
-    /// <summary>Rows of the vendor service whose event name starts with <paramref name="name"/>.</summary>
-    private static int Count(GameProcess game, string name)
-    {
-        var path = Path.Combine(game.DataDir, AnalyticsStore.FileName);
-        if (!File.Exists(path)) return 0;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM events WHERE service = 'vendor' AND name LIKE $name";
-            command.Parameters.AddWithValue("$name", name + "%");
-            return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-        catch (SqliteException)
-        {
-            return 0;
         }
     }
 

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Seafloor.Desktop.Tests.Hosting;
-using Seafloor.Services.Analytics;
 
 namespace Seafloor.Desktop.Tests.Window;
 
@@ -48,11 +46,11 @@ public sealed class SettingsScaleWindowTests
         var window = screen.GameWindow();
         screen.Xdotool("windowfocus", "--sync", window.ToString());
         game.WaitUntilCounted(Patience);
-        Until(() => Count(game, "main_menu_level") > 0, "the game scene never came up");
+        WindowWait.Until(() => WindowWait.Count(game, "main_menu_level") > 0, "the game scene never came up", Patience);
         // The top bar's Settings button, where the top bar puts it at this scale.
         var (x, y) = ((int)(230 * scale / 100f), (int)(40 * scale / 100f));
         var clock = Stopwatch.StartNew();
-        while (Count(game, "settings_opened") == 0)
+        while (WindowWait.Count(game, "settings_opened") == 0)
         {
             Assert.True(clock.Elapsed < Patience, "a click on Settings never opened the settings screen");
             screen.Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1", "sleep", "1");
@@ -149,37 +147,6 @@ public sealed class SettingsScaleWindowTests
         {
             Raylib.UnloadImage(ia);
             Raylib.UnloadImage(ib);
-        }
-    }
-
-    private static void Until(Func<bool> condition, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (condition()) return;
-            Thread.Sleep(200);
-        }
-        Assert.Fail(failure);
-    }
-
-    /// <summary>Rows of the vendor service whose event name starts with <paramref name="name"/>.</summary>
-    private static int Count(GameProcess game, string name)
-    {
-        var path = Path.Combine(game.DataDir, AnalyticsStore.FileName);
-        if (!File.Exists(path)) return 0;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM events WHERE service = 'vendor' AND name LIKE $name";
-            command.Parameters.AddWithValue("$name", name + "%");
-            return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-        catch (SqliteException)
-        {
-            return 0;
         }
     }
 }
