@@ -8,6 +8,7 @@ using Seafloor.Engine.Graphics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Bots;
 using Seafloor.Game.Levels;
+using Seafloor.Game.Settings;
 
 namespace Seafloor.Bench.Window;
 
@@ -17,7 +18,7 @@ namespace Seafloor.Bench.Window;
 /// With <c>--compare</c> the game's frames alternate in short rounds with a bare raylib program
 /// redrawing, in the same window, what the game drew last (same meshes, camera, shader, fog and
 /// multisampling), so a change in the machine's load falls on both alike. Run under a virtual screen:
-/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare [--pace-bare] --compare-pacing --trace FILE]
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Seafloor.Bench.dll play --quality auto --msaa on --frame-cap 144 [--width W --height H --seconds S --compare [--pace-bare] --compare-pacing --guide-seen --trace FILE]
 /// </summary>
 public static class PlayFrameHarness
 {
@@ -37,12 +38,16 @@ public static class PlayFrameHarness
         var comparePacing = args.Contains("--compare-pacing");
         // Rounds of 256 frames each: the interface from its cached picture, drawn in full, left out.
         var compareCache = args.Contains("--compare-cache");
+        // A returning player: the first-run guide marked seen in this run's own preferences, so
+        // its tips never come up (without it, level 1 is played with the guide's tip panel up).
+        var guideSeen = args.Contains("--guide-seen");
 
         var folder = Path.Combine(Path.GetTempPath(), "seafloor-bench-play-" + Guid.NewGuid().ToString("N"));
         var options = new RunOptions { DataDir = folder, Seed = 3, Autoplay = true, Mute = true };
         Rehearsal.Run();
         // As the game's window does: the save and the preferences written behind the frames.
         var world = GameBoot.CreateWorld(options, echoConsole: false, writeFilesBehind: true, window: true);
+        if (guideSeen) world.Services.Get<PlayerSettings>().GuideSeen = true;
         var graphics = new GraphicsSettings().WithPreset(preset) with { Msaa = msaa, Vsync = false, FrameCap = cap };
         var window = new GameWindow(world, new WindowSettings(width, height, false), graphics, mute: true, offscreenSafe: true);
         var bot = new AutoplayBot();
@@ -163,7 +168,7 @@ public static class PlayFrameHarness
                     $"{f:F3} {each[i].Input:F3} {each[i].Engine:F3} {each[i].Scene:F3} {each[i].Ui:F3} {each[i].Present:F3} {each[i].Wait:F3}")));
             var (scale, withMsaa) = window.Picture;
             var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
-            Console.WriteLine($"play {width}x{height}, quality {GraphicsSettings.Name(preset)}, MSAA {(msaa ? "on" : "off")} requested, frame cap {(cap == 0 ? "off" : cap.ToString(CultureInfo.InvariantCulture))}, LP_NUM_THREADS={threads}, load {load} -> {LoadAverage()}");
+            Console.WriteLine($"play {width}x{height}, {(guideSeen ? "guide seen before" : "first run, guide up")}, quality {GraphicsSettings.Name(preset)}, MSAA {(msaa ? "on" : "off")} requested, frame cap {(cap == 0 ? "off" : cap.ToString(CultureInfo.InvariantCulture))}, LP_NUM_THREADS={threads}, load {load} -> {LoadAverage()}");
             Console.WriteLine($"  game   : {Summary(frames)}; scene drawn at {scale} %{(withMsaa ? " MSAA 4x" : "")}, auto steps while measured {window.AutoChanges - changesBefore}, paced at {window.PaceMs:F2} ms, levels left {(LevelManager.Instance?.LevelsLeft ?? 0) - levelsBefore}");
             var mean = parts.Over(frames.Count);
             var drawn = window.Scene.LastFrame;
