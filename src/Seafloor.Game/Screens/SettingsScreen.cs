@@ -867,6 +867,9 @@ public sealed class SettingsScreen : Component
         Button(box, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(answer, 58), ScreenColours.Sea, () => { _confirm!.SetActive(false); Refresh(); }, new Vector2(answer / 2 + 15, -50));
         _confirm!.SetActive(true);
         _look!.Apply(_confirm);
+        // The question opens on its way out, as every panel that throws something away does: the
+        // Enter a player presses to go on keeps what they have.
+        if (box.FindDescendant("Cancel")?.GetComponent<UiButton>() is { } cancel) World.Ui.Focused = cancel;
     }
 
     private static List<string> SplitSentences(string text)

@@ -160,6 +160,40 @@ public sealed class SettingsScreenTests
         Assert.False(screen.IsConfirming);
     }
 
+    /// <summary>
+    /// A question that throws something away opens on its way out: one Enter, pressed as a player
+    /// presses it to go on, keeps everything, whether the question was reached by a click or by keys.
+    /// </summary>
+    [Theory]
+    [InlineData("clicked")]
+    [InlineData("keys")]
+    public void One_Enter_on_the_reset_question_keeps_the_progress(string reached)
+    {
+        using var run = new GameRun();
+        var screen = OpenScreen(run);
+        var ui = run.World.Ui;
+        GameManager.Instance!.coins = 120;
+        GameManager.Instance.SaveGameData();
+        Tab(screen, SettingsPages.Progress);
+        run.Host.RunFrame();
+        if (reached == "clicked") Press(screen, "Reset progress", "Do");
+        else
+        {
+            var doIt = screen.SceneObject.FindDescendant("Row Reset progress")!.FindDescendant("Do")!.GetComponent<UiButton>()!;
+            for (var i = 0; i < 40 && ui.Focused != doIt; i++) ui.Deliver(InputEvent.Press(InputKey.Next));
+            Assert.Same(doIt, ui.Focused);
+            ui.Deliver(InputEvent.Press(InputKey.Accept));
+        }
+        Assert.True(screen.IsConfirming);
+        run.Host.RunFrame();
+
+        ui.Deliver(InputEvent.Press(InputKey.Accept));
+        run.Host.RunFrame();
+
+        Assert.False(screen.IsConfirming);
+        Assert.Equal(120, GameManager.Instance.gameData.gameCoins);
+    }
+
     /// <summary>Coral marks what throws something away (the resets); showing the guide again loses nothing and looks like any button.</summary>
     [Fact]
     public void Only_the_actions_that_throw_something_away_wear_the_warning_colour()
