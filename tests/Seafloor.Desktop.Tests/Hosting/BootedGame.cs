@@ -41,6 +41,24 @@ internal sealed class BootedGame : IDisposable
 
     public bool InGame => LevelManager.Instance is { IsAlive: true } && Level.Instance is { IsAlive: true };
 
+    /// <summary>The game scene, without ads or the bot at the controls, built in a window of this size.</summary>
+    public static BootedGame InGameAt(int width, int height)
+    {
+        var game = new BootedGame(new RunOptions { Ads = Services.Ads.AdsMode.Off }) { Autoplay = false };
+        try
+        {
+            game.World.Screen.Resize(width, height);
+            for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+            Assert.True(game.InGame, "the game scene was not built");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     public IEnumerable<string> Lines(params ConsoleLevel[] levels) =>
         World.Console.Entries.Where(e => levels.Contains(e.Level)).Select(e => e.Text);
 

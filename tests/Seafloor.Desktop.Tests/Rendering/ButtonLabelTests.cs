@@ -1,4 +1,3 @@
-using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Ui;
@@ -26,10 +25,7 @@ public sealed class ButtonLabelTests : IDisposable
     [InlineData(600, 1000, 100)]
     public void Every_game_button_label_keeps_clear_of_its_edges_at_12_px_or_more(int width, int height, int scale)
     {
-        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
-        Assert.True(game.InGame, "the game scene was not built");
+        using var game = BootedGame.InGameAt(width, height);
         game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
         game.Host.RunFrame();
 

@@ -1,4 +1,3 @@
-using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Ui;
@@ -28,10 +27,7 @@ public sealed class GuideTipTests : IDisposable
     [InlineData(600, 1000, 200)]
     public void Every_tip_fits_its_strip_in_two_lines_at_12_px_or_more(int width, int height, int scale)
     {
-        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
-        Assert.True(game.InGame, "the game scene was not built");
+        using var game = BootedGame.InGameAt(width, height);
         var settings = game.World.Services.Get<PlayerSettings>();
         settings.InterfaceScale = scale;
         game.Host.RunFrame();
@@ -66,9 +62,7 @@ public sealed class GuideTipTests : IDisposable
         var sizes = new Dictionary<int, float[]>();
         foreach (var scale in new[] { 100, 150, 200 })
         {
-            using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-            game.World.Screen.Resize(width, height);
-            for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+            using var game = BootedGame.InGameAt(width, height);
             var settings = game.World.Services.Get<PlayerSettings>();
             settings.InterfaceScale = scale;
             game.Host.RunFrame();
@@ -111,9 +105,7 @@ public sealed class GuideTipTests : IDisposable
     [InlineData(640, 480, 100, false)]
     public void The_strip_runs_under_the_stick_in_a_tall_window_and_beside_it_otherwise(int width, int height, int scale, bool under)
     {
-        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
+        using var game = BootedGame.InGameAt(width, height);
         game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
         game.Host.RunFrames(2);
         Assert.True(FirstRunGuide.Instance!.IsShowing);

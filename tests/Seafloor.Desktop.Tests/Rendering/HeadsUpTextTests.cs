@@ -1,5 +1,4 @@
 using Seafloor.Content.Ui;
-using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Ui;
@@ -34,10 +33,7 @@ public sealed class HeadsUpTextTests : IDisposable
     [InlineData(1920, 1080, 200)]
     public void The_displays_small_texts_are_drawn_at_12_px_or_more(int width, int height, int scale)
     {
-        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
-        Assert.True(game.InGame, "the game scene was not built");
+        using var game = BootedGame.InGameAt(width, height);
         game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
         game.Host.RunFrames(2);
 

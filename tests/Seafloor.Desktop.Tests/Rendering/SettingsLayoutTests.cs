@@ -1,5 +1,4 @@
 using System.Numerics;
-using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Core;
@@ -158,10 +157,7 @@ public sealed class SettingsLayoutTests : IDisposable
 
     private static BootedGame Open(int width, int height, int scale)
     {
-        var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
-        Assert.True(game.InGame, "the game scene was not built");
+        var game = BootedGame.InGameAt(width, height);
         game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
         game.Host.RunFrame();
         SettingsScreen.Instance!.Open();

@@ -1,4 +1,3 @@
-using Seafloor.Desktop.Cli;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Desktop.Tests.Hosting;
 using Seafloor.Engine.Core;
@@ -41,10 +40,7 @@ public sealed class TextSizeTests : IDisposable
     [MemberData(nameof(WindowsAndScales))]
     public void No_text_is_drawn_under_12_px_at_100_percent_or_shrunk_past_12_px_times_the_scale(int width, int height, int scale)
     {
-        using var game = new BootedGame(new RunOptions { Ads = Seafloor.Services.Ads.AdsMode.Off }) { Autoplay = false };
-        game.World.Screen.Resize(width, height);
-        for (var i = 0; i < 200 && !game.InGame; i++) game.Host.RunFrame();
-        Assert.True(game.InGame, "the game scene was not built");
+        using var game = BootedGame.InGameAt(width, height);
         game.World.Services.Get<PlayerSettings>().InterfaceScale = scale;
         game.Host.RunFrames(2);
 
